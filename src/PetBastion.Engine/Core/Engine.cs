@@ -1,0 +1,683 @@
+using System;
+using System.Collections.Generic;
+using System.Reflection;
+
+namespace PetBastion.Engine;
+
+/// <summary>
+/// The frame loop and the object world. One <see cref="Tick"/> is one frame:
+/// input → Start of new components → Update → routines → tweens → physics step and contacts
+/// → (the host draws) → end-of-frame routines → destruction → scene load.
+/// </summary>
+public static class Engine
+{
+    private static readonly List<GameObject> Roots = new(256);
+    private static readonly List<GameObject> PersistentRoots = new(16);
+    private static readonly List<Component> StartQueue = new(64);
+    private static readonly List<Component?> UpdateList = new(1024);
+    private static readonly List<Component?> FixedList = new(256);
+    private static readonly List<GameObject> PendingSync = new(64);
+    private static readonly List<(EngineObject Obj, double At)> DelayedDestroy = new(32);
+    private static readonly List<EngineObject> DestroyQueue = new(64);
+    private static readonly Dictionary<Type, CallbackMask> CallbackCache = new();
+    private static int batchDepth;
+    private static int updateHoles;
+    private static int fixedHoles;
+    private static bool inFrame;
+
+    /// <summary>Rethrow exceptions from callbacks instead of logging them (tests use this to fail loudly).</summary>
+    public static bool RethrowExceptions { get; set; }
+
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public static bool InFrame => inFrame;
+
+    /// <summary>Called at the end of every frame's simulation, before drawing (after physics).</summary>
+    public static event Action? AfterSimulation;
+
+    /// <summary>Starts a fresh world: no objects, no scenes, no resources, time at zero.</summary>
+    public static void Reset(int seed = 0)
+    {
+        DestroyEverything();
+        Roots.Clear();
+        PersistentRoots.Clear();
+        StartQueue.Clear();
+        UpdateList.Clear();
+        FixedList.Clear();
+        PendingSync.Clear();
+        DelayedDestroy.Clear();
+        DestroyQueue.Clear();
+        batchDepth = 0;
+        updateHoles = fixedHoles = 0;
+        inFrame = false;
+        AfterSimulation = null;
+        Routines.Clear();
+        Time.Reset();
+        Input.Reset();
+        Application.Reset();
+        SceneManager.Reset();
+        Resources.Clear();
+        Tweens.Clear();
+        Physics.Reset();
+        EngineHooks.Reset();
+        Rng.Seed(seed);
+    }
+
+    /// <summary>One whole frame of <paramref name="dt"/> seconds (the headless host's step).</summary>
+    public static void Tick(float dt)
+    {
+        BeginFrame(dt);
+        EndFrame();
+    }
+
+    /// <summary>Runs the frame up to the point where the host draws.</summary>
+    public static void BeginFrame(float dt)
+    {
+        inFrame = true;
+        Time.Advance(dt);
+        Input.BeginFrame();
+        EngineHooks.RunInput();
+        RunStarts();
+        RunUpdates();
+        Routines.RunFrame();
+        Tweens.Update();
+        EngineHooks.RunAnimation();
+        RunFixedUpdates();
+        Physics.Step(Time.deltaTime);
+        AfterSimulation?.Invoke();
+    }
+
+    /// <summary>Finishes the frame after the host has drawn it.</summary>
+    public static void EndFrame()
+    {
+        Routines.RunEndOfFrame();
+        ProcessDestroys();
+        SceneManager.ProcessPendingLoad();
+        inFrame = false;
+    }
+
+    // ---- objects ----
+
+    internal static void OnObjectCreated(GameObject go)
+    {
+        Roots.Add(go);
+        go.UpdateActiveInHierarchy();
+    }
+
+    internal static void OnParentChanged(GameObject go, Transform? oldParent, Transform? newParent)
+    {
+        if (oldParent is null)
+        {
+            if (go.persistent)
+                PersistentRoots.Remove(go);
+            else
+                Roots.Remove(go);
+        }
+        if (newParent is null)
+        {
+            if (go.persistent)
+                PersistentRoots.Add(go);
+            else
+                Roots.Add(go);
+        }
+        else
+        {
+            go.persistent = false;
+        }
+    }
+
+    internal static int RootIndex(GameObject go) => go.persistent ? PersistentRoots.IndexOf(go) : Roots.IndexOf(go);
+
+    internal static void MakePersistent(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        if (root.persistent)
+            return;
+        Roots.Remove(root);
+        root.persistent = true;
+        PersistentRoots.Add(root);
+    }
+
+    /// <summary>The loaded scene's root objects followed by the persistent ones.</summary>
+    public static void GetRootObjects(List<GameObject> results)
+    {
+        results.Clear();
+        results.AddRange(Roots);
+        results.AddRange(PersistentRoots);
+    }
+
+    public static int RootCount => Roots.Count + PersistentRoots.Count;
+
+    // ---- batching: callbacks of a tree being built wait until it is complete ----
+
+    internal static void BeginBatch() => batchDepth++;
+
+    internal static void EndBatch()
+    {
+        if (--batchDepth > 0)
+            return;
+        batchDepth = 0;
+        // PERF: the list can grow while we walk it (an Awake that builds more objects).
+        for (int i = 0; i < PendingSync.Count; i++)
+        {
+            var go = PendingSync[i];
+            go.pendingSync = false;
+            if (!go.destroyed)
+                SyncNow(go);
+        }
+        PendingSync.Clear();
+    }
+
+    internal static void SyncComponents(GameObject go)
+    {
+        if (batchDepth > 0)
+        {
+            Defer(go);
+            return;
+        }
+        SyncNow(go);
+    }
+
+    internal static void SyncComponent(Component c)
+    {
+        if (batchDepth > 0)
+        {
+            Defer(c.gameObject);
+            return;
+        }
+        Sync(c);
+    }
+
+    private static void Defer(GameObject go)
+    {
+        if (go.pendingSync)
+            return;
+        go.pendingSync = true;
+        PendingSync.Add(go);
+    }
+
+    private static void SyncNow(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Sync(list[i]);
+            if (go.destroyed)
+                return;
+        }
+    }
+
+    /// <summary>Brings a component's callbacks in line with its object's state.</summary>
+    private static void Sync(Component c)
+    {
+        if (c.destroyed)
+            return;
+        var go = c.gameObject;
+        bool active = go.activeInHierarchy_;
+        if (active && !c.awoken)
+        {
+            c.awoken = true;
+            c.callbacks = CallbacksOf(c.GetType());
+            Invoke(c, static x => x.Awake(), "Awake");
+            if (c.destroyed || go.destroyed)
+                return;
+            active = go.activeInHierarchy_;
+        }
+        bool shouldEnable = active && c.enabled && c.awoken;
+        if (shouldEnable && !c.enabledState)
+        {
+            c.enabledState = true;
+            Register(c);
+            Invoke(c, static x => x.OnEnable(), "OnEnable");
+        }
+        else if (!shouldEnable && c.enabledState)
+        {
+            c.enabledState = false;
+            Unregister(c);
+            Invoke(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    private static void Register(Component c)
+    {
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            StartQueue.Add(c);
+        }
+        if ((c.callbacks & CallbackMask.Update) != 0 && c.updateSlot < 0)
+        {
+            c.updateSlot = UpdateList.Count;
+            UpdateList.Add(c);
+        }
+        if ((c.callbacks & CallbackMask.FixedUpdate) != 0 && c.fixedSlot < 0)
+        {
+            c.fixedSlot = FixedList.Count;
+            FixedList.Add(c);
+        }
+    }
+
+    private static void Unregister(Component c)
+    {
+        if (c.updateSlot >= 0)
+        {
+            UpdateList[c.updateSlot] = null;
+            c.updateSlot = -1;
+            updateHoles++;
+        }
+        if (c.fixedSlot >= 0)
+        {
+            FixedList[c.fixedSlot] = null;
+            c.fixedSlot = -1;
+            fixedHoles++;
+        }
+    }
+
+    private static CallbackMask CallbacksOf(Type t)
+    {
+        if (CallbackCache.TryGetValue(t, out var mask))
+            return mask;
+        mask = CallbackMask.Resolved;
+        if (Overrides(t, "Update"))
+            mask |= CallbackMask.Update;
+        if (Overrides(t, "FixedUpdate"))
+            mask |= CallbackMask.FixedUpdate;
+        if (Overrides(t, "OnApplicationFocus"))
+            mask |= CallbackMask.Focus;
+        if (Overrides(t, "OnApplicationPause"))
+            mask |= CallbackMask.Pause;
+        if (Overrides(t, "OnApplicationQuit"))
+            mask |= CallbackMask.Quit;
+        if (Overrides(t, "OnContactEnter") || Overrides(t, "OnContactExit"))
+            mask |= CallbackMask.Contacts;
+        CallbackCache[t] = mask;
+        return mask;
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    internal static bool Wants(Component c, CallbackMask m)
+    {
+        if ((c.callbacks & CallbackMask.Resolved) == 0)
+            c.callbacks = CallbacksOf(c.GetType());
+        return (c.callbacks & m) != 0;
+    }
+
+    private static void Invoke(Component c, Action<Component> callback, string what)
+    {
+        try
+        {
+            callback(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, what + " of " + c.GetType().Name + " on " + c.name + " failed");
+            if (RethrowExceptions)
+                throw;
+        }
+    }
+
+    // ---- frame phases ----
+
+    private static void RunStarts()
+    {
+        // Components enabled by a Start run their own Start in the same pass.
+        for (int i = 0; i < StartQueue.Count; i++)
+        {
+            var c = StartQueue[i];
+            c.startQueued = false;
+            if (c.destroyed || c.started || !c.enabledState)
+                continue;
+            c.started = true;
+            Invoke(c, static x => x.Start(), "Start");
+        }
+        StartQueue.Clear();
+    }
+
+    private static void RunUpdates()
+    {
+        int n = UpdateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = UpdateList[i];
+            if (c is null || !c.started || !c.enabledState)
+                continue;
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Update of " + c.GetType().Name + " on " + c.name + " failed");
+                if (RethrowExceptions)
+                    throw;
+            }
+        }
+        if (updateHoles > 64 && updateHoles > UpdateList.Count / 4)
+            CompactSlots(UpdateList, ref updateHoles, fixedList: false);
+    }
+
+    private static void RunFixedUpdates()
+    {
+        int n = FixedList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = FixedList[i];
+            if (c is null || !c.started || !c.enabledState)
+                continue;
+            try
+            {
+                c.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "FixedUpdate of " + c.GetType().Name + " on " + c.name + " failed");
+                if (RethrowExceptions)
+                    throw;
+            }
+        }
+        if (fixedHoles > 64 && fixedHoles > FixedList.Count / 4)
+            CompactSlots(FixedList, ref fixedHoles, fixedList: true);
+    }
+
+    private static void CompactSlots(List<Component?> list, ref int holes, bool fixedList)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null)
+                continue;
+            if (fixedList)
+                c.fixedSlot = w;
+            else
+                c.updateSlot = w;
+            list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+        holes = 0;
+    }
+
+    // ---- application callbacks ----
+
+    public static void SendApplicationFocus(bool focus)
+    {
+        Application.isFocused = focus;
+        Broadcast(CallbackMask.Focus, focus ? 1 : 0);
+    }
+
+    public static void SendApplicationPause(bool paused) => Broadcast(CallbackMask.Pause, paused ? 1 : 0);
+
+    public static void SendApplicationQuit() => Broadcast(CallbackMask.Quit, 0);
+
+    private static readonly List<Component> BroadcastScratch = new(64);
+
+    private static void Broadcast(CallbackMask kind, int arg)
+    {
+        BroadcastScratch.Clear();
+        for (int i = 0; i < Roots.Count; i++)
+            Collect(Roots[i], kind);
+        for (int i = 0; i < PersistentRoots.Count; i++)
+            Collect(PersistentRoots[i], kind);
+        foreach (var c in BroadcastScratch)
+        {
+            if (c.destroyed)
+                continue;
+            try
+            {
+                switch (kind)
+                {
+                    case CallbackMask.Focus:
+                        c.OnApplicationFocus(arg != 0);
+                        break;
+                    case CallbackMask.Pause:
+                        c.OnApplicationPause(arg != 0);
+                        break;
+                    default:
+                        c.OnApplicationQuit();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, kind + " callback of " + c.GetType().Name + " failed");
+                if (RethrowExceptions)
+                    throw;
+            }
+        }
+        BroadcastScratch.Clear();
+    }
+
+    private static void Collect(GameObject go, CallbackMask kind)
+    {
+        if (!go.activeInHierarchy_)
+            return;
+        foreach (var c in go.components)
+            if (c.enabledState && Wants(c, kind))
+                BroadcastScratch.Add(c);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i].gameObject, kind);
+    }
+
+    // ---- search ----
+
+    internal static T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        for (int i = 0; i < Roots.Count; i++)
+        {
+            var c = Find<T>(Roots[i], includeInactive);
+            if (c is not null)
+                return c;
+        }
+        for (int i = 0; i < PersistentRoots.Count; i++)
+        {
+            var c = Find<T>(PersistentRoots[i], includeInactive);
+            if (c is not null)
+                return c;
+        }
+        return null;
+    }
+
+    private static T? Find<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (go.destroyed || go.destroyPending || (!includeInactive && !go.activeInHierarchy_))
+            return null;
+        foreach (var c in go.components)
+            if (c is T t && !c.destroyed && !c.destroyPending)
+                return t;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = Find<T>(children[i].gameObject, includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    internal static void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
+    {
+        results.Clear();
+        var roots = new List<GameObject>(Roots.Count + PersistentRoots.Count);
+        GetRootObjects(roots);
+        foreach (var r in roots)
+            CollectAll(r, results, includeInactive);
+    }
+
+    private static void CollectAll<T>(GameObject go, List<T> results, bool includeInactive) where T : class
+    {
+        if (go.destroyed || (!includeInactive && !go.activeInHierarchy_))
+            return;
+        foreach (var c in go.components)
+            if (c is T t && !c.destroyed)
+                results.Add(t);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            CollectAll(children[i].gameObject, results, includeInactive);
+    }
+
+    // ---- destruction ----
+
+    internal static void Destroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.destroyed)
+            return;
+        if (obj is Transform)
+        {
+            Log.Error("A transform cannot be destroyed; destroy its object instead");
+            return;
+        }
+        if (delay > 0f)
+        {
+            DelayedDestroy.Add((obj, Time.timeAsDouble + delay));
+            return;
+        }
+        if (obj.destroyPending)
+            return;
+        obj.destroyPending = true;
+        DestroyQueue.Add(obj);
+    }
+
+    private static void ProcessDestroys()
+    {
+        for (int i = DelayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (DelayedDestroy[i].At <= Time.timeAsDouble + 1e-7)
+            {
+                var obj = DelayedDestroy[i].Obj;
+                DelayedDestroy.RemoveAt(i);
+                if (!obj.destroyed && !obj.destroyPending)
+                {
+                    obj.destroyPending = true;
+                    DestroyQueue.Add(obj);
+                }
+            }
+        }
+        // PERF: OnDestroy may destroy more objects; they join this same pass.
+        for (int i = 0; i < DestroyQueue.Count; i++)
+            DestroyNow(DestroyQueue[i]);
+        DestroyQueue.Clear();
+    }
+
+    internal static void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj.destroyed)
+            return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform:
+                Log.Error("A transform cannot be destroyed; destroy its object instead");
+                break;
+            case Component c:
+                DestroyComponent(c, detach: true);
+                break;
+        }
+    }
+
+    private static void DestroyObject(GameObject go)
+    {
+        if (go.destroyed)
+            return;
+        // Deactivate the whole tree first so every enabled component sees OnDisable.
+        if (go.activeInHierarchy_)
+        {
+            go.SetActiveSelfSilently(false);
+            go.UpdateActiveInHierarchy();
+        }
+        MarkDestroyed(go);
+        var parent = go.transform.parent_;
+        if (parent is not null)
+            parent.children.Remove(go.transform);
+        else if (go.persistent)
+            PersistentRoots.Remove(go);
+        else
+            Roots.Remove(go);
+        go.transform.parent_ = null;
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.destroyed = true;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            MarkDestroyed(children[i].gameObject);
+        for (int i = go.components.Count - 1; i >= 0; i--)
+            DestroyComponent(go.components[i], detach: false);
+    }
+
+    private static void DestroyComponent(Component c, bool detach)
+    {
+        if (c.destroyed)
+            return;
+        if (c.enabledState)
+        {
+            c.enabledState = false;
+            Unregister(c);
+            Invoke(c, static x => x.OnDisable(), "OnDisable");
+        }
+        c.StopAllRoutines();
+        c.destroyed = true;
+        if (c.awoken)
+            Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        if (detach)
+            c.gameObject.RemoveComponent(c);
+    }
+
+    /// <summary>Destroys every object of the loaded scene that was not marked to survive loads.</summary>
+    internal static void UnloadSceneObjects()
+    {
+        var copy = Roots.ToArray();
+        foreach (var go in copy)
+            DestroyObject(go);
+        Roots.Clear();
+    }
+
+    private static void DestroyEverything()
+    {
+        var copy = new List<GameObject>(Roots);
+        copy.AddRange(PersistentRoots);
+        bool rethrow = RethrowExceptions;
+        RethrowExceptions = false;
+        foreach (var go in copy)
+            DestroyObject(go);
+        RethrowExceptions = rethrow;
+    }
+
+    /// <summary>Counts for diagnostics and tests.</summary>
+    public static int RoutineCount => Routines.Count;
+
+    public static int UpdateCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < UpdateList.Count; i++)
+                if (UpdateList[i] is not null)
+                    n++;
+            return n;
+        }
+    }
+}
+
+/// <summary>Phase hooks for the engine's own modules (the interface's pointer events, animation state).</summary>
+internal static class EngineHooks
+{
+    internal static Action? Input;
+    internal static Action? Animation;
+
+    internal static void RunInput() => Input?.Invoke();
+
+    internal static void RunAnimation() => Animation?.Invoke();
+
+    internal static void Reset()
+    {
+        // Modules re-register themselves on first use after a reset.
+    }
+}

@@ -1,0 +1,166 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+
+namespace PetBastion.Engine;
+
+public enum LogLevel
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The engine's log: every line goes to all sinks (stderr by default, a file once the host adds one).</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<ILogSink> Sinks = new() { new StderrSink() };
+
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception e, string? context = null) =>
+        Write(LogLevel.Error, context is null ? e.ToString() : context + ": " + e);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel)
+            return;
+        var entry = new LogEntry(level, message, DateTime.Now);
+        lock (Gate)
+        {
+            for (int i = 0; i < Sinks.Count; i++)
+            {
+                try
+                {
+                    Sinks[i].Write(entry);
+                }
+                catch (IOException)
+                {
+                    // A log that cannot be written must never take the game down.
+                }
+            }
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+            Sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+            Sinks.Remove(sink);
+    }
+
+    /// <summary>Removes the stderr sink (tests and benchmarks keep their output quiet this way).</summary>
+    public static void SetStderr(bool on)
+    {
+        lock (Gate)
+        {
+            Sinks.RemoveAll(s => s is StderrSink);
+            if (on)
+                Sinks.Insert(0, new StderrSink());
+        }
+    }
+
+    /// <summary>Collects log lines until disposed; used by tests to assert on messages.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        AddSink(capture);
+        return capture;
+    }
+
+    internal static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning: ",
+        LogLevel.Error => "error: ",
+        _ => "",
+    };
+
+    private sealed class StderrSink : ILogSink
+    {
+        public void Write(in LogEntry entry) => Console.Error.WriteLine(Prefix(entry.Level) + entry.Message);
+    }
+}
+
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly object gate = new();
+    private readonly List<LogEntry> entries = new();
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (gate)
+                return entries.ToArray();
+        }
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (gate)
+            entries.Add(entry);
+    }
+
+    public int Count(string message)
+    {
+        int n = 0;
+        lock (gate)
+        {
+            foreach (var e in entries)
+                if (e.Message == message)
+                    n++;
+        }
+        return n;
+    }
+
+    public bool Contains(string fragment)
+    {
+        lock (gate)
+        {
+            foreach (var e in entries)
+                if (e.Message.Contains(fragment, StringComparison.Ordinal))
+                    return true;
+        }
+        return false;
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}
+
+/// <summary>Appends log lines to a file; opened once, flushed on every line so a crash keeps the tail.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        writer = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry) =>
+        writer.WriteLine(entry.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)
+            + " " + Log.Prefix(entry.Level) + entry.Message);
+
+    public void Dispose() => writer.Dispose();
+}

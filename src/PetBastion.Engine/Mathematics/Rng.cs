@@ -1,0 +1,124 @@
+using System;
+using System.Numerics;
+
+namespace PetBastion.Engine;
+
+/// <summary>
+/// The engine's seedable random source (xoshiro128**). Float ranges include both ends; integer
+/// ranges exclude the upper end. One shared stream serves the game so a seed replays a whole run.
+/// </summary>
+public static class Rng
+{
+    private static uint s0, s1, s2, s3;
+
+    static Rng() => Seed(Environment.TickCount);
+
+    public static int LastSeed { get; private set; }
+
+    public static void Seed(int seed)
+    {
+        LastSeed = seed;
+        // splitmix32 spreads a small seed over the whole state.
+        uint x = unchecked((uint)seed);
+        s0 = SplitMix(ref x);
+        s1 = SplitMix(ref x);
+        s2 = SplitMix(ref x);
+        s3 = SplitMix(ref x);
+        if ((s0 | s1 | s2 | s3) == 0)
+            s0 = 1;
+    }
+
+    private static uint SplitMix(ref uint x)
+    {
+        unchecked
+        {
+            uint z = x += 0x9E3779B9u;
+            z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+            z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+            return z ^ (z >> 16);
+        }
+    }
+
+    public static uint NextUInt()
+    {
+        unchecked
+        {
+            uint result = BitOperations.RotateLeft(s1 * 5u, 7) * 9u;
+            uint t = s1 << 9;
+            s2 ^= s0;
+            s3 ^= s1;
+            s1 ^= s2;
+            s0 ^= s3;
+            s2 ^= t;
+            s3 = BitOperations.RotateLeft(s3, 11);
+            return result;
+        }
+    }
+
+    /// <summary>A float in [0, 1], both ends reachable.</summary>
+    public static float value => (NextUInt() >> 8) / 16777215f;
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public static float Range(float min, float max) => min + (max - min) * value;
+
+    /// <summary>An integer in [min, max), the upper end excluded; min when the range is empty.</summary>
+    public static int Range(int min, int max)
+    {
+        if (max <= min)
+            return min;
+        uint span = (uint)(max - min);
+        // Lemire's multiply-shift with rejection: unbiased without a division in the common case.
+        ulong m = (ulong)NextUInt() * span;
+        uint low = (uint)m;
+        if (low < span)
+        {
+            uint threshold = (uint)(-span) % span;
+            while (low < threshold)
+            {
+                m = (ulong)NextUInt() * span;
+                low = (uint)m;
+            }
+        }
+        return min + (int)(m >> 32);
+    }
+
+    public static Vector3 insideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f)
+                    return v;
+            }
+        }
+    }
+
+    public static Vector3 onUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = insideUnitSphere;
+                float l = v.LengthSquared();
+                if (l > 1e-6f)
+                    return v / MathF.Sqrt(l);
+            }
+        }
+    }
+
+    public static Vector2 insideUnitCircle
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f)
+                    return v;
+            }
+        }
+    }
+}

@@ -1,0 +1,267 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+
+namespace PetBastion.Engine;
+
+/// <summary>A running routine: the handle that <c>StartRoutine</c> returns and another routine can yield on.</summary>
+public sealed class Routine
+{
+    internal static readonly Routine Finished = new();
+
+    internal readonly Component? owner;
+    private readonly List<IEnumerator> stack = new(2);
+    private List<Routine>? waiters;
+
+    internal WaitKind wait;
+    internal int yieldFrame;
+    internal double resumeAt;
+    internal WaitUntil? until;
+
+    private Routine()
+    {
+        IsDone = true;
+    }
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        this.owner = owner;
+        stack.Add(body);
+    }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>Stops the routine; routines waiting on it resume.</summary>
+    public void Stop()
+    {
+        if (IsDone)
+            return;
+        End();
+    }
+
+    private void End()
+    {
+        IsDone = true;
+        stack.Clear();
+        wait = WaitKind.None;
+        until = null;
+        owner?.ForgetRoutine(this);
+        if (waiters is null)
+            return;
+        var list = waiters;
+        waiters = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (!w.IsDone && w.wait == WaitKind.Routine)
+            {
+                w.wait = WaitKind.None;
+                w.Step();
+            }
+        }
+    }
+
+    /// <summary>Runs the routine until its next wait (or its end).</summary>
+    internal void Step()
+    {
+        while (!IsDone)
+        {
+            var top = stack[^1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Routine of " + (owner?.name ?? "?") + " failed");
+                End();
+                if (Engine.RethrowExceptions)
+                    throw;
+                return;
+            }
+            if (IsDone)
+                return; // stopped from inside its own body
+            if (!moved)
+            {
+                stack.RemoveAt(stack.Count - 1);
+                if (stack.Count == 0)
+                {
+                    End();
+                    return;
+                }
+                continue;
+            }
+            if (Yield(top.Current))
+                return;
+        }
+    }
+
+    /// <summary>Interprets a yielded value; true when the routine must wait.</summary>
+    private bool Yield(object? current)
+    {
+        yieldFrame = Time.frameCount;
+        switch (current)
+        {
+            case null:
+                wait = WaitKind.NextFrame;
+                return true;
+            case WaitSeconds s:
+                wait = WaitKind.Seconds;
+                resumeAt = Time.timeAsDouble + s.seconds - TimeEpsilon;
+                return true;
+            case WaitSecondsRealtime rs:
+                wait = WaitKind.Realtime;
+                resumeAt = Time.unscaledTimeAsDouble + rs.seconds - TimeEpsilon;
+                return true;
+            case WaitUntil u:
+                if (Evaluate(u))
+                    return false;
+                until = u;
+                wait = WaitKind.Until;
+                return true;
+            case EndOfFrameWait:
+                wait = Routines.InEndOfFrame ? WaitKind.EndOfFrameNext : WaitKind.EndOfFrame;
+                return true;
+            case Routine other:
+                if (other.IsDone || other == this)
+                    return false;
+                (other.waiters ??= new List<Routine>(1)).Add(this);
+                wait = WaitKind.Routine;
+                return true;
+            case IEnumerator nested:
+                stack.Add(nested);
+                return false;
+            default:
+                wait = WaitKind.NextFrame;
+                return true;
+        }
+    }
+
+    private bool Evaluate(WaitUntil u)
+    {
+        try
+        {
+            return u.Satisfied;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Wait condition of " + (owner?.name ?? "?") + " failed");
+            End();
+            if (Engine.RethrowExceptions)
+                throw;
+            return true;
+        }
+    }
+
+    /// <summary>Resumes the routine if its wait is over (the normal pass after Update).</summary>
+    internal void Poll()
+    {
+        if (IsDone || yieldFrame >= Time.frameCount)
+            return;
+        switch (wait)
+        {
+            case WaitKind.NextFrame:
+                break;
+            case WaitKind.Seconds:
+                if (Time.timeAsDouble < resumeAt)
+                    return;
+                break;
+            case WaitKind.Realtime:
+                if (Time.unscaledTimeAsDouble < resumeAt)
+                    return;
+                break;
+            case WaitKind.Until:
+                if (!Evaluate(until!) || IsDone)
+                    return;
+                until = null;
+                break;
+            default:
+                return;
+        }
+        wait = WaitKind.None;
+        Step();
+    }
+
+    internal void PollEndOfFrame()
+    {
+        if (IsDone)
+            return;
+        if (wait == WaitKind.EndOfFrame || (wait == WaitKind.EndOfFrameNext && yieldFrame < Time.frameCount))
+        {
+            wait = WaitKind.None;
+            Step();
+        }
+    }
+
+    // Accumulated frame times drift by a few ulps; this keeps a 1 s wait at exactly 60 frames of 1/60 s.
+    private const double TimeEpsilon = 1e-7;
+}
+
+internal enum WaitKind
+{
+    None,
+    NextFrame,
+    Seconds,
+    Realtime,
+    Until,
+    EndOfFrame,
+    EndOfFrameNext,
+    Routine,
+}
+
+/// <summary>The scheduler: every running routine, polled once a frame after Update and at the end of the frame.</summary>
+internal static class Routines
+{
+    private static readonly List<Routine> Active = new(256);
+
+    internal static bool InEndOfFrame { get; private set; }
+
+    internal static int Count => Active.Count;
+
+    internal static void Start(Routine r)
+    {
+        Active.Add(r);
+        r.Step();
+    }
+
+    internal static void RunFrame()
+    {
+        // PERF: index loop over a list that can grow while we walk it; finished entries are compacted after.
+        int n = Active.Count;
+        for (int i = 0; i < n; i++)
+            Active[i].Poll();
+        Compact();
+    }
+
+    internal static void RunEndOfFrame()
+    {
+        InEndOfFrame = true;
+        try
+        {
+            int n = Active.Count;
+            for (int i = 0; i < n; i++)
+                Active[i].PollEndOfFrame();
+        }
+        finally
+        {
+            InEndOfFrame = false;
+        }
+        Compact();
+    }
+
+    private static void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < Active.Count; i++)
+        {
+            var r = Active[i];
+            if (!r.IsDone)
+                Active[w++] = r;
+        }
+        if (w < Active.Count)
+            Active.RemoveRange(w, Active.Count - w);
+    }
+
+    internal static void Clear() => Active.Clear();
+}

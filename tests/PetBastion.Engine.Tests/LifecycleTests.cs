@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Collections.Generic;
+using PetBastion.Engine;
+using Xunit;
+
+namespace PetBastion.Engine.Tests;
+
+public sealed class LifecycleTests : EngineTest
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        public int Updates;
+
+        protected internal override void Awake() => Calls.Add("Awake@" + Time.frameCount);
+        protected internal override void OnEnable() => Calls.Add("OnEnable@" + Time.frameCount);
+        protected internal override void Start() => Calls.Add("Start@" + Time.frameCount);
+        protected internal override void Update()
+        {
+            Updates++;
+            if (Updates == 1)
+                Calls.Add("Update@" + Time.frameCount);
+        }
+        protected internal override void OnDisable() => Calls.Add("OnDisable@" + Time.frameCount);
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy@" + Time.frameCount);
+    }
+
+    [Fact]
+    public void CallbacksRunInOrderAndStartWaitsForTheNextFrame()
+    {
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        Assert.Equal(new[] { "Awake@0", "OnEnable@0" }, r.Calls);
+        Frames(1);
+        Assert.Equal(new[] { "Awake@0", "OnEnable@0", "Start@1", "Update@1" }, r.Calls);
+    }
+
+    [Fact]
+    public void InactiveObjectDefersAwakeUntilActivatedAndAwakesOnce()
+    {
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        Assert.Empty(r.Calls);
+        Frames(2);
+        Assert.Equal(0, r.Updates);
+        go.SetActive(true);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(new[] { "Awake@2", "OnEnable@2", "OnDisable@2", "OnEnable@2" }, r.Calls);
+    }
+
+    [Fact]
+    public void TemplateCopiesAwakeAfterTheWholeTreeExists()
+    {
+        Component? seenChild = null;
+        var template = new Template("t", root =>
+        {
+            root.AddComponent<ChildFinder>().OnAwake = f => seenChild = f.transform.GetChild(0).gameObject.GetComponent<Recorder>();
+            var child = new GameObject("child");
+            child.transform.SetParent(root.transform, false);
+            child.AddComponent<Recorder>();
+        });
+        var copy = template.Instantiate();
+        Assert.NotNull(seenChild);
+        Assert.Equal(new[] { "Awake@0", "OnEnable@0" }, copy.transform.GetChild(0).gameObject.GetComponent<Recorder>()!.Calls);
+    }
+
+    private sealed class ChildFinder : Component
+    {
+        public System.Action<ChildFinder>? OnAwake;
+        protected internal override void Awake() => OnAwake?.Invoke(this);
+    }
+
+    [Fact]
+    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    {
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        var child = new GameObject("child");
+        child.transform.SetParent(go.transform);
+        var destroyer = new GameObject("d").AddComponent<DestroyInUpdate>();
+        destroyer.Target = go;
+        Frames(1);
+        Assert.False(go.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.True(destroyer.WasAliveAfterCall);
+        Assert.Equal("OnDestroy@1", r.Calls[^1]);
+        Assert.Equal("OnDisable@1", r.Calls[^2]);
+        Assert.Null(EngineObject.FindObjectOfType<Recorder>());
+    }
+
+    private sealed class DestroyInUpdate : Component
+    {
+        public GameObject? Target;
+        public bool WasAliveAfterCall;
+        protected internal override void Update()
+        {
+            if (Target is null || !Target.IsAlive)
+                return;
+            Destroy(Target);
+            WasAliveAfterCall = Target.IsAlive;
+        }
+    }
+
+    [Fact]
+    public void DelayedDestroyUsesGameTime()
+    {
+        var go = new GameObject("a");
+        EngineObject.Destroy(go, 0.5f);
+        Frames(29);
+        Assert.True(go.IsAlive);
+        Frames(1);
+        Assert.False(go.IsAlive);
+    }
+
+    [Fact]
+    public void FocusAndQuitReachActiveComponents()
+    {
+        var on = new GameObject("on").AddComponent<FocusRecorder>();
+        var off = new GameObject("off").AddComponent<FocusRecorder>();
+        off.gameObject.SetActive(false);
+        Engine.SendApplicationFocus(false);
+        Engine.SendApplicationQuit();
+        Assert.Equal(new[] { "focus:False", "quit" }, on.Calls);
+        Assert.Empty(off.Calls);
+    }
+
+    private sealed class FocusRecorder : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void OnApplicationFocus(bool hasFocus) => Calls.Add("focus:" + hasFocus);
+        protected internal override void OnApplicationQuit() => Calls.Add("quit");
+    }
+
+    [Fact]
+    public void SceneLoadReplacesObjectsButKeepsPersistentOnes()
+    {
+        int builds = 0;
+        SceneManager.Register(0, "Main", () =>
+        {
+            builds++;
+            new GameObject("scene-object").AddComponent<Recorder>();
+        });
+        SceneManager.LoadNow(0);
+        var keep = new GameObject("keep");
+        EngineObject.DontDestroyOnLoad(keep);
+        var first = EngineObject.FindObjectOfType<Recorder>()!;
+        SceneManager.LoadScene(0);
+        Assert.True(first.IsAlive); // not before the end of the frame
+        Frames(1);
+        Assert.False(first.IsAlive);
+        Assert.True(keep.IsAlive);
+        Assert.Equal(2, builds);
+        Assert.NotSame(first, EngineObject.FindObjectOfType<Recorder>());
+    }
+}

@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Collections.Generic;
+using PetBastion.Engine;
+using Xunit;
+
+namespace PetBastion.Engine.Tests;
+
+public sealed class RoutineTests : EngineTest
+{
+    private sealed class Host : Component
+    {
+        public System.Func<Host, IEnumerator>? OnStart;
+        public readonly List<string> Log = new();
+        protected internal override void Start()
+        {
+            if (OnStart is not null)
+                StartRoutine(OnStart(this));
+        }
+    }
+
+    private static Host MakeHost(System.Func<Host, IEnumerator> body)
+    {
+        var h = new GameObject("host").AddComponent<Host>();
+        h.OnStart = body;
+        return h;
+    }
+
+    [Fact]
+    public void RoutineStartedInStartRunsAtOnceAndResumesNextFrame()
+    {
+        var h = MakeHost(static self => Body(self));
+        Frames(1);
+        Assert.Equal(new[] { "begin@1" }, h.Log);
+        Frames(1);
+        Assert.Equal(new[] { "begin@1", "resumed@2" }, h.Log);
+
+        static IEnumerator Body(Host self)
+        {
+            self.Log.Add("begin@" + Time.frameCount);
+            yield return null;
+            self.Log.Add("resumed@" + Time.frameCount);
+        }
+    }
+
+    [Fact]
+    public void WaitSecondsCountsGameTimeNotFrames()
+    {
+        int resumedAt = -1;
+        MakeHost(self => Body());
+        Frames(1); // started at frame 1
+        // Half speed: one second of game time needs 120 frames of 1/60 s.
+        Time.timeScale = 0.5f;
+        Frames(119);
+        Assert.Equal(-1, resumedAt);
+        Frames(1);
+        Assert.Equal(121, resumedAt);
+
+        IEnumerator Body()
+        {
+            yield return Wait.Seconds(1f);
+            resumedAt = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void WaitSecondsAtNormalSpeedResumesAfterExactlySixtyFrames()
+    {
+        int resumedAt = -1;
+        var wait = Wait.Seconds(1f);
+        MakeHost(self => Body());
+        Frames(61);
+        Assert.Equal(61, resumedAt);
+
+        IEnumerator Body()
+        {
+            yield return wait;
+            resumedAt = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void WaitUntilIsTestedOncePerFrameAfterUpdate()
+    {
+        int tests = 0;
+        bool flag = false;
+        int resumedAt = -1;
+        var h = MakeHost(self => Body());
+        Frames(1); // yields and tests once at frame 1
+        Assert.Equal(1, tests);
+        Frames(3);
+        Assert.Equal(4, tests);
+        flag = true;
+        Frames(1);
+        Assert.Equal(5, tests);
+        Assert.Equal(5, resumedAt);
+
+        IEnumerator Body()
+        {
+            yield return Wait.Until(() => { tests++; return flag; });
+            resumedAt = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void DeactivatingTheObjectStopsItsRoutinesButDisablingTheComponentDoesNot()
+    {
+        int ticks = 0;
+        var h = MakeHost(self => Loop());
+        Frames(3);
+        int before = ticks;
+        h.enabled = false;
+        Frames(2);
+        Assert.Equal(before + 2, ticks);
+        h.gameObject.SetActive(false);
+        h.gameObject.SetActive(true);
+        Frames(3);
+        Assert.Equal(before + 2, ticks);
+        Assert.Equal(0, Engine.RoutineCount);
+
+        IEnumerator Loop()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void YieldingAnotherRoutineWaitsForItsEnd()
+    {
+        var order = new List<string>();
+        var h = MakeHost(self => Outer(self));
+        Frames(5);
+        Assert.Equal(new[] { "inner-start", "inner-end@3", "outer-resumed@3" }, order);
+
+        IEnumerator Outer(Host self)
+        {
+            var inner = self.StartRoutine(Inner());
+            yield return inner;
+            order.Add("outer-resumed@" + Time.frameCount);
+        }
+
+        IEnumerator Inner()
+        {
+            order.Add("inner-start");
+            yield return null;
+            yield return null;
+            order.Add("inner-end@" + Time.frameCount);
+        }
+    }
+
+    [Fact]
+    public void EndOfFrameResumesInTheSameFrameAfterEverythingElse()
+    {
+        var order = new List<string>();
+        var h = MakeHost(self => Body());
+        Frames(2);
+        Assert.Equal(new[] { "yield@1", "eof@1", "next@2" }, order);
+
+        IEnumerator Body()
+        {
+            order.Add("yield@" + Time.frameCount);
+            yield return Wait.EndOfFrame;
+            order.Add("eof@" + Time.frameCount);
+            yield return null;
+            order.Add("next@" + Time.frameCount);
+        }
+    }
+
+    [Fact]
+    public void AFailingRoutineIsLoggedAndEndedWithoutStoppingTheFrame()
+    {
+        Engine.RethrowExceptions = false;
+        using var log = PetBastion.Engine.Log.Capture();
+        int others = 0;
+        MakeHost(self => Failing());
+        MakeHost(self => Counting());
+        Frames(3);
+        Assert.True(log.Contains("boom"));
+        Assert.Equal(3, others);
+
+        static IEnumerator Failing()
+        {
+            yield return null;
+            throw new System.InvalidOperationException("boom");
+        }
+
+        IEnumerator Counting()
+        {
+            while (true)
+            {
+                others++;
+                yield return null;
+            }
+        }
+    }
+}
