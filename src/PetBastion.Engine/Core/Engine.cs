@@ -58,6 +58,11 @@ public static class Engine
         Resources.Clear();
         Tweens.Clear();
         Physics.Reset();
+        RenderRegistry.Reset();
+        RenderSettings.Reset();
+        ParticleSystem.ResetAll();
+        Canvas.ResetAll();
+        Audio.Reset();
         EngineHooks.Reset();
         Rng.Seed(seed);
     }
@@ -80,7 +85,7 @@ public static class Engine
         RunUpdates();
         Routines.RunFrame();
         Tweens.Update();
-        EngineHooks.RunAnimation();
+        ParticleSystem.StepAll(Time.deltaTime);
         RunFixedUpdates();
         Physics.Step(Time.deltaTime);
         AfterSimulation?.Invoke();
@@ -666,18 +671,15 @@ public static class Engine
     }
 }
 
-/// <summary>Phase hooks for the engine's own modules (the interface's pointer events, animation state).</summary>
+/// <summary>Phase hooks for the engine's own modules (the interface's pointer events).</summary>
 internal static class EngineHooks
 {
     internal static Action? Input;
-    internal static Action? Animation;
 
     internal static void RunInput() => Input?.Invoke();
 
-    internal static void RunAnimation() => Animation?.Invoke();
-
     internal static void Reset()
     {
-        // Modules re-register themselves on first use after a reset.
+        // Module hooks stay registered: they are part of the engine, not of a world.
     }
 }

@@ -1,0 +1,210 @@
+using System;
+using System.Collections.Generic;
+using System.Threading;
+
+namespace PetBastion.Engine;
+
+/// <summary>How the host shades a material.</summary>
+public enum ShaderKind
+{
+    /// <summary>Diffuse light from the scene's directional light plus a rim term ("_RimColor", "_RimFactor").</summary>
+    Lit = 0,
+    /// <summary>The plain colour, no light.</summary>
+    Unlit = 1,
+    /// <summary>Lit, drawn after opaque shapes with the colour's alpha.</summary>
+    Transparent = 2,
+    /// <summary>A fill bar: "_Process" of the shape (along x, from the left) in the colour, the rest in "_BackColor".</summary>
+    Bar = 3,
+    /// <summary>Unlit and additive: glows and light shafts.</summary>
+    Additive = 4,
+}
+
+/// <summary>Named shader property ids, so per-frame code does not hash strings.</summary>
+public static class ShaderProperty
+{
+    private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
+    private static readonly List<string> Names = new();
+
+    public static readonly int Color = ToId("_Color");
+    public static readonly int RimColor = ToId("_RimColor");
+    public static readonly int RimFactor = ToId("_RimFactor");
+    public static readonly int Process = ToId("_Process");
+    public static readonly int BackColor = ToId("_BackColor");
+    public static readonly int Emission = ToId("_Emission");
+
+    public static int ToId(string name)
+    {
+        lock (Ids)
+        {
+            if (!Ids.TryGetValue(name, out int id))
+            {
+                id = Names.Count;
+                Names.Add(name);
+                Ids[name] = id;
+            }
+            return id;
+        }
+    }
+
+    public static string NameOf(int id)
+    {
+        lock (Ids)
+            return id >= 0 && id < Names.Count ? Names[id] : "?";
+    }
+}
+
+/// <summary>The look of a renderer: a shader kind, a colour and named float and colour properties.</summary>
+public sealed class Material
+{
+    private static int nextId;
+
+    // PERF: a handful of properties per material; linear search over small arrays beats a dictionary.
+    private int[] floatIds = Array.Empty<int>();
+    private float[] floatValues = Array.Empty<float>();
+    private int floatCount;
+    private int[] colorIds = Array.Empty<int>();
+    private Color[] colorValues = Array.Empty<Color>();
+    private int colorCount;
+
+    public Material(ShaderKind shader = ShaderKind.Lit)
+    {
+        this.shader = shader;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    public Material(ShaderKind shader, Color color) : this(shader) => this.color = color;
+
+    /// <summary>A process-unique number; hosts can key caches by it.</summary>
+    public int Id { get; }
+
+    public ShaderKind shader;
+
+    /// <summary>The main colour ("_Color").</summary>
+    public Color color = Color.white;
+
+    /// <summary>Draw order among transparent materials; higher draws later.</summary>
+    public int renderQueue;
+
+    /// <summary>The renderer this material belongs to, if any; tweens on it die with that object.</summary>
+    public EngineObject? owner { get; internal set; }
+
+    public bool IsTransparent => shader is ShaderKind.Transparent or ShaderKind.Additive || color.a < 0.999f;
+
+    public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
+
+    public void SetFloat(int id, float value)
+    {
+        for (int i = 0; i < floatCount; i++)
+        {
+            if (floatIds[i] == id)
+            {
+                floatValues[i] = value;
+                return;
+            }
+        }
+        if (floatCount == floatIds.Length)
+        {
+            Array.Resize(ref floatIds, Math.Max(4, floatCount * 2));
+            Array.Resize(ref floatValues, floatIds.Length);
+        }
+        floatIds[floatCount] = id;
+        floatValues[floatCount++] = value;
+    }
+
+    public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
+
+    public float GetFloat(int id)
+    {
+        for (int i = 0; i < floatCount; i++)
+            if (floatIds[i] == id)
+                return floatValues[i];
+        return 0f;
+    }
+
+    public bool TryGetFloat(int id, out float value)
+    {
+        for (int i = 0; i < floatCount; i++)
+        {
+            if (floatIds[i] == id)
+            {
+                value = floatValues[i];
+                return true;
+            }
+        }
+        value = 0f;
+        return false;
+    }
+
+    public void SetColor(string name, Color value) => SetColor(ShaderProperty.ToId(name), value);
+
+    public void SetColor(int id, Color value)
+    {
+        if (id == ShaderProperty.Color)
+        {
+            color = value;
+            return;
+        }
+        for (int i = 0; i < colorCount; i++)
+        {
+            if (colorIds[i] == id)
+            {
+                colorValues[i] = value;
+                return;
+            }
+        }
+        if (colorCount == colorIds.Length)
+        {
+            Array.Resize(ref colorIds, Math.Max(4, colorCount * 2));
+            Array.Resize(ref colorValues, colorIds.Length);
+        }
+        colorIds[colorCount] = id;
+        colorValues[colorCount++] = value;
+    }
+
+    public Color GetColor(string name) => GetColor(ShaderProperty.ToId(name));
+
+    public Color GetColor(int id)
+    {
+        if (id == ShaderProperty.Color)
+            return color;
+        for (int i = 0; i < colorCount; i++)
+            if (colorIds[i] == id)
+                return colorValues[i];
+        return Color.clear;
+    }
+
+    public bool TryGetColor(int id, out Color value)
+    {
+        if (id == ShaderProperty.Color)
+        {
+            value = color;
+            return true;
+        }
+        for (int i = 0; i < colorCount; i++)
+        {
+            if (colorIds[i] == id)
+            {
+                value = colorValues[i];
+                return true;
+            }
+        }
+        value = Color.clear;
+        return false;
+    }
+
+    public bool HasProperty(string name)
+    {
+        int id = ShaderProperty.ToId(name);
+        return id == ShaderProperty.Color || TryGetFloat(id, out _) || TryGetColor(id, out _);
+    }
+
+    public Material Clone()
+    {
+        var m = new Material(shader, color) { renderQueue = renderQueue };
+        for (int i = 0; i < floatCount; i++)
+            m.SetFloat(floatIds[i], floatValues[i]);
+        for (int i = 0; i < colorCount; i++)
+            m.SetColor(colorIds[i], colorValues[i]);
+        return m;
+    }
+}

@@ -1,0 +1,280 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace PetBastion.Engine;
+
+public enum ParticleShape
+{
+    /// <summary>A soft round dot.</summary>
+    Dot = 0,
+    /// <summary>A five-pointed star.</summary>
+    Star = 1,
+    /// <summary>A streak stretched along the particle's velocity.</summary>
+    Spark = 2,
+    /// <summary>A square confetti piece that spins.</summary>
+    Confetti = 3,
+    /// <summary>A large soft puff that fades.</summary>
+    Smoke = 4,
+    /// <summary>A thin ring that grows.</summary>
+    Ring = 5,
+}
+
+public enum EmitterShape
+{
+    /// <summary>From the centre in every direction.</summary>
+    Sphere = 0,
+    /// <summary>From the centre, upwards only.</summary>
+    Hemisphere = 1,
+    /// <summary>Along the object's up axis, spread by <see cref="ParticleSystem.coneAngle"/>.</summary>
+    Cone = 2,
+    /// <summary>From a circle of <see cref="ParticleSystem.radius"/> in the xz plane, outwards.</summary>
+    Circle = 3,
+}
+
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public Color color;
+    public float size;
+    public float startSize;
+    public float age;
+    public float lifetime;
+    public float rotation;
+    public float spin;
+}
+
+/// <summary>
+/// A particle emitter simulated by the engine (so it runs headless and deterministically);
+/// the host only draws <see cref="Particles"/>.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private static readonly List<ParticleSystem> Live = new(64);
+
+    private Particle[] particles = new Particle[32];
+    private int count;
+    private float emitAccumulator;
+    private float playTime;
+    private bool playing;
+    private int burstsDone;
+
+    public ParticleShape shape = ParticleShape.Dot;
+    public EmitterShape emitter = EmitterShape.Sphere;
+    public float radius;
+    public float coneAngle = 25f;
+
+    public float duration = 1f;
+    public bool looping;
+    public bool playOnAwake;
+
+    public float lifetimeMin = 0.5f, lifetimeMax = 1f;
+    public float speedMin = 1f, speedMax = 3f;
+    public float sizeMin = 0.1f, sizeMax = 0.2f;
+
+    /// <summary>Size at the end of life as a share of the start size.</summary>
+    public float endSizeFactor = 1f;
+
+    public Color startColor = Color.white;
+
+    /// <summary>A second start colour: each particle picks a colour between the two.</summary>
+    public Color startColor2 = Color.white;
+
+    /// <summary>Colour multiplier at the end of life; alpha 0 fades particles out.</summary>
+    public Color endColor = new(1f, 1f, 1f, 0f);
+
+    public float gravity;
+    public float drag;
+    public float spinMax = 180f;
+
+    /// <summary>Particles per second while playing.</summary>
+    public float rateOverTime;
+
+    /// <summary>Particles emitted at once when playback starts.</summary>
+    public int burstCount;
+
+    public int maxParticles = 200;
+
+    /// <summary>Particles live in world space (true) or move with the object (false).</summary>
+    public bool worldSpace = true;
+
+    /// <summary>Particles bounce on the ground plane y = <see cref="groundHeight"/>.</summary>
+    public bool collideWithGround;
+    public float groundHeight;
+    public float bounce = 0.4f;
+
+    /// <summary>Raised when a particle touches the ground (first touch of each particle).</summary>
+    public event Action<ParticleSystem>? ParticleCollided;
+
+    public bool isPlaying => playing;
+
+    public int particleCount => count;
+
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    public void Play()
+    {
+        playing = true;
+        playTime = 0f;
+        emitAccumulator = 0f;
+        burstsDone = 0;
+    }
+
+    public void Stop(bool clear = false)
+    {
+        playing = false;
+        if (clear)
+            count = 0;
+    }
+
+    public void Clear() => count = 0;
+
+    public void Emit(int n)
+    {
+        for (int i = 0; i < n; i++)
+            Spawn();
+    }
+
+    protected internal override void OnEnable()
+    {
+        Live.Add(this);
+        if (playOnAwake)
+            Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Live.Remove(this);
+        count = 0;
+        playing = false;
+    }
+
+    internal static void StepAll(float dt)
+    {
+        for (int i = 0; i < Live.Count; i++)
+            Live[i].Simulate(dt);
+    }
+
+    internal static void ResetAll() => Live.Clear();
+
+    private void Simulate(float dt)
+    {
+        if (playing)
+        {
+            if (burstsDone == 0 && burstCount > 0)
+                Emit(burstCount);
+            burstsDone = 1;
+            playTime += dt;
+            emitAccumulator += rateOverTime * dt;
+            while (emitAccumulator >= 1f)
+            {
+                emitAccumulator -= 1f;
+                Spawn();
+            }
+            if (playTime >= duration)
+            {
+                if (looping)
+                {
+                    playTime -= duration;
+                    burstsDone = 0;
+                }
+                else
+                {
+                    playing = false;
+                }
+            }
+        }
+        if (count == 0 || dt <= 0f)
+            return;
+        float damp = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
+        int w = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+                continue;
+            p.velocity.Y -= gravity * dt;
+            p.velocity *= damp;
+            p.position += p.velocity * dt;
+            p.rotation += p.spin * dt;
+            if (collideWithGround && p.position.Y < groundHeight)
+            {
+                p.position.Y = groundHeight;
+                if (p.velocity.Y < 0f)
+                {
+                    bool first = p.spin != 0f || p.velocity.Y < -0.5f;
+                    p.velocity.Y = -p.velocity.Y * bounce;
+                    p.velocity.X *= 0.7f;
+                    p.velocity.Z *= 0.7f;
+                    if (first)
+                        ParticleCollided?.Invoke(this);
+                }
+            }
+            float t = p.age / p.lifetime;
+            p.size = p.startSize * (1f + (endSizeFactor - 1f) * t);
+            particles[w++] = p;
+        }
+        count = w;
+    }
+
+    private void Spawn()
+    {
+        if (count >= maxParticles)
+            return;
+        if (count == particles.Length)
+            Array.Resize(ref particles, Math.Min(maxParticles, particles.Length * 2));
+        Vector3 dir;
+        Vector3 offset = Vector3.Zero;
+        switch (emitter)
+        {
+            case EmitterShape.Hemisphere:
+                dir = Rng.onUnitSphere;
+                dir.Y = MathF.Abs(dir.Y);
+                break;
+            case EmitterShape.Cone:
+            {
+                float a = Rng.Range(0f, coneAngle) * Mathf.Deg2Rad;
+                float b = Rng.Range(0f, 360f) * Mathf.Deg2Rad;
+                dir = new Vector3(MathF.Sin(a) * MathF.Cos(b), MathF.Cos(a), MathF.Sin(a) * MathF.Sin(b));
+                break;
+            }
+            case EmitterShape.Circle:
+            {
+                float b = Rng.Range(0f, 360f) * Mathf.Deg2Rad;
+                dir = new Vector3(MathF.Cos(b), 0f, MathF.Sin(b));
+                offset = dir * radius;
+                break;
+            }
+            default:
+                dir = Rng.onUnitSphere;
+                break;
+        }
+        if (emitter != EmitterShape.Circle && radius > 0f)
+            offset = dir * Rng.Range(0f, radius);
+        var rot = transform.rotation;
+        dir = Vector3.Transform(dir, rot);
+        offset = Vector3.Transform(offset, rot);
+        var start = worldSpace ? transform.position + offset : offset;
+        float size = Rng.Range(sizeMin, sizeMax);
+        particles[count++] = new Particle
+        {
+            position = start,
+            velocity = dir * Rng.Range(speedMin, speedMax),
+            color = Color.Lerp(startColor, startColor2, Rng.value),
+            startSize = size,
+            size = size,
+            lifetime = MathF.Max(0.01f, Rng.Range(lifetimeMin, lifetimeMax)),
+            rotation = Rng.Range(0f, 360f),
+            spin = Rng.Range(-spinMax, spinMax),
+        };
+    }
+
+    /// <summary>The colour of a particle now: its start colour blended towards <see cref="endColor"/>.</summary>
+    public Color ColorOf(in Particle p)
+    {
+        float t = p.age / p.lifetime;
+        return p.color * Color.LerpUnclamped(Color.white, endColor, t);
+    }
+}
