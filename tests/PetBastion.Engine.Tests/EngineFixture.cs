@@ -11,20 +11,20 @@ public abstract class EngineTest : IDisposable
     protected EngineTest()
     {
         Log.SetStderr(false);
-        Engine.Reset(seed: 1234);
-        Engine.RethrowExceptions = true;
+        World.Reset(seed: 1234);
+        World.RethrowExceptions = true;
     }
 
     protected static void Frames(int n)
     {
         for (int i = 0; i < n; i++)
-            Engine.Tick(Step);
+            World.Tick(Step);
     }
 
     public virtual void Dispose()
     {
-        Engine.RethrowExceptions = false;
-        Engine.Reset();
+        World.RethrowExceptions = false;
+        World.Reset();
         GC.SuppressFinalize(this);
     }
 }

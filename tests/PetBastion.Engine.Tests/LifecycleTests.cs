@@ -120,8 +120,8 @@ public sealed class LifecycleTests : EngineTest
         var on = new GameObject("on").AddComponent<FocusRecorder>();
         var off = new GameObject("off").AddComponent<FocusRecorder>();
         off.gameObject.SetActive(false);
-        Engine.SendApplicationFocus(false);
-        Engine.SendApplicationQuit();
+        World.SendApplicationFocus(false);
+        World.SendApplicationQuit();
         Assert.Equal(new[] { "focus:False", "quit" }, on.Calls);
         Assert.Empty(off.Calls);
     }

@@ -115,7 +115,7 @@ public sealed class RoutineTests : EngineTest
         h.gameObject.SetActive(true);
         Frames(3);
         Assert.Equal(before + 2, ticks);
-        Assert.Equal(0, Engine.RoutineCount);
+        Assert.Equal(0, World.RoutineCount);
 
         IEnumerator Loop()
         {
@@ -172,7 +172,7 @@ public sealed class RoutineTests : EngineTest
     [Fact]
     public void AFailingRoutineIsLoggedAndEndedWithoutStoppingTheFrame()
     {
-        Engine.RethrowExceptions = false;
+        World.RethrowExceptions = false;
         using var log = PetBastion.Engine.Log.Capture();
         int others = 0;
         MakeHost(self => Failing());

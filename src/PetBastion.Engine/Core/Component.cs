@@ -60,7 +60,7 @@ public abstract class Component : EngineObject
                 return;
             enabled_ = value;
             if (owner is not null && !destroyed)
-                Engine.SyncComponent(this);
+                World.SyncComponent(this);
         }
     }
 

@@ -27,19 +27,19 @@ public abstract class EngineObject
     public static bool Exists(EngineObject? obj) => obj is not null && !obj.destroyed;
 
     /// <summary>Destroys an object or a component at the end of this frame.</summary>
-    public static void Destroy(EngineObject? obj) => Engine.Destroy(obj, 0f);
+    public static void Destroy(EngineObject? obj) => World.Destroy(obj, 0f);
 
     /// <summary>Destroys an object or a component after <paramref name="delay"/> seconds of game time.</summary>
-    public static void Destroy(EngineObject? obj, float delay) => Engine.Destroy(obj, delay);
+    public static void Destroy(EngineObject? obj, float delay) => World.Destroy(obj, delay);
 
     /// <summary>Destroys at once, callbacks included.</summary>
-    public static void DestroyImmediate(EngineObject? obj) => Engine.DestroyNow(obj);
+    public static void DestroyImmediate(EngineObject? obj) => World.DestroyNow(obj);
 
     public static void DontDestroyOnLoad(EngineObject? obj)
     {
         var go = obj as GameObject ?? (obj as Component)?.gameObject;
         if (go is not null)
-            Engine.MakePersistent(go);
+            World.MakePersistent(go);
     }
 
     public static GameObject Instantiate(Template template) => template.Instantiate(null);
@@ -53,12 +53,12 @@ public abstract class EngineObject
         template.Instantiate(parent, position, rotation);
 
     /// <summary>The first active component of type T in the loaded scenes, or null.</summary>
-    public static T? FindObjectOfType<T>() where T : class => Engine.FindObjectOfType<T>(false);
+    public static T? FindObjectOfType<T>() where T : class => World.FindObjectOfType<T>(false);
 
-    public static T? FindObjectOfType<T>(bool includeInactive) where T : class => Engine.FindObjectOfType<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive) where T : class => World.FindObjectOfType<T>(includeInactive);
 
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
-        Engine.FindObjectsOfType(results, includeInactive);
+        World.FindObjectsOfType(results, includeInactive);
 
     public override string ToString() => name;
 }

@@ -28,7 +28,7 @@ public sealed class GameObject : EngineObject
         transform = rectTransform ? new RectTransform() : new Transform();
         transform.gameObject = this;
         components.Add(transform);
-        Engine.OnObjectCreated(this);
+        World.OnObjectCreated(this);
     }
 
     public Transform transform { get; private set; }
@@ -69,7 +69,7 @@ public sealed class GameObject : EngineObject
             for (int i = 0; i < components.Count; i++)
                 components[i].StopAllRoutines();
         }
-        Engine.SyncComponents(this);
+        World.SyncComponents(this);
         var children = transform.children;
         for (int i = 0; i < children.Count; i++)
             children[i].gameObject.UpdateActiveInHierarchy();
@@ -101,7 +101,7 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException("cannot add a component to destroyed object " + name);
         c.gameObject = this;
         components.Add(c);
-        Engine.SyncComponent(c);
+        World.SyncComponent(c);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);

@@ -66,16 +66,16 @@ public static class SceneManager
             Log.Error("Scene with build index " + buildIndex + " is not registered");
             return;
         }
-        Engine.UnloadSceneObjects();
+        World.UnloadSceneObjects();
         active = new Scene(buildIndex, entry.Name);
-        Engine.BeginBatch();
+        World.BeginBatch();
         try
         {
             entry.Build();
         }
         finally
         {
-            Engine.EndBatch();
+            World.EndBatch();
         }
         sceneLoaded?.Invoke(active);
     }

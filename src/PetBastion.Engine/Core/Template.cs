@@ -31,7 +31,7 @@ public sealed class Template
     /// <summary>A copy under <paramref name="parent"/>, keeping the template's local placement.</summary>
     public GameObject Instantiate(Transform? parent = null)
     {
-        Engine.BeginBatch();
+        World.BeginBatch();
         try
         {
             var go = Build();
@@ -43,14 +43,14 @@ public sealed class Template
         }
         finally
         {
-            Engine.EndBatch();
+            World.EndBatch();
         }
     }
 
     /// <summary>A copy at a world position and rotation, under <paramref name="parent"/> when given.</summary>
     public GameObject Instantiate(Transform? parent, Vector3 position, Quaternion rotation)
     {
-        Engine.BeginBatch();
+        World.BeginBatch();
         try
         {
             var go = Build();
@@ -63,11 +63,31 @@ public sealed class Template
         }
         finally
         {
-            Engine.EndBatch();
+            World.EndBatch();
         }
     }
 
     public T? Instantiate<T>(Transform? parent = null) where T : class => Instantiate(parent).GetComponent<T>();
+
+    /// <summary>
+    /// A copy that stays inactive and whose components never wake: a picture of the template for hosts
+    /// (icons, previews). Destroy it when done; nothing of it runs.
+    /// </summary>
+    public GameObject InstantiateInactive()
+    {
+        World.BeginBatch();
+        try
+        {
+            var go = new GameObject(Name, IsRect);
+            go.SetActive(false);
+            build(go);
+            return go;
+        }
+        finally
+        {
+            World.EndBatch();
+        }
+    }
 
     private GameObject Build()
     {

@@ -214,7 +214,7 @@ public class Transform : Component
         old?.children.Remove(this);
         parent_ = newParent;
         newParent?.children.Add(this);
-        Engine.OnParentChanged(gameObject, old, newParent);
+        World.OnParentChanged(gameObject, old, newParent);
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -237,7 +237,7 @@ public class Transform : Component
     {
         if (parent_ is not null)
             return parent_.children.IndexOf(this);
-        return Engine.RootIndex(gameObject);
+        return World.RootIndex(gameObject);
     }
 
     public void SetSiblingIndex(int index)

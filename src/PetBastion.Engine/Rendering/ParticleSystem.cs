@@ -107,6 +107,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Raised when a particle touches the ground (first touch of each particle).</summary>
     public event Action<ParticleSystem>? ParticleCollided;
 
+    /// <summary>Every enabled emitter on an active object (what the host draws).</summary>
+    public static IReadOnlyList<ParticleSystem> All => Live;
+
     public bool isPlaying => playing;
 
     public int particleCount => count;

@@ -76,7 +76,7 @@ public sealed class Routine
             {
                 Log.Exception(e, "Routine of " + (owner?.name ?? "?") + " failed");
                 End();
-                if (Engine.RethrowExceptions)
+                if (World.RethrowExceptions)
                     throw;
                 return;
             }
@@ -148,7 +148,7 @@ public sealed class Routine
         {
             Log.Exception(e, "Wait condition of " + (owner?.name ?? "?") + " failed");
             End();
-            if (Engine.RethrowExceptions)
+            if (World.RethrowExceptions)
                 throw;
             return true;
         }

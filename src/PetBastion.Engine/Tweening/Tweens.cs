@@ -1,13 +1,153 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
 namespace PetBastion.Engine;
 
-/// <summary>The running tweens, advanced once a frame after routines.</summary>
-public static partial class Tweens
+/// <summary>The running tweens, advanced once a frame after routines; also tweens of any value.</summary>
+public static class Tweens
 {
+    private static readonly List<Tween> Active = new(1024);
+
+    /// <summary>Tweens still running (created and not yet complete or killed).</summary>
+    public static int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Active.Count; i++)
+                if (Active[i].IsActive)
+                    n++;
+            return n;
+        }
+    }
+
+    /// <summary>Tweens any float through a getter and a setter; it dies with <paramref name="target"/> if one is given.</summary>
+    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, EngineObject? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new Tween(TweenKind.Float, getter, target, duration).Accessors(getter, setter).To(Tween.V4(end)));
+    }
+
+    /// <summary>Tweens any vector through a getter and a setter; it dies with <paramref name="target"/> if one is given.</summary>
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, EngineObject? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new Tween(TweenKind.Vector, getter, target, duration).Accessors(getter, setter).To(Tween.V4(end)));
+    }
+
+    /// <summary>Tweens any colour through a getter and a setter; it dies with <paramref name="target"/> if one is given.</summary>
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration, EngineObject? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new Tween(TweenKind.Color, getter, target, duration).Accessors(getter, setter).To(Tween.V4(end)));
+    }
+
+    /// <summary>
+    /// Kills every running tween of <paramref name="target"/> (what it animates, the object it lives with,
+    /// or what it was filed under with SetTarget) and returns how many there were.
+    /// </summary>
+    public static int Kill(object? target, bool complete = false)
+    {
+        if (target is null)
+            return 0;
+        int killed = 0;
+        // Tweens started by an OnComplete we run here are newer than this call and survive it.
+        int n = Active.Count;
+        for (int i = 0; i < n && i < Active.Count; i++)
+        {
+            var t = Active[i];
+            if (!t.IsActive || !t.Matches(target))
+                continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>True while a tween of <paramref name="target"/> is running.</summary>
+    public static bool IsTweening(object? target)
+    {
+        if (target is null)
+            return false;
+        for (int i = 0; i < Active.Count; i++)
+            if (Active[i].IsActive && Active[i].Matches(target))
+                return true;
+        return false;
+    }
+
+    /// <summary>Kills every running tween; returns how many there were.</summary>
+    public static int KillAll(bool complete = false)
+    {
+        int killed = 0;
+        int n = Active.Count;
+        for (int i = 0; i < n && i < Active.Count; i++)
+        {
+            var t = Active[i];
+            if (!t.IsActive)
+                continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    internal static Tween Add(Tween t)
+    {
+        Active.Add(t);
+        return t;
+    }
+
     internal static void Update()
     {
+        float dt = Time.deltaTime;
+        float udt = Time.unscaledDeltaTime;
+        try
+        {
+            // PERF: an index walk over a list that grows while we walk it: a tween started by a callback
+            // gets its first update in this same pass. Finished tweens are squeezed out in place after.
+            for (int i = 0; i < Active.Count; i++)
+            {
+                var t = Active[i];
+                try
+                {
+                    t.Step(dt, udt);
+                }
+                catch (Exception e)
+                {
+                    t.Abort();
+                    Log.Exception(e, "Tween of " + t.Describe() + " failed");
+                    if (World.RethrowExceptions)
+                        throw;
+                }
+            }
+        }
+        finally
+        {
+            Compact();
+        }
+    }
+
+    private static void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < Active.Count; i++)
+        {
+            var t = Active[i];
+            if (t.IsActive)
+                Active[w++] = t;
+        }
+        if (w < Active.Count)
+            Active.RemoveRange(w, Active.Count - w);
     }
 
     internal static void Clear()
     {
+        for (int i = 0; i < Active.Count; i++)
+            Active[i].Abort();
+        Active.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -19,8 +20,13 @@ public sealed class Canvas : Component
 
     public Vector2 referenceResolution = DefaultReferenceResolution;
 
+    private static bool layoutHooked;
+
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float scaleFactor => Screen.width / referenceResolution.X;
+    public float scaleFactor => referenceResolution.X > 0f ? Screen.width / referenceResolution.X : 1f;
+
+    /// <summary>Screen pixels per canvas unit for a canvas of the default reference resolution.</summary>
+    public static float defaultScaleFactor => Screen.width / DefaultReferenceResolution.X;
 
     /// <summary>Every enabled canvas, in the order the host draws them (lowest sorting order first).</summary>
     public static IReadOnlyList<Canvas> All => Live;
@@ -48,6 +54,12 @@ public sealed class Canvas : Component
             i++;
         Live.Insert(i, this);
         CanvasModule.EnsureRegistered();
+        if (!layoutHooked)
+        {
+            // A fresh world drops the frame's listeners, so this is hooked again after every reset.
+            layoutHooked = true;
+            World.AfterSimulation += UpdateLayouts;
+        }
     }
 
     protected internal override void OnDisable() => Live.Remove(this);
@@ -63,7 +75,81 @@ public sealed class Canvas : Component
         Live.Insert(i, this);
     }
 
-    internal static void ResetAll() => Live.Clear();
+    internal static void ResetAll()
+    {
+        Live.Clear();
+        layoutHooked = false;
+        EventSystem.Reset();
+    }
+
+    /// <summary>
+    /// Brings every canvas up to date for hit testing and drawing: the draw order after changes of
+    /// <see cref="sortingOrder"/>, root rectangles after changes of <see cref="referenceResolution"/>,
+    /// and dirty layouts. The frame calls it before the pointer events and before the host draws.
+    /// </summary>
+    public static void UpdateLayouts()
+    {
+        SortIfNeeded();
+        for (int i = 0; i < Live.Count; i++)
+        {
+            var c = Live[i];
+            if (c.transform is RectTransform rt && rt.parent_ is null && rt.sizeDelta != c.referenceResolution)
+                rt.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, c.referenceResolution);
+        }
+        LayoutRebuilder.RebuildIfDirty();
+    }
+
+    // Game code may change sortingOrder without calling ApplySortingOrder; a stable insertion sort
+    // keeps canvases of equal order in the order they were enabled.
+    private static void SortIfNeeded()
+    {
+        for (int i = 1; i < Live.Count; i++)
+        {
+            var c = Live[i];
+            int j = i - 1;
+            if (Live[j].sortingOrder <= c.sortingOrder)
+                continue;
+            while (j >= 0 && Live[j].sortingOrder > c.sortingOrder)
+            {
+                Live[j + 1] = Live[j];
+                j--;
+            }
+            Live[j + 1] = c;
+        }
+    }
+
+    /// <summary>The canvas an element belongs to: the nearest enabled canvas among it and its parents.</summary>
+    public static Canvas? Of(Transform? t)
+    {
+        for (; t is not null; t = t.parent_)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Canvas c && c.enabledState)
+                    return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Screen pixels per canvas unit for an element (the default scale when it is on no canvas).</summary>
+    public static float ScaleFor(Transform? t) => Of(t)?.scaleFactor ?? defaultScaleFactor;
+
+    /// <summary>
+    /// The four corners of an element in screen pixels (origin lower-left): lower-left, upper-left,
+    /// upper-right, lower-right. <paramref name="corners"/> needs room for four.
+    /// </summary>
+    public static void GetScreenCorners(RectTransform rt, Vector3[] corners)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        if (corners is null || corners.Length < 4)
+            throw new ArgumentException("corners needs room for four points", nameof(corners));
+        rt.GetWorldCorners(corners);
+        float scale = ScaleFor(rt);
+        for (int i = 0; i < 4; i++)
+            corners[i] = new Vector3(corners[i].X * scale, corners[i].Y * scale, 0f);
+    }
 }
 
 /// <summary>Fades and blocks a whole subtree of the interface.</summary>
@@ -72,11 +158,86 @@ public sealed class CanvasGroup : Component
     public float alpha = 1f;
     public bool interactable = true;
     public bool blocksRaycasts = true;
+
+    /// <summary>The product of the alphas of the enabled groups on an element and its parents.</summary>
+    public static float GetAlpha(Transform? t)
+    {
+        float a = 1f;
+        for (; t is not null; t = t.parent_)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is CanvasGroup g && g.enabledState)
+                    a *= Mathf.Clamp01(g.alpha);
+            }
+        }
+        return a;
+    }
+
+    /// <summary>False when an enabled group on the element or a parent is not interactable.</summary>
+    public static bool IsInteractable(Transform? t)
+    {
+        for (; t is not null; t = t.parent_)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is CanvasGroup g && g.enabledState && !g.interactable)
+                    return false;
+            }
+        }
+        return true;
+    }
 }
 
 /// <summary>Clips its children (drawing and pointer hits) to its own rectangle.</summary>
 public sealed class RectMask2D : Component
 {
+    /// <summary>
+    /// The canvas-space rectangle an element is clipped to by the enabled masks on it and its parents
+    /// (each mask's bounding box, intersected). False when no mask applies.
+    /// </summary>
+    public static bool TryGetClipRect(Transform? t, out Rect clip)
+    {
+        clip = default;
+        bool any = false;
+        float x0 = 0f, y0 = 0f, x1 = 0f, y1 = 0f;
+        for (; t is not null; t = t.parent_)
+        {
+            if (t is not RectTransform rt)
+                continue;
+            var mask = t.gameObject.GetComponent<RectMask2D>();
+            if (mask is null || !mask.enabledState)
+                continue;
+            rt.GetWorldCorners(Corners);
+            float mx0 = MathF.Min(MathF.Min(Corners[0].X, Corners[1].X), MathF.Min(Corners[2].X, Corners[3].X));
+            float mx1 = MathF.Max(MathF.Max(Corners[0].X, Corners[1].X), MathF.Max(Corners[2].X, Corners[3].X));
+            float my0 = MathF.Min(MathF.Min(Corners[0].Y, Corners[1].Y), MathF.Min(Corners[2].Y, Corners[3].Y));
+            float my1 = MathF.Max(MathF.Max(Corners[0].Y, Corners[1].Y), MathF.Max(Corners[2].Y, Corners[3].Y));
+            if (!any)
+            {
+                x0 = mx0;
+                y0 = my0;
+                x1 = mx1;
+                y1 = my1;
+                any = true;
+            }
+            else
+            {
+                x0 = MathF.Max(x0, mx0);
+                y0 = MathF.Max(y0, my0);
+                x1 = MathF.Min(x1, mx1);
+                y1 = MathF.Min(y1, my1);
+            }
+        }
+        if (any)
+            clip = new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        return any;
+    }
+
+    // PERF: shared scratch for the corners; the host asks once per drawn element.
+    private static readonly Vector3[] Corners = new Vector3[4];
 }
 
 /// <summary>Base of everything the canvas draws.</summary>
@@ -181,4 +342,57 @@ public sealed class Text : Graphic
     /// <summary>Offset of a drop shadow in canvas units; zero for none.</summary>
     public Vector2 shadowOffset;
     public Color shadowColor = new(0f, 0f, 0f, 0.35f);
+
+    /// <summary>
+    /// Measures a text at its font size within a maximum line width (infinity: no wrapping). The host
+    /// sets this to its font's metrics; without it an estimate from the character count is used.
+    /// </summary>
+    public static Func<Text, float, Vector2>? measure;
+
+    /// <summary>The width of the text's longest line (what a layout group uses).</summary>
+    public float preferredWidth => Measure(float.PositiveInfinity).X;
+
+    /// <summary>The height of the text's lines, wrapped at the rectangle's width when <see cref="wrap"/> is on.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            float width = wrap && gameObject.transform is RectTransform rt ? rt.rect.width : float.PositiveInfinity;
+            return Measure(width).Y;
+        }
+    }
+
+    private Vector2 Measure(float maxWidth)
+    {
+        if (measure is not null)
+            return measure(this, maxWidth);
+        // A rough figure for a bold sans font: glyphs about 0.55 em wide, lines 1.2 em apart.
+        float advance = fontSize * 0.55f;
+        float lineHeight = fontSize * 1.2f;
+        float widest = 0f;
+        int lines = 0;
+        int run = 0;
+        var s = text ?? "";
+        for (int i = 0; i <= s.Length; i++)
+        {
+            if (i < s.Length && s[i] != '\n')
+            {
+                run++;
+                continue;
+            }
+            float w = run * advance;
+            if (maxWidth > 0f && w > maxWidth && !float.IsInfinity(maxWidth))
+            {
+                lines += (int)MathF.Ceiling(w / maxWidth);
+                w = maxWidth;
+            }
+            else
+            {
+                lines++;
+            }
+            widest = MathF.Max(widest, w);
+            run = 0;
+        }
+        return new Vector2(widest, lines * lineHeight);
+    }
 }

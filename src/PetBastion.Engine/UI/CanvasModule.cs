@@ -13,11 +13,3 @@ internal static class CanvasModule
         EngineHooks.Input += EventSystem.Process;
     }
 }
-
-/// <summary>Delivers the pointer to the interface. (Filled in by the interface's event handling.)</summary>
-public static partial class EventSystem
-{
-    internal static void Process()
-    {
-    }
-}

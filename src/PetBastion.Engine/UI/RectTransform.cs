@@ -15,13 +15,26 @@ public sealed class RectTransform : Transform
     private Vector2 sizeDelta_ = new(100f, 100f);
     private bool syncing;
 
+    // Layout bookkeeping (see LayoutRebuilder): queued for a rebuild, the pass that last laid it out,
+    // and the preferred and flexible sizes computed in that pass.
+    internal bool layoutQueued;
+    internal int layoutStamp;
+    internal Vector2 layoutPreferred;
+    internal Vector2 layoutFlexible;
+
+    // The parent a layout group was last told about, so a move can dirty the old one too.
+    private Transform? layoutParent;
+
     public Vector2 anchorMin
     {
         get => anchorMin_;
         set
         {
+            bool changed = anchorMin_ != value;
             anchorMin_ = value;
             Relayout();
+            if (changed)
+                OnSizeChanged();
         }
     }
 
@@ -30,8 +43,11 @@ public sealed class RectTransform : Transform
         get => anchorMax_;
         set
         {
+            bool changed = anchorMax_ != value;
             anchorMax_ = value;
             Relayout();
+            if (changed)
+                OnSizeChanged();
         }
     }
 
@@ -40,8 +56,11 @@ public sealed class RectTransform : Transform
         get => pivot_;
         set
         {
+            bool changed = pivot_ != value;
             pivot_ = value;
             Relayout();
+            if (changed)
+                OnSizeChanged();
         }
     }
 
@@ -62,8 +81,11 @@ public sealed class RectTransform : Transform
         get => sizeDelta_;
         set
         {
+            bool changed = sizeDelta_ != value;
             sizeDelta_ = value;
             Relayout();
+            if (changed)
+                OnSizeChanged();
         }
     }
 
@@ -74,9 +96,12 @@ public sealed class RectTransform : Transform
         set
         {
             var offsetMax_ = offsetMax;
+            var before = sizeDelta_;
             sizeDelta_ = offsetMax_ - value;
             anchoredPosition_ = value + sizeDelta_ * pivot_;
             Relayout();
+            if (before != sizeDelta_)
+                OnSizeChanged();
         }
     }
 
@@ -87,9 +112,12 @@ public sealed class RectTransform : Transform
         set
         {
             var offsetMin_ = offsetMin;
+            var before = sizeDelta_;
             sizeDelta_ = value - offsetMin_;
             anchoredPosition_ = offsetMin_ + sizeDelta_ * pivot_;
             Relayout();
+            if (before != sizeDelta_)
+                OnSizeChanged();
         }
     }
 
@@ -121,6 +149,7 @@ public sealed class RectTransform : Transform
         anchoredPosition_ = anchoredPosition;
         sizeDelta_ = sizeDelta;
         Relayout();
+        OnSizeChanged();
     }
 
     /// <summary>Anchors stretched over the whole parent, with insets (left, bottom, right, top).</summary>
@@ -132,6 +161,7 @@ public sealed class RectTransform : Transform
         sizeDelta_ = new Vector2(-(left + right), -(bottom + top));
         anchoredPosition_ = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
         Relayout();
+        OnSizeChanged();
     }
 
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
@@ -196,7 +226,76 @@ public sealed class RectTransform : Transform
         anchoredPosition_ = new Vector2(lp.X, lp.Y) - AnchorReference();
     }
 
-    protected override void OnParentChanged() => Relayout();
+    protected override void OnParentChanged()
+    {
+        Relayout();
+        var previous = layoutParent;
+        layoutParent = parent_;
+        if (LayoutRebuilder.Suppressed)
+            return;
+        if (previous is RectTransform old && old != parent_ && !old.destroyed)
+            LayoutRebuilder.MarkIfGroup(old);
+        LayoutRebuilder.MarkLayoutForRebuild(this);
+        if (parent_ is RectTransform p)
+            LayoutRebuilder.MarkIfGroup(p);
+    }
+
+    protected override void OnSiblingOrderChanged()
+    {
+        if (!LayoutRebuilder.Suppressed && parent_ is RectTransform p)
+            LayoutRebuilder.MarkIfGroup(p);
+    }
+
+    // Activation changes come to the transform like to any component: a group re-lays out
+    // when one of its children appears or goes away.
+    protected internal override void OnEnable()
+    {
+        layoutParent = parent_;
+        if (LayoutRebuilder.Suppressed)
+            return;
+        LayoutRebuilder.MarkLayoutForRebuild(this);
+        if (parent_ is RectTransform p)
+            LayoutRebuilder.MarkIfGroup(p);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (!LayoutRebuilder.Suppressed && parent_ is RectTransform p)
+            LayoutRebuilder.MarkIfGroup(p);
+    }
+
+    private void OnSizeChanged()
+    {
+        if (LayoutRebuilder.Suppressed)
+            return;
+        // Our own children may be laid out in our rectangle; our parent's group may size around us.
+        LayoutRebuilder.MarkLayoutForRebuild(this);
+        if (parent_ is RectTransform p)
+            LayoutRebuilder.MarkIfGroup(p);
+    }
+
+    /// <summary>
+    /// Places this element along one axis the way a layout group does: anchored to the parent's top-left
+    /// corner, <paramref name="pos"/> in from the left (x) or down from the top (y), with the given size.
+    /// </summary>
+    internal void SetInsetAndSize(int axis, float pos, float size)
+    {
+        if (axis == 0)
+        {
+            anchorMin_.X = 0f;
+            anchorMax_.X = 0f;
+            sizeDelta_.X = size;
+            anchoredPosition_.X = pos + size * pivot_.X;
+        }
+        else
+        {
+            anchorMin_.Y = 1f;
+            anchorMax_.Y = 1f;
+            sizeDelta_.Y = size;
+            anchoredPosition_.Y = -pos - size * (1f - pivot_.Y);
+        }
+        Relayout();
+    }
 }
 
 public enum Axis

@@ -9,7 +9,7 @@ namespace PetBastion.Engine;
 /// input → Start of new components → Update → routines → tweens → physics step and contacts
 /// → (the host draws) → end-of-frame routines → destruction → scene load.
 /// </summary>
-public static class Engine
+public static class World
 {
     private static readonly List<GameObject> Roots = new(256);
     private static readonly List<GameObject> PersistentRoots = new(16);

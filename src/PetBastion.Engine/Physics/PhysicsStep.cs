@@ -1,0 +1,356 @@
+using System;
+using System.Numerics;
+
+namespace PetBastion.Engine;
+
+// The per-frame step: integrate bodies, find touching pairs (sort and sweep along the widest axis, then exact tests),
+// compare with the previous step's pairs and report what started and stopped.
+public static partial class Physics
+{
+    private struct Pair
+    {
+        public ulong key;
+        public Collider a;
+        public Collider b;
+        public Rigidbody? bodyA;
+        public Rigidbody? bodyB;
+        public bool dropped;
+    }
+
+    // PERF: every buffer below lives for the whole run and only grows, so a steady step allocates nothing.
+    private static Collider[] stepColliders = new Collider[256];
+    private static Rigidbody?[] stepBodies = new Rigidbody?[256];
+    private static int[] stepLayers = new int[256];
+    private static WorldShape[] shapes = new WorldShape[256];
+    private static float[] sortKeys = new float[256];
+    private static int[] sortOrder = new int[256];
+    private static int stepCount;
+    private static int sweepAxis;
+
+    private static Pair[] found = new Pair[128];
+    private static ulong[] foundKeys = new ulong[128];
+    private static int[] foundOrder = new int[128];
+    private static int foundCount;
+
+    // Pairs touching after the last step, sorted by key; `spare` is the other half of the double buffer.
+    private static Pair[] touching = new Pair[128];
+    private static Pair[] spare = new Pair[128];
+    private static int touchingCount;
+
+    private static Pair[] exits = new Pair[64];
+    private static int exitCount;
+    private static int[] enters = new int[64];
+    private static int enterCount;
+
+    private static bool stepping;
+
+    /// <summary>Pairs of colliders touching after the last step (for diagnostics and tests).</summary>
+    public static int touchingPairCount => touchingCount;
+
+    internal static void Step(float dt)
+    {
+        if (stepping)
+            return;
+        stepping = true;
+        try
+        {
+            Snapshot();
+            if (dt > 0f && float.IsFinite(dt))
+            {
+                for (int i = 0; i < Bodies.Count; i++)
+                    Bodies[i].Integrate(dt, gravity);
+            }
+            BuildShapes();
+            FindPairs();
+            Compare();
+            Deliver();
+            RecordSweeps();
+        }
+        finally
+        {
+            Array.Clear(stepColliders, 0, stepCount);
+            Array.Clear(stepBodies, 0, stepCount);
+            stepCount = 0;
+            stepping = false;
+        }
+    }
+
+    private static void Snapshot()
+    {
+        int n = Colliders.Count;
+        if (stepColliders.Length < n)
+        {
+            int size = Math.Max(n, stepColliders.Length * 2);
+            stepColliders = new Collider[size];
+            stepBodies = new Rigidbody?[size];
+            stepLayers = new int[size];
+            shapes = new WorldShape[size];
+            sortKeys = new float[size];
+            sortOrder = new int[size];
+        }
+        stepCount = n;
+        for (int i = 0; i < n; i++)
+        {
+            var c = Colliders[i];
+            var body = c.attachedRigidbody;
+            stepColliders[i] = c;
+            stepBodies[i] = body;
+            stepLayers[i] = c.gameObject.layer;
+            // A body the step moves sweeps from where it stands now; a kinematic one from the last step's end.
+            if (body is not null && body.continuous && !body.isKinematic && c.IsSphere)
+                StartSweep(c, body);
+        }
+    }
+
+    private static void StartSweep(Collider c, Rigidbody body)
+    {
+        c.sweepFrom = c.WorldCenter();
+        c.hasSweep = true;
+        c.sweepBody = body;
+        c.sweepEpoch = body.sweepEpoch;
+    }
+
+    private static void BuildShapes()
+    {
+        Vector3 sum = default, sumSq = default;
+        for (int i = 0; i < stepCount; i++)
+        {
+            var c = stepColliders[i];
+            shapes[i] = c.ComputeShape();
+            var body = stepBodies[i];
+            if (body is not null && body.continuous && c.IsSphere && c.hasSweep && c.sweepBody == body &&
+                c.sweepEpoch == body.sweepEpoch)
+                shapes[i].SweepFrom(c.sweepFrom);
+            var mid = (shapes[i].min + shapes[i].max) * 0.5f;
+            if (float.IsFinite(mid.X) && float.IsFinite(mid.Y) && float.IsFinite(mid.Z))
+            {
+                sum += mid;
+                sumSq += mid * mid;
+            }
+        }
+        // PERF: sweep along the axis the colliders spread most on (x for a wide scene, z for a deep board),
+        // so that few of them share an interval on it.
+        var spread = sumSq * stepCount - sum * sum;
+        sweepAxis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Z >= spread.Y ? 2 : 1;
+        for (int i = 0; i < stepCount; i++)
+        {
+            sortKeys[i] = AxisValue(shapes[i].min, sweepAxis);
+            sortOrder[i] = i;
+        }
+        Array.Sort(sortKeys, sortOrder, 0, stepCount);
+    }
+
+    private static float AxisValue(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static void FindPairs()
+    {
+        foundCount = 0;
+        int n = stepCount;
+        int axis = sweepAxis;
+        for (int a = 0; a < n; a++)
+        {
+            int i = sortOrder[a];
+            ref readonly var si = ref shapes[i];
+            var bi = stepBodies[i];
+            int ignored = IgnoredLayers[stepLayers[i]];
+            float end = AxisValue(si.max, axis);
+            for (int b = a + 1; b < n; b++)
+            {
+                int j = sortOrder[b];
+                ref readonly var sj = ref shapes[j];
+                if (AxisValue(sj.min, axis) > end)
+                    break;
+                var bj = stepBodies[j];
+                // Two static colliders never report, nor do two colliders of one body.
+                if (bi == bj)
+                    continue;
+                if (sj.min.X > si.max.X || sj.max.X < si.min.X || sj.min.Y > si.max.Y || sj.max.Y < si.min.Y ||
+                    sj.min.Z > si.max.Z || sj.max.Z < si.min.Z)
+                    continue;
+                if ((ignored & (1 << stepLayers[j])) != 0)
+                    continue;
+                if (!Shapes.OverlapOrSweep(si, sj))
+                    continue;
+                AddFound(i, j);
+            }
+        }
+    }
+
+    private static void AddFound(int i, int j)
+    {
+        if (foundCount == found.Length)
+        {
+            int size = found.Length * 2;
+            Array.Resize(ref found, size);
+            Array.Resize(ref foundKeys, size);
+            Array.Resize(ref foundOrder, size);
+        }
+        var ci = stepColliders[i];
+        var cj = stepColliders[j];
+        if (ci.id > cj.id)
+        {
+            (ci, cj) = (cj, ci);
+            (i, j) = (j, i);
+        }
+        ulong key = ((ulong)ci.id << 32) | cj.id;
+        found[foundCount] = new Pair { key = key, a = ci, b = cj, bodyA = stepBodies[i], bodyB = stepBodies[j] };
+        foundKeys[foundCount] = key;
+        foundOrder[foundCount] = foundCount;
+        foundCount++;
+    }
+
+    /// <summary>Sorts this step's pairs, diffs them against the last step's, and makes them the touching set.</summary>
+    private static void Compare()
+    {
+        int fc = foundCount;
+        Array.Sort(foundKeys, foundOrder, 0, fc);
+        if (spare.Length < fc)
+            spare = new Pair[Math.Max(fc, spare.Length * 2)];
+        for (int k = 0; k < fc; k++)
+            spare[k] = found[foundOrder[k]];
+        Array.Clear(found, 0, fc);
+        foundCount = 0;
+
+        exitCount = 0;
+        enterCount = 0;
+        int tc = touchingCount;
+        int p = 0, q = 0;
+        while (p < tc || q < fc)
+        {
+            if (q >= fc || (p < tc && touching[p].key < spare[q].key))
+            {
+                if (exitCount == exits.Length)
+                    Array.Resize(ref exits, exits.Length * 2);
+                exits[exitCount++] = touching[p++];
+            }
+            else if (p >= tc || spare[q].key < touching[p].key)
+            {
+                if (enterCount == enters.Length)
+                    Array.Resize(ref enters, enters.Length * 2);
+                enters[enterCount++] = q++;
+            }
+            else
+            {
+                p++;
+                q++;
+            }
+        }
+        (touching, spare) = (spare, touching);
+        touchingCount = fc;
+        Array.Clear(spare, 0, tc);
+    }
+
+    private static void Deliver()
+    {
+        bool anyDropped = false;
+        try
+        {
+            for (int e = 0; e < exitCount; e++)
+            {
+                var pair = exits[e];
+                // Only a side still taking part hears about it: a collider switched off has no more contacts.
+                if (pair.a.slot >= 0)
+                    Send(pair.a, pair.bodyA, pair.b, enter: false);
+                if (pair.b.slot >= 0)
+                    Send(pair.b, pair.bodyB, pair.a, enter: false);
+            }
+            for (int k = 0; k < enterCount; k++)
+            {
+                ref var pair = ref touching[enters[k]];
+                // A callback earlier in this step switched one side off: this contact never starts.
+                if (pair.a.slot < 0 || pair.b.slot < 0)
+                {
+                    pair.dropped = true;
+                    anyDropped = true;
+                    continue;
+                }
+                Send(pair.a, pair.bodyA, pair.b, enter: true);
+                if (pair.b.slot >= 0)
+                    Send(pair.b, pair.bodyB, pair.a, enter: true);
+            }
+        }
+        finally
+        {
+            Array.Clear(exits, 0, exitCount);
+            exitCount = 0;
+            enterCount = 0;
+            if (anyDropped)
+                RemoveDropped();
+        }
+    }
+
+    private static void RemoveDropped()
+    {
+        int w = 0;
+        for (int r = 0; r < touchingCount; r++)
+        {
+            if (!touching[r].dropped)
+                touching[w++] = touching[r];
+        }
+        Array.Clear(touching, w, touchingCount - w);
+        touchingCount = w;
+    }
+
+    /// <summary>Calls the contact callbacks on the collider's object and, when the body sits on a parent, on that too.</summary>
+    private static void Send(Collider self, Rigidbody? body, Collider other, bool enter)
+    {
+        var go = self.gameObject;
+        SendTo(go, other, enter);
+        if (body is null || body.destroyed)
+            return;
+        var bodyObject = body.gameObject;
+        if (bodyObject != go && !bodyObject.destroyed)
+            SendTo(bodyObject, other, enter);
+    }
+
+    private static void SendTo(GameObject go, Collider other, bool enter)
+    {
+        // Like the engines this mirrors, disabled scripts hear contacts too (so they can re-enable themselves).
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || !World.Wants(c, CallbackMask.Contacts))
+                continue;
+            try
+            {
+                if (enter)
+                    c.OnContactEnter(other);
+                else
+                    c.OnContactExit(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, (enter ? "OnContactEnter" : "OnContactExit") + " of " + c.GetType().Name + " on " + go.name + " failed");
+                if (World.RethrowExceptions)
+                    throw;
+            }
+            if (go.destroyed)
+                return;
+        }
+    }
+
+    /// <summary>Kinematic continuous bodies sweep from here at the next step.</summary>
+    private static void RecordSweeps()
+    {
+        for (int i = 0; i < stepCount; i++)
+        {
+            var c = stepColliders[i];
+            var body = stepBodies[i];
+            if (c.slot >= 0 && body is not null && body.continuous && c.IsSphere)
+                StartSweep(c, body);
+        }
+    }
+
+    private static void ResetContacts()
+    {
+        Array.Clear(stepColliders);
+        Array.Clear(stepBodies);
+        Array.Clear(found);
+        Array.Clear(touching);
+        Array.Clear(spare);
+        Array.Clear(exits);
+        stepCount = foundCount = touchingCount = exitCount = enterCount = 0;
+        stepping = false;
+    }
+}

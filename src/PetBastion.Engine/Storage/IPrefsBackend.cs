@@ -1,0 +1,19 @@
+using System.Collections.Generic;
+
+namespace PetBastion.Engine;
+
+/// <summary>Where a <see cref="PrefsStore"/> keeps its map between runs.</summary>
+public interface IPrefsBackend
+{
+    /// <summary>
+    /// Reads the stored map. Never throws for bad storage: damaged or unreadable data is logged and
+    /// whatever could be recovered is returned (possibly nothing).
+    /// </summary>
+    IReadOnlyDictionary<string, PrefValue> Load();
+
+    /// <summary>
+    /// Writes the whole map, replacing what was stored. Returns false, after logging why, when it could
+    /// not be written. The map belongs to the caller: do not keep it after returning.
+    /// </summary>
+    bool Save(IReadOnlyDictionary<string, PrefValue> entries);
+}

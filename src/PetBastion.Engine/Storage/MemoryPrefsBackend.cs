@@ -1,0 +1,46 @@
+using System;
+using System.Collections.Generic;
+using System.Threading;
+
+namespace PetBastion.Engine;
+
+/// <summary>Keeps the last saved map in memory: the default for tests and tools, and what tests inspect to see what reached "disk".</summary>
+public sealed class MemoryPrefsBackend : IPrefsBackend
+{
+    private Dictionary<string, PrefValue> snapshot;
+    private int saveCount;
+
+    public MemoryPrefsBackend()
+    {
+        snapshot = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+    }
+
+    /// <summary>Starts as if <paramref name="stored"/> had been saved by an earlier run.</summary>
+    public MemoryPrefsBackend(IReadOnlyDictionary<string, PrefValue> stored)
+    {
+        snapshot = Copy(stored);
+    }
+
+    /// <summary>How many times <see cref="Save"/> has run.</summary>
+    public int SaveCount => Volatile.Read(ref saveCount);
+
+    /// <summary>The map as of the last save (a copy taken at that save).</summary>
+    public IReadOnlyDictionary<string, PrefValue> Snapshot => Volatile.Read(ref snapshot);
+
+    public IReadOnlyDictionary<string, PrefValue> Load() => Copy(Snapshot);
+
+    public bool Save(IReadOnlyDictionary<string, PrefValue> entries)
+    {
+        Volatile.Write(ref snapshot, Copy(entries));
+        Interlocked.Increment(ref saveCount);
+        return true;
+    }
+
+    private static Dictionary<string, PrefValue> Copy(IReadOnlyDictionary<string, PrefValue> source)
+    {
+        var copy = new Dictionary<string, PrefValue>(source.Count, StringComparer.Ordinal);
+        foreach (var pair in source)
+            copy[pair.Key] = pair.Value;
+        return copy;
+    }
+}

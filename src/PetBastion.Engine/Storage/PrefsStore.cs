@@ -1,0 +1,186 @@
+using System;
+using System.Collections.Generic;
+using System.Threading;
+
+namespace PetBastion.Engine;
+
+/// <summary>
+/// The game's key-value preferences, held in memory. Keys compare exactly (ordinal, case-sensitive);
+/// a key holds one value of one kind, and setting it to another kind replaces it. Changes stay in
+/// memory until <see cref="Save"/> writes the whole map through the backend.
+/// </summary>
+/// <remarks>
+/// Thread-safe behind one lock: the game uses it from the main thread, but a quit or focus-loss
+/// handler may save from another. Save holds the lock while it writes so two saves never race each
+/// other onto the disk out of order.
+/// </remarks>
+public sealed class PrefsStore
+{
+    private static PrefsStore current = new();
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, PrefValue> entries = new(StringComparer.Ordinal);
+    private bool dirty;
+
+    /// <summary>An in-memory store (nothing survives the process).</summary>
+    public PrefsStore()
+        : this(new MemoryPrefsBackend())
+    {
+    }
+
+    /// <summary>A store that starts with what <paramref name="backend"/> has kept.</summary>
+    public PrefsStore(IPrefsBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        Backend = backend;
+        var loaded = backend.Load();
+        foreach (var pair in loaded)
+        {
+            if (pair.Key is not null)
+                entries[pair.Key] = pair.Value;
+        }
+    }
+
+    /// <summary>The process-wide store the game uses. Starts in memory so tests and tools need no setup; the host swaps in a file-backed one.</summary>
+    public static PrefsStore Current
+    {
+        get => Volatile.Read(ref current);
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Volatile.Write(ref current, value);
+        }
+    }
+
+    public IPrefsBackend Backend { get; }
+
+    /// <summary>True when something changed since the last successful save.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (gate)
+                return dirty;
+        }
+    }
+
+    /// <summary>The keys at this moment, in ordinal order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            lock (gate)
+            {
+                var keys = new string[entries.Count];
+                entries.Keys.CopyTo(keys, 0);
+                Array.Sort(keys, StringComparer.Ordinal);
+                return keys;
+            }
+        }
+    }
+
+    public int Count
+    {
+        get
+        {
+            lock (gate)
+                return entries.Count;
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return entries.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return entries.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+    }
+
+    public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return entries.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String : defaultValue;
+    }
+
+    public void SetString(string key, string value) => Set(key, PrefValue.Of(value));
+
+    /// <summary>The stored value with its kind, for tools that show or copy preferences.</summary>
+    public bool TryGet(string key, out PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return entries.TryGetValue(key, out value);
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return entries.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (entries.Remove(key))
+                dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            if (entries.Count == 0)
+                return;
+            entries.Clear();
+            dirty = true;
+        }
+    }
+
+    /// <summary>Writes the whole map through the backend. Returns false (the backend has logged why) when it could not be written.</summary>
+    public bool Save()
+    {
+        lock (gate)
+        {
+            bool ok;
+            try
+            {
+                ok = Backend.Save(entries);
+            }
+            catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+            {
+                Log.Error("prefs: save failed: " + e.Message);
+                ok = false;
+            }
+            if (ok)
+                dirty = false;
+            return ok;
+        }
+    }
+
+    private void Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (entries.TryGetValue(key, out var old) && old == value)
+                return;
+            entries[key] = value;
+            dirty = true;
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using System;
+using System.IO;
+using PetBastion.Engine;
+
+namespace PetBastion.Game;
+
+/// <summary>How a host starts the game.</summary>
+public sealed class GameOptions
+{
+    /// <summary>The folder holding the authored content (pets, zombies, levels, settings).</summary>
+    public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Let the built-in bot play through the same pointer input a player uses.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>True when no window exists (tests, bots, benchmarks).</summary>
+    public bool Headless { get; init; } = true;
+}
+
+/// <summary>The game's entry point for every host: registers layers, resources and scenes.</summary>
+public static class GameApp
+{
+    public const int GameplaySceneIndex = 0;
+
+    public static GameOptions Options { get; private set; } = new();
+
+    /// <summary>Call after <see cref="World.Reset"/> and after the preference store is in place.</summary>
+    public static void Boot(GameOptions options)
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        Application.isHeadless = options.Headless;
+        GameLayers.Define();
+        SceneManager.Register(GameplaySceneIndex, "Gameplay", GameplayScene.Build);
+    }
+
+    /// <summary>Loads the gameplay scene at once (the host's first frame follows).</summary>
+    public static void Start() => SceneManager.LoadNow(GameplaySceneIndex);
+}

@@ -1,0 +1,15 @@
+using PetBastion.Engine;
+
+namespace PetBastion.Game;
+
+/// <summary>Marks a board position as an attack position or a merge (storage) position.</summary>
+public sealed class Slot : Component
+{
+    public enum Type
+    {
+        Merge = 0,
+        Attack = 1,
+    }
+
+    public Type type;
+}

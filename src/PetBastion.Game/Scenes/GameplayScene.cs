@@ -1,0 +1,224 @@
+using System.Numerics;
+using PetBastion.Engine;
+using static PetBastion.Game.Shapes;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// Builds the gameplay scene in code: what an editor would have authored. The world is laid out for
+/// a portrait view: the board at the bottom, the gate above it, the road the zombies walk down above
+/// that; the camera is a tilted orthographic one.
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>Board layout: five columns; row 0 (nearest the gate) attacks, rows 1 and 2 merge, row 3 is room to grow.</summary>
+    public const int Columns = 5;
+    public const int Rows = 4;
+    public const float CellSpacing = 1.75f;
+    public const float AttackRowZ = 0f;
+
+    /// <summary>The gate's line: zombies strike once they are nearer than z = 2.</summary>
+    public const float GateZ = 1.45f;
+
+    /// <summary>Camera pitch and size chosen so the view's depth extent at 9:16 is 16.917789 world units.</summary>
+    public const float CameraPitch = 57f;
+    public const float CameraSize = 10.0861f;
+    public static readonly Vector3 ViewCentre = new(0f, 0f, 2.72f);
+
+    public static readonly Vector3 BinPosition = new(4.95f, 0f, -2.6f);
+
+    public static void Build()
+    {
+        BuildCamera();
+        BuildLight();
+        var world = new GameObject("World").transform;
+        BuildGround(world);
+        BuildBoard(world);
+        BuildBin(world);
+        BuildGate(world);
+        BuildScenery(world);
+        GameplayCanvas.Build();
+    }
+
+    public static Vector3 CellPosition(int index)
+    {
+        int row = index / Columns;
+        int column = index % Columns;
+        return new Vector3((column - (Columns - 1) * 0.5f) * CellSpacing, 0f, AttackRowZ - row * CellSpacing);
+    }
+
+    private static void BuildCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = CameraSize;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 1000f;
+        cam.backgroundColor = Color.Hex("#8FD3FF");
+        go.transform.rotation = Rotation.Euler(CameraPitch, 0f, 0f);
+        go.transform.position = ViewCentre - go.transform.forward * 40f;
+    }
+
+    private static void BuildLight()
+    {
+        var go = new GameObject("Sun");
+        go.transform.rotation = Rotation.Euler(52f, -35f, 0f);
+        var light = go.AddComponent<Light>();
+        light.color = Color.Hex("#FFF6E5");
+        light.intensity = 1.05f;
+        RenderSettings.ambientLight = Color.Hex("#8C97B0");
+        RenderSettings.skyColor = Color.Hex("#8FD3FF");
+        RenderSettings.shadowColor = new Color(0.1f, 0.15f, 0.05f, 0.3f);
+    }
+
+    private static void BuildGround(Transform world)
+    {
+        var ground = Group(world, "Ground", Vector3.Zero);
+        ground.layer = GameLayers.Ground;
+        var grass = Part(ground.transform, "Grass", Mesh.Cube, Palette.Grass, V(0f, -0.5f, 6f), V(40f, 1f, 60f));
+        grass.gameObject.layer = GameLayers.Ground;
+        var collider = grass.gameObject.AddComponent<BoxCollider>();
+        collider.size = Vector3.One;
+
+        // The road the zombies walk, from the far edge down to the gate.
+        Part(ground.transform, "RoadEdge", Mesh.Cube, Palette.RoadEdge, V(0f, 0.005f, 12.5f), V(9.6f, 0.02f, 21.5f));
+        Part(ground.transform, "Road", Mesh.Cube, Palette.Road, V(0f, 0.012f, 12.6f), V(8.8f, 0.02f, 21.6f));
+        for (int i = 0; i < 9; i++)
+        {
+            float z = 3.2f + i * 2.3f;
+            float x = ((i * 37) % 7 - 3) * 0.9f;
+            Part(ground.transform, "Pebble", Mesh.Sphere, Palette.RoadEdge, V(x, 0.02f, z), V(0.35f, 0.06f, 0.25f));
+        }
+
+        // The paved square the board stands on.
+        Part(ground.transform, "PlazaEdge", Mesh.RoundedCube(0.2f), Palette.PlazaEdge, V(0f, -0.02f, -2.45f), V(10.3f, 0.12f, 8.3f));
+        Part(ground.transform, "Plaza", Mesh.RoundedCube(0.2f), Palette.Plaza, V(0f, 0.0f, -2.45f), V(10.0f, 0.12f, 8.0f));
+    }
+
+    private static void BuildBoard(Transform world)
+    {
+        var board = Group(world, "Board", Vector3.Zero);
+        for (int i = 0; i < Columns * Rows; i++)
+        {
+            int row = i / Columns;
+            var anchor = Group(board.transform, "Anchor" + i, CellPosition(i));
+            var slot = anchor.AddComponent<Slot>();
+            slot.type = row == 0 ? Slot.Type.Attack : Slot.Type.Merge;
+            var color = row == 0 ? Palette.TileAttack : row < 3 ? Palette.TileMerge : Palette.TileLocked;
+            var tile = Part(anchor.transform, "Tile", Mesh.RoundedCube(0.18f), color, V(0f, 0.08f, 0f), V(1.52f, 0.14f, 1.52f),
+                shader: row < 3 ? ShaderKind.Lit : ShaderKind.Transparent);
+            if (row == 0)
+            {
+                // A small crossed-swords mark tells attack cells from merge cells at a glance.
+                Part(anchor.transform, "MarkA", Mesh.Cube, Palette.Roof, V(0f, 0.16f, 0f), V(0.7f, 0.02f, 0.12f), V(0f, 45f, 0f), ShaderKind.Unlit);
+                Part(anchor.transform, "MarkB", Mesh.Cube, Palette.Roof, V(0f, 0.16f, 0f), V(0.7f, 0.02f, 0.12f), V(0f, -45f, 0f), ShaderKind.Unlit);
+            }
+            tile.gameObject.layer = GameLayers.Character;
+            tile.gameObject.AddComponent<BoxCollider>().size = new Vector3(1.1f, 2.4f, 1.1f);
+        }
+    }
+
+    private static void BuildBin(Transform world)
+    {
+        var bin = Group(world, "House", BinPosition);
+        bin.layer = GameLayers.House;
+        var collider = bin.AddComponent<BoxCollider>();
+        collider.center = V(0f, 0.5f, 0f);
+        collider.size = V(1.1f, 1f, 1.1f);
+        Part(bin.transform, "Body", Mesh.Cylinder, Palette.BinBody, V(0f, 0.38f, 0f), V(0.7f, 0.76f, 0.7f), shadow: true);
+        Part(bin.transform, "Band", Mesh.Cylinder, Palette.BinLid, V(0f, 0.55f, 0f), V(0.74f, 0.08f, 0.74f));
+        Part(bin.transform, "Lid", Mesh.Cylinder, Palette.BinLid, V(0f, 0.8f, 0f), V(0.8f, 0.09f, 0.8f));
+        Part(bin.transform, "Handle", Mesh.Torus(0.3f), Palette.BinBody, V(0f, 0.88f, 0f), V(0.3f, 0.3f, 0.3f), V(90f, 0f, 0f));
+    }
+
+    private static void BuildGate(Transform world)
+    {
+        // The gate stands at local Euler (90, 0, 0): its parts are authored lying down, "up" along local -z,
+        // so that turning it back to (0, 0, 0) when the base falls lays it flat.
+        var gate = Group(world, "Gate", V(0f, 0f, GateZ), V(90f, 0f, 0f));
+        var t = gate.transform;
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -5.6f + i * 1.4f;
+            if (i == 4)
+                continue;
+            Upright(t, "Wall", Mesh.Cube, Palette.Stone, V(x, 0.6f, 0f), V(1.42f, 1.2f, 0.6f));
+            Upright(t, "Merlon", Mesh.Cube, Palette.StoneDark, V(x - 0.35f, 1.35f, 0f), V(0.45f, 0.35f, 0.62f));
+            Upright(t, "Merlon", Mesh.Cube, Palette.StoneDark, V(x + 0.35f, 1.35f, 0f), V(0.45f, 0.35f, 0.62f));
+        }
+        foreach (float x in new[] { -4.2f, 4.2f })
+        {
+            Upright(t, "Tower", Mesh.Cylinder, Palette.Stone, V(x, 1.0f, 0f), V(1.3f, 2.0f, 1.3f));
+            Upright(t, "TowerTop", Mesh.Cylinder, Palette.StoneDark, V(x, 2.05f, 0f), V(1.5f, 0.2f, 1.5f));
+            Upright(t, "Roof", Mesh.Cone, Palette.Roof, V(x, 2.75f, 0f), V(1.6f, 1.2f, 1.6f));
+            Upright(t, "Flag", Mesh.Cube, Palette.Gold, V(x + 0.2f, 3.55f, 0f), V(0.4f, 0.25f, 0.04f));
+        }
+        // The gatehouse and its wooden door.
+        Upright(t, "GateHouse", Mesh.Cube, Palette.Stone, V(0f, 0.95f, 0f), V(1.6f, 1.9f, 0.75f));
+        Upright(t, "Door", Mesh.Cube, Palette.Wood, V(0f, 0.55f, 0.2f), V(0.95f, 1.1f, 0.45f));
+        Upright(t, "DoorTop", Mesh.Cylinder, Palette.Wood, V(0f, 1.1f, 0.2f), V(0.95f, 0.45f, 0.95f), V(90f, 0f, 0f));
+        Upright(t, "Bar", Mesh.Cube, Palette.WoodDark, V(0f, 0.6f, 0.44f), V(1.0f, 0.12f, 0.05f));
+        Upright(t, "Crest", Mesh.Cylinder, Palette.Gold, V(0f, 1.65f, 0.39f), V(0.4f, 0.04f, 0.4f), V(90f, 0f, 0f));
+
+        // The base's hit-point bar floats over the wall.
+        var bar = Group(world, "HpBar", V(0f, 3.3f, GateZ));
+        var back = Part(bar.transform, "Frame", Mesh.RoundedCube(0.3f), Palette.UiOutline, V(0f, 0f, 0.02f), V(4.3f, 0.46f, 0.08f), shader: ShaderKind.Unlit);
+        back.castShadows = false;
+        var fill = Part(bar.transform, "Fill", Mesh.Cube, Palette.HpFill, Vector3.Zero, V(4.1f, 0.3f, 0.06f), shader: ShaderKind.Bar);
+        fill.material.SetFloat(ShaderProperty.Process, 1f);
+        fill.material.SetColor(ShaderProperty.BackColor, Palette.HpBack);
+        bar.transform.rotation = Rotation.Euler(CameraPitch, 0f, 0f);
+    }
+
+    /// <summary>Adds a part to the lying gate, given where it stands when the gate is upright.</summary>
+    private static void Upright(Transform gate, string name, Mesh mesh, Color color, Vector3 upright, Vector3 size, Vector3? euler = null)
+    {
+        var local = V(upright.X, upright.Z, -upright.Y);
+        var scale = V(size.X, size.Z, size.Y);
+        var r = Part(gate, name, mesh, color, local, scale, shadow: false);
+        // Parts whose own axis matters (cylinders, cones) stand along the gate's up axis.
+        r.transform.localRotation = Rotation.Euler(-90f, 0f, 0f) * (euler is { } e ? Rotation.Euler(e) : Quaternion.Identity);
+        r.transform.localScale = size;
+    }
+
+    private static void BuildScenery(Transform world)
+    {
+        var scenery = Group(world, "Scenery", Vector3.Zero).transform;
+        // Trees and rocks along both sides of the road; positions are fixed so every run looks the same.
+        float[] zs = { 3.5f, 6.8f, 10.2f, 13.4f };
+        for (int i = 0; i < zs.Length; i++)
+        {
+            Tree(scenery, V(-5.7f - (i % 2) * 0.3f, 0f, zs[i]), 0.9f + (i % 3) * 0.12f);
+            Tree(scenery, V(5.6f + (i % 2) * 0.35f, 0f, zs[i] + 1.4f), 0.85f + ((i + 1) % 3) * 0.12f);
+        }
+        Rock(scenery, V(-4.9f, 0f, 8.4f), 0.55f);
+        Rock(scenery, V(5.0f, 0f, 4.4f), 0.45f);
+        Rock(scenery, V(-5.2f, 0f, -6.4f), 0.5f);
+        for (int i = 0; i < 7; i++)
+        {
+            var c = i % 2 == 0 ? Palette.Flower1 : Palette.Flower2;
+            Part(scenery, "Flower", Mesh.Sphere, c, V(-5.3f + (i % 2) * 0.25f, 0.12f, -5.5f + i * 1.0f), V(0.18f, 0.18f, 0.18f));
+            Part(scenery, "Flower", Mesh.Sphere, c, V(5.35f - (i % 2) * 0.2f, 0.12f, -6.0f + i * 0.95f), V(0.18f, 0.18f, 0.18f));
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            float z = 2.6f + i * 2.4f;
+            Part(scenery, "Fence", Mesh.Cube, Palette.Wood, V(-4.75f, 0.3f, z), V(0.14f, 0.6f, 0.14f), shadow: true);
+            Part(scenery, "Fence", Mesh.Cube, Palette.Wood, V(4.75f, 0.3f, z), V(0.14f, 0.6f, 0.14f), shadow: true);
+        }
+    }
+
+    private static void Tree(Transform parent, Vector3 at, float size)
+    {
+        var tree = Group(parent, "Tree", at).transform;
+        Part(tree, "Trunk", Mesh.Cylinder, Palette.TreeTrunk, V(0f, 0.45f * size, 0f), V(0.28f * size, 0.9f * size, 0.28f * size), shadow: true);
+        Part(tree, "Crown", Mesh.Sphere, Palette.Leaves, V(0f, 1.25f * size, 0f), V(1.25f * size, 1.1f * size, 1.25f * size), shadow: true);
+        Part(tree, "CrownTop", Mesh.Sphere, Palette.LeavesLight, V(0.15f * size, 1.65f * size, -0.1f * size), V(0.75f * size, 0.65f * size, 0.75f * size));
+    }
+
+    private static void Rock(Transform parent, Vector3 at, float size)
+    {
+        Part(parent, "Rock", Mesh.Sphere, Palette.Rock, at + V(0f, 0.18f * size, 0f), V(size, size * 0.6f, size * 0.85f), V(0f, 30f, 0f), shadow: true);
+    }
+}

@@ -1,0 +1,567 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using PetBastion.Engine;
+using Xunit;
+
+namespace PetBastion.Engine.Tests;
+
+public sealed class PhysicsTests : EngineTest
+{
+    private const int Ground = 8;
+    private const int Zombie = 11;
+
+    /// <summary>Records every contact its object hears, as "enter:name" / "exit:name".</summary>
+    private sealed class ContactLog : Component
+    {
+        public readonly List<string> Events = new();
+        public Collider? DisableOnEnter;
+        public int Enters;
+        public int Exits;
+        public bool Record = true;
+
+        protected internal override void OnContactEnter(Collider other)
+        {
+            Enters++;
+            if (Record)
+                Events.Add("enter:" + other.name);
+            if (DisableOnEnter is not null)
+                DisableOnEnter.enabled = false;
+        }
+
+        protected internal override void OnContactExit(Collider other)
+        {
+            Exits++;
+            if (Record)
+                Events.Add("exit:" + other.name);
+        }
+    }
+
+    /// <summary>A projectile that moves itself, as the game's bullets do.</summary>
+    private sealed class Mover : Component
+    {
+        public Vector3 Velocity;
+
+        protected internal override void FixedUpdate() => transform.position += Velocity * Time.deltaTime;
+    }
+
+    private static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = 0, Quaternion? rotation = null,
+        Vector3? scale = null)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = position;
+        go.transform.rotation = rotation ?? Quaternion.Identity;
+        go.transform.localScale = scale ?? Vector3.One;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        return box;
+    }
+
+    private static SphereCollider Ball(string name, Vector3 position, float radius, int layer = 0)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = position;
+        var s = go.AddComponent<SphereCollider>();
+        s.radius = radius;
+        return s;
+    }
+
+    private static Rigidbody Body(Component c, Vector3 velocity, bool gravity = false)
+    {
+        var rb = c.gameObject.AddComponent<Rigidbody>();
+        rb.useGravity = gravity;
+        rb.velocity = velocity;
+        return rb;
+    }
+
+    private static void Near(float expected, float actual, float tol = 1e-4f) =>
+        Assert.True(MathF.Abs(expected - actual) <= tol, "expected " + expected + " but got " + actual);
+
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tol, "expected " + expected + " but got " + actual);
+
+    // ---- layers ----
+
+    [Fact]
+    public void LayerTableNamesBuiltInsAndGameLayersAndRejectsBadDefinitions()
+    {
+        Assert.Equal("Ignore Raycast", LayerMask.LayerToName(2));
+        Assert.Equal(4, LayerMask.NameToLayer("Water"));
+        Assert.Equal(-1, LayerMask.NameToLayer("Ground"));
+        Assert.True(Layers.Define(Ground, "Ground"));
+        Assert.True(Layers.Define(Zombie, "Zombie"));
+        Assert.True(Layers.Define(Ground, "Ground"));
+        Assert.False(Layers.Define(12, "Ground"));
+        Assert.False(Layers.Define(0, "Floor"));
+        Assert.False(Layers.Define(32, "Far"));
+        Assert.False(Layers.Define(13, " "));
+        Assert.Equal((1 << Ground) | (1 << Zombie), LayerMask.GetMask("Ground", "Zombie", "NoSuchLayer"));
+        LayerMask m = LayerMask.GetMask("Zombie");
+        Assert.True(m.Contains(Zombie));
+        Assert.Equal(1 << Zombie, (int)m);
+        Assert.Equal("", LayerMask.LayerToName(40));
+    }
+
+    // ---- ray casts ----
+
+    // A ray down +z from the origin passes a Ground box (z 5), a Zombie box (z 10) and a Zombie sphere (z 15).
+    [Theory]
+    [InlineData(Physics.AllLayers, 1000f, "", "near", 4.5f)]
+    [InlineData(1 << Zombie, 1000f, "", "far", 9.5f)]
+    [InlineData(1 << Zombie, 9.4f, "", null, 0f)]
+    [InlineData(1 << Zombie, 9.5f, "", "far", 9.5f)]
+    [InlineData(1 << Zombie, 1000f, "disable far", "ball", 14.5f)]
+    [InlineData(1 << Zombie, 1000f, "deactivate far", "ball", 14.5f)]
+    [InlineData(1 << Zombie, 1000f, "disable far, deactivate ball", null, 0f)]
+    [InlineData(1 << 3, 1000f, "", null, 0f)]
+    [InlineData(Physics.AllLayers, -1f, "", null, 0f)]
+    public void RaycastFindsTheNearestHitOnMaskedLayersWithinRange(int mask, float maxDistance, string change, string? expected,
+        float distance)
+    {
+        Box("near", new Vector3(0, 0, 5), Vector3.One, Ground);
+        var far = Box("far", new Vector3(0, 0, 10), Vector3.One, Zombie);
+        var ball = Ball("ball", new Vector3(0, 0, 15), 0.5f, Zombie);
+        if (change.Contains("disable far", StringComparison.Ordinal))
+            far.enabled = false;
+        if (change.Contains("deactivate far", StringComparison.Ordinal))
+            far.gameObject.SetActive(false);
+        if (change.Contains("deactivate ball", StringComparison.Ordinal))
+            ball.gameObject.SetActive(false);
+
+        bool hit = Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var h, maxDistance, mask);
+
+        Assert.Equal(expected is not null, hit);
+        Assert.Equal(hit, Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), maxDistance, mask));
+        if (expected is null)
+            return;
+        Assert.Equal(expected, h.collider.name);
+        Assert.Same(h.collider.transform, h.transform);
+        Near(distance, h.distance);
+        Near(new Vector3(0, 0, distance), h.point);
+        Near(-Vector3.UnitZ, h.normal);
+    }
+
+    [Fact]
+    public void RaycastAllListsEveryHitNearestFirst()
+    {
+        // Created far to near so that the registration order is not already the answer.
+        Ball("ball", new Vector3(0, 0, 15), 0.5f, Zombie);
+        Box("far", new Vector3(0, 0, 10), Vector3.One, Zombie);
+        Box("near", new Vector3(0, 0, 5), Vector3.One, Ground);
+        Box("aside", new Vector3(3, 0, 7), Vector3.One, Ground);
+        var hits = new List<RaycastHit>();
+
+        Assert.Equal(3, Physics.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitZ), hits, 1000f, Physics.AllLayers));
+        Assert.Equal(new[] { "near", "far", "ball" }, new[] { hits[0].collider.name, hits[1].collider.name, hits[2].collider.name });
+        Near(14.5f, hits[2].distance);
+
+        Assert.Equal(1, Physics.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitZ), hits, 12f, 1 << Zombie));
+        Assert.Equal("far", hits[0].collider.name);
+    }
+
+    [Fact]
+    public void RaycastUsesTheRotationAndScaleOfBoxesAndSpheres()
+    {
+        // Scaled 2 along local x and turned 90° about y: 2 long in z, 1 wide in x.
+        Box("long", Vector3.Zero, Vector3.One, rotation: Rotation.Euler(0, 90, 0), scale: new Vector3(2, 1, 1));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0.4f, 0, -5), Vector3.UnitZ), out var h));
+        Near(4f, h.distance);
+        Near(-Vector3.UnitZ, h.normal);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0.6f, 0, -5), Vector3.UnitZ), out _));
+
+        // A box under a scaled, turned parent takes the parent's placement too.
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(20, 0, 0);
+        parent.rotation = Rotation.Euler(0, 45, 0);
+        parent.localScale = new Vector3(3, 3, 3);
+        var child = Box("child", Vector3.Zero, Vector3.One);
+        child.transform.SetParent(parent, false);
+        // Diagonal of a 3 × 3 square turned 45°: a ray along x meets its corner 1.5·√2 before the centre.
+        Assert.True(Physics.Raycast(new Ray(new Vector3(10, 0, 0), Vector3.UnitX), out h));
+        Assert.Equal("child", h.collider.name);
+        Near(10f - 1.5f * MathF.Sqrt(2f), h.distance, 1e-3f);
+
+        // A sphere's radius grows with its largest scale axis.
+        var ball = Ball("ball", new Vector3(0, 30, 0), 0.5f);
+        ball.transform.localScale = new Vector3(1, 3, 1);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 30, -5), Vector3.UnitZ), out h));
+        Assert.Equal("ball", h.collider.name);
+        Near(3.5f, h.distance);
+        Near(new Vector3(0, 30, -1.5f), h.point);
+        Near(-Vector3.UnitZ, h.normal);
+    }
+
+    [Fact]
+    public void RayStartingInsideAShapeHitsItAtDistanceZeroAndRaysPointingAwayMiss()
+    {
+        Box("box", Vector3.Zero, new Vector3(2, 2, 2));
+        Ball("ball", new Vector3(0, 10, 0), 1f);
+
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0.5f, 0.2f, 0), Vector3.UnitX), out var h));
+        Assert.Equal("box", h.collider.name);
+        Assert.Equal(0f, h.distance);
+        Near(new Vector3(0.5f, 0.2f, 0), h.point);
+
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 10.5f, 0), Vector3.UnitY), out h));
+        Assert.Equal("ball", h.collider.name);
+        Assert.Equal(0f, h.distance);
+
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, 3), Vector3.UnitZ), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 12, 0), Vector3.UnitY), out _));
+    }
+
+    // ---- bodies ----
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0f, 0.05f)] // 6 · (1/60) / 2
+    [InlineData(ForceMode.Acceleration, 0f, 0.1f)] // 6 · (1/60)
+    [InlineData(ForceMode.Impulse, 3f, 3f)] // 6 / 2, at once
+    [InlineData(ForceMode.VelocityChange, 6f, 6f)]
+    public void AddForceChangesVelocityOnceByItsMode(ForceMode mode, float beforeStep, float afterStep)
+    {
+        var rb = Body(Ball("b", Vector3.Zero, 0.5f), Vector3.Zero);
+        rb.mass = 2f;
+        Frames(1);
+
+        rb.AddForce(new Vector3(6, 0, 0), mode);
+        Near(beforeStep, rb.velocity.X);
+        Frames(1);
+        Near(afterStep, rb.velocity.X);
+        Frames(3);
+        Near(afterStep, rb.velocity.X);
+        Near(afterStep * 4 * Step, rb.transform.position.X);
+    }
+
+    [Fact]
+    public void GravityPullsDynamicBodiesAndLeavesKinematicOnesAlone()
+    {
+        var falling = Body(Ball("falling", new Vector3(0, 10, 0), 0.5f), Vector3.Zero, gravity: true);
+        var kinematic = Body(Ball("kinematic", new Vector3(5, 10, 0), 0.5f), Vector3.Zero, gravity: true);
+        kinematic.isKinematic = true;
+        var floating = Body(Ball("floating", new Vector3(10, 10, 0), 0.5f), Vector3.Zero, gravity: false);
+
+        Frames(60);
+
+        Near(-9.81f, falling.velocity.Y, 1e-3f);
+        // The velocity is updated before the move: y drops by g·dt²·(1 + 2 + … + 60).
+        Near(10f - 9.81f * Step * Step * 1830f, falling.transform.position.Y, 1e-3f);
+        Assert.Equal(10f, kinematic.transform.position.Y);
+        Assert.Equal(10f, floating.transform.position.Y);
+
+        falling.mass = -1f;
+        Assert.Equal(1f, falling.mass);
+    }
+
+    // ---- contacts ----
+
+    [Fact]
+    public void MovingBodyEntersAndLeavesAStaticBoxOnceEachAndBothSidesHearIt()
+    {
+        var wall = Box("wall", new Vector3(0, 0, 2), Vector3.One);
+        var wallLog = wall.gameObject.AddComponent<ContactLog>();
+        // The body sits on a parent; the collider is on its child.
+        var shipRoot = new GameObject("ship");
+        var rb = shipRoot.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0, 0, 6);
+        var rootLog = shipRoot.AddComponent<ContactLog>();
+        var hull = Ball("hull", Vector3.Zero, 0.25f);
+        hull.transform.SetParent(shipRoot.transform, false);
+        var hullLog = hull.gameObject.AddComponent<ContactLog>();
+        Assert.Same(rb, hull.attachedRigidbody);
+
+        // Touches once its front passes z 1.5 (after ~12 frames) and leaves past z 2.75 (~28 frames).
+        Frames(10);
+        Assert.Empty(wallLog.Events);
+        Frames(5);
+        Assert.Equal(new[] { "enter:hull" }, wallLog.Events);
+        Assert.Equal(new[] { "enter:wall" }, hullLog.Events);
+        Assert.Equal(new[] { "enter:wall" }, rootLog.Events);
+        Assert.Equal(1, Physics.touchingPairCount);
+        Frames(20);
+        Assert.Equal(new[] { "enter:hull", "exit:hull" }, wallLog.Events);
+        Assert.Equal(new[] { "enter:wall", "exit:wall" }, hullLog.Events);
+        Assert.Equal(new[] { "enter:wall", "exit:wall" }, rootLog.Events);
+        Assert.Equal(0, Physics.touchingPairCount);
+    }
+
+    [Fact]
+    public void StaticCollidersNeverReportAndIgnoredLayerPairsStayQuiet()
+    {
+        var a = Box("a", Vector3.Zero, Vector3.One);
+        var b = Ball("b", new Vector3(0.3f, 0, 0), 0.5f);
+        var logA = a.gameObject.AddComponent<ContactLog>();
+        var logB = b.gameObject.AddComponent<ContactLog>();
+        var bullet = Ball("bullet", new Vector3(10, 0, 0), 0.2f, layer: 12);
+        Body(bullet, Vector3.Zero);
+        var other = Ball("other", new Vector3(10.1f, 0, 0), 0.2f, layer: 12);
+        Body(other, Vector3.Zero);
+        var logBullet = bullet.gameObject.AddComponent<ContactLog>();
+        Physics.IgnoreLayerCollision(12, 12);
+
+        Frames(3);
+
+        Assert.Empty(logA.Events);
+        Assert.Empty(logB.Events);
+        Assert.Empty(logBullet.Events);
+
+        Physics.IgnoreLayerCollision(12, 12, false);
+        Frames(1);
+        Assert.Equal(new[] { "enter:other" }, logBullet.Events);
+    }
+
+    // A static unit box (or 0.5 ball) at the origin, turned by aEuler, against a body's unit box or 0.5 ball.
+    // The whole arrangement is then turned off the world axes, so world-aligned bounds overlap in every case
+    // and only the exact test can tell touching from apart.
+    [Theory]
+    [InlineData("box-box", "0.9 0 0", "0 0 0", "0 0 0", true)]
+    [InlineData("box-box", "1.1 0 0", "0 0 0", "0 0 0", false)]
+    [InlineData("box-box", "1.279 0.2 0", "0 0 0", "35 35 0", true)] // B's corner 0.03 into A
+    [InlineData("box-box", "1.339 0.2 0", "0 0 0", "35 35 0", false)] // 0.03 apart, only along A's face normal
+    [InlineData("box-box", "1.279 0.2 0", "35 35 0", "0 0 0", true)]
+    [InlineData("box-box", "1.339 0.2 0", "35 35 0", "0 0 0", false)] // 0.03 apart, only along B's face normal
+    [InlineData("box-box", "0 1.364 0", "0 0 45", "45 0 0", true)] // crossed edges 0.05 deep
+    [InlineData("box-box", "0 1.464 0", "0 0 45", "45 0 0", false)] // crossed edges 0.05 apart: only an edge axis separates
+    [InlineData("box-ball", "0.8 0.8 0", "0 0 0", "0 0 0", true)] // 0.42 from A's edge
+    [InlineData("box-ball", "0.9 0.9 0", "0 0 0", "0 0 0", false)] // 0.57 from A's edge
+    [InlineData("box-ball", "1.1 0 0", "0 0 45", "0 0 0", true)] // A's corner reaches 0.71
+    [InlineData("box-ball", "1.25 0 0", "0 0 45", "0 0 0", false)]
+    [InlineData("ball-ball", "0.99 0 0", "0 0 0", "0 0 0", true)]
+    [InlineData("ball-ball", "0.6 0.6 0.6", "0 0 0", "0 0 0", false)] // 1.04 apart
+    public void OverlapTestsAreExactForTurnedBoxesAndSpheres(string kinds, string posB, string eulerA, string eulerB, bool touching)
+    {
+        static Vector3 V(string s)
+        {
+            var p = s.Split(' ');
+            var ci = System.Globalization.CultureInfo.InvariantCulture;
+            return new Vector3(float.Parse(p[0], ci), float.Parse(p[1], ci), float.Parse(p[2], ci));
+        }
+
+        var turn = Rotation.Euler(25, 40, 15);
+        Collider a = kinds.StartsWith("box", StringComparison.Ordinal)
+            ? Box("a", Vector3.Zero, Vector3.One, rotation: turn * Rotation.Euler(V(eulerA)))
+            : Ball("a", Vector3.Zero, 0.5f);
+        var at = Vector3.Transform(V(posB), turn);
+        Collider b = kinds.EndsWith("box", StringComparison.Ordinal)
+            ? Box("b", at, Vector3.One, rotation: turn * Rotation.Euler(V(eulerB)))
+            : Ball("b", at, 0.5f);
+        Body(b, Vector3.Zero);
+        Assert.True(a.bounds.Intersects(b.bounds));
+
+        Frames(1);
+
+        Assert.Equal(touching ? 1 : 0, Physics.touchingPairCount);
+    }
+
+    [Fact]
+    public void ColliderSwitchedOffInACallbackGetsNoFurtherContacts()
+    {
+        // A zombie turns its collider off when hit: it hears nothing more; the bullet hears it leave.
+        var zombie = Box("zombie", new Vector3(0, 0, 1), new Vector3(0.8f, 1, 0.8f), Zombie);
+        var zombieLog = zombie.gameObject.AddComponent<ContactLog>();
+        zombieLog.DisableOnEnter = zombie;
+        var bullet = Ball("bullet", Vector3.Zero, 0.15f);
+        Body(bullet, new Vector3(0, 0, 3));
+        var bulletLog = bullet.gameObject.AddComponent<ContactLog>();
+
+        Frames(60);
+
+        Assert.Equal(new[] { "enter:bullet" }, zombieLog.Events);
+        Assert.Equal(new[] { "enter:zombie", "exit:zombie" }, bulletLog.Events);
+        Assert.Equal(0, Physics.touchingPairCount);
+    }
+
+    [Fact]
+    public void ContactsStartingInTheSameStepAsADisablingCallbackAreNotDelivered()
+    {
+        // A bullet lands inside two zombies in one step and switches itself off at its first hit.
+        var first = Box("first", new Vector3(0, 0, 2), Vector3.One);
+        var second = Box("second", new Vector3(0.5f, 0, 2), Vector3.One);
+        var firstLog = first.gameObject.AddComponent<ContactLog>();
+        var secondLog = second.gameObject.AddComponent<ContactLog>();
+        var bullet = Ball("bullet", new Vector3(0.25f, 0, -5), 0.1f);
+        var rb = Body(bullet, Vector3.Zero);
+        rb.isKinematic = true;
+        var bulletLog = bullet.gameObject.AddComponent<ContactLog>();
+        bulletLog.DisableOnEnter = bullet;
+        Frames(1);
+
+        bullet.transform.position = new Vector3(0.25f, 0, 2);
+        Frames(3);
+
+        // One zombie and the bullet heard the hit; the other zombie never did; only the zombie hears the end.
+        Assert.Equal(1, bulletLog.Enters);
+        Assert.Equal(0, bulletLog.Exits);
+        Assert.Equal(1, firstLog.Enters + secondLog.Enters);
+        Assert.Equal(1, firstLog.Exits + secondLog.Exits);
+        Assert.Equal(0, Physics.touchingPairCount);
+    }
+
+    [Fact]
+    public void DestroyedAndDeactivatedCollidersEndTheirContacts()
+    {
+        var gate = Box("gate", Vector3.Zero, new Vector3(4, 1, 1));
+        var gateLog = gate.gameObject.AddComponent<ContactLog>();
+        var a = Ball("a", new Vector3(-1, 0, 0), 0.3f);
+        Body(a, Vector3.Zero);
+        var b = Ball("b", new Vector3(1, 0, 0), 0.3f);
+        Body(b, Vector3.Zero);
+        Frames(1);
+        Assert.Equal(2, gateLog.Enters);
+
+        EngineObject.Destroy(a.gameObject);
+        b.gameObject.SetActive(false);
+        Frames(2);
+
+        Assert.Equal(2, gateLog.Exits);
+        Assert.Contains("exit:a", gateLog.Events);
+        Assert.Contains("exit:b", gateLog.Events);
+
+        b.gameObject.SetActive(true);
+        Frames(1);
+        Assert.Equal(3, gateLog.Enters);
+    }
+
+    // ---- tunnelling ----
+
+    [Fact]
+    public void FastProjectileNeverPassesThroughAZombieAt60Fps()
+    {
+        // Radius 0.15 at 25 units/s against a 0.8 box, from many starting phases.
+        for (int k = 0; k < 10; k++)
+        {
+            World.Reset(seed: 1);
+            World.RethrowExceptions = true;
+            var zombie = Box("zombie", new Vector3(0, 0, 5), new Vector3(0.8f, 1.6f, 0.8f), Zombie);
+            var log = zombie.gameObject.AddComponent<ContactLog>();
+            var bullet = Ball("bullet", new Vector3(0, 0.5f, k * 0.043f), 0.15f);
+            Body(bullet, new Vector3(0, 0, 25));
+            Frames(30);
+            Assert.True(log.Enters == 1, "missed from phase " + k);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 60)]
+    [InlineData(false, 10)]
+    public void ContinuousSphereHitsAThinBoxEvenWhenSteppingPastIt(bool dynamic, int fps)
+    {
+        // A 0.05 slab: 25 units/s covers 0.42 a frame at 60 fps and 2.5 at 10 fps — far more than slab plus ball.
+        float dt = 1f / fps;
+        int hits = 0, controlHits = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            for (int pass = 0; pass < 2; pass++)
+            {
+                bool continuous = pass == 0;
+                World.Reset(seed: 1);
+                World.RethrowExceptions = true;
+                var slab = Box("slab", new Vector3(0, 0, 6), new Vector3(2, 2, 0.05f));
+                var log = slab.gameObject.AddComponent<ContactLog>();
+                var bullet = Ball("bullet", new Vector3(0, 0, k * 25f * dt / 8f), 0.15f);
+                var rb = Body(bullet, Vector3.Zero);
+                rb.continuous = continuous;
+                if (dynamic)
+                {
+                    rb.velocity = new Vector3(0, 0, 25);
+                }
+                else
+                {
+                    rb.isKinematic = true;
+                    bullet.gameObject.AddComponent<Mover>().Velocity = new Vector3(0, 0, 25);
+                }
+                for (int f = 0; f < fps; f++)
+                    World.Tick(dt);
+                Assert.True(bullet.transform.position.Z > 10f);
+                if (continuous)
+                    hits += log.Enters == 1 && log.Exits == 1 ? 1 : 0;
+                else
+                    controlHits += log.Enters;
+            }
+        }
+        Assert.Equal(8, hits);
+        // Without the sweep the same shots go through at least sometimes, so the sweep is what catches them.
+        Assert.True(controlHits < 8);
+    }
+
+    [Fact]
+    public void ResetSweepLetsAContinuousBodyTeleportWithoutHittingWhatItJumpedOver()
+    {
+        var wall = Box("wall", new Vector3(0, 0, 5), Vector3.One);
+        var log = wall.gameObject.AddComponent<ContactLog>();
+        var bullet = Ball("bullet", Vector3.Zero, 0.15f);
+        var rb = Body(bullet, Vector3.Zero);
+        rb.isKinematic = true;
+        rb.continuous = true;
+        Frames(2);
+
+        bullet.transform.position = new Vector3(0, 0, 10);
+        rb.ResetSweep();
+        Frames(2);
+        Assert.Equal(0, log.Enters);
+
+        bullet.transform.position = Vector3.Zero;
+        Frames(1);
+        Assert.Equal(1, log.Enters);
+    }
+
+    // ---- cost ----
+
+    [Fact]
+    public void SteadyStepsWithTwoHundredCollidersAllocateNothing()
+    {
+        // 150 static cells and ground, 50 bodies drifting back and forth across them.
+        for (int x = 0; x < 15; x++)
+        {
+            for (int z = 0; z < 10; z++)
+                Box("cell", new Vector3(x * 1.2f, 0, z * 1.2f), new Vector3(1, 0.2f, 1), Ground);
+        }
+        var bodies = new Rigidbody[50];
+        var logs = new ContactLog[50];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            Collider c = i % 2 == 0
+                ? Ball("ball", new Vector3(i % 15 * 1.2f, 0.3f, i / 15 * 2.4f), 0.3f, Zombie)
+                : Box("crate", new Vector3(i % 15 * 1.2f, 0.3f, i / 15 * 2.4f), new Vector3(0.5f, 0.5f, 0.5f), Zombie,
+                    Rotation.Euler(0, i * 7, 0));
+            bodies[i] = Body(c, new Vector3(2f, 0, 1f));
+            bodies[i].continuous = i % 4 == 0;
+            logs[i] = c.gameObject.AddComponent<ContactLog>();
+            logs[i].Record = false;
+        }
+        Assert.Equal(200, Physics.colliderCount);
+
+        void Run(int steps, int start)
+        {
+            for (int s = 0; s < steps; s++)
+            {
+                if ((start + s) % 90 == 0)
+                {
+                    for (int i = 0; i < bodies.Length; i++)
+                        bodies[i].velocity = -bodies[i].velocity;
+                }
+                Physics.Step(Step);
+            }
+        }
+
+        Run(400, 45);
+        int entersBefore = 0, exitsBefore = 0;
+        for (int i = 0; i < logs.Length; i++)
+        {
+            entersBefore += logs[i].Enters;
+            exitsBefore += logs[i].Exits;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(360, 445);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        int enters = 0, exits = 0;
+        for (int i = 0; i < logs.Length; i++)
+        {
+            enters += logs[i].Enters;
+            exits += logs[i].Exits;
+        }
+        Assert.True(enters > entersBefore && exits > exitsBefore, "the measured steps should see contacts start and end");
+        Assert.Equal(0, allocated);
+    }
+}
