@@ -11,16 +11,21 @@ public static class Resources
     private static readonly Dictionary<string, Func<object?>> Loaders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object?> Loaded = new(StringComparer.Ordinal);
 
+    /// <summary>Counts changes of the registry, so caches of loaded assets know when to look again.</summary>
+    public static int Generation { get; private set; }
+
     public static void Register(string path, object asset)
     {
         Loaders[path] = () => asset;
         Loaded.Remove(path);
+        Generation++;
     }
 
     public static void RegisterLoader(string path, Func<object?> loader)
     {
         Loaders[path] = loader;
         Loaded.Remove(path);
+        Generation++;
     }
 
     public static bool Contains(string path) => Loaders.ContainsKey(path);
@@ -39,11 +44,16 @@ public static class Resources
     }
 
     /// <summary>Forgets a loaded asset so the next request loads it afresh.</summary>
-    public static void Unload(string path) => Loaded.Remove(path);
+    public static void Unload(string path)
+    {
+        Loaded.Remove(path);
+        Generation++;
+    }
 
     internal static void Clear()
     {
         Loaders.Clear();
         Loaded.Clear();
+        Generation++;
     }
 }

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace PetBastion.Game.Analytics;
+namespace PetBastion.Game.Reporting;
 
 /// <summary>
 /// The game's one door to its two analytics back ends. Analytics never changes the game: every call

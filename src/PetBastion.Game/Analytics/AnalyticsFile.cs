@@ -8,7 +8,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using PetBastion.Engine;
 
-namespace PetBastion.Game.Analytics;
+namespace PetBastion.Game.Reporting;
 
 /// <summary>
 /// The on-disk form shared by both back ends: one JSON object per line,

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using PetBastion.Engine;
 
-namespace PetBastion.Game.Analytics;
+namespace PetBastion.Game.Reporting;
 
 /// <summary>
 /// The stand-in for the mobile analytics SDK: events wait in a buffer (name, parameters, game time)

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using PetBastion.Engine;
 
-namespace PetBastion.Game.Analytics;
+namespace PetBastion.Game.Reporting;
 
 /// <summary>The stand-in for the engine's custom events: each one is appended at once to &lt;data folder&gt;/analytics/custom.jsonl.</summary>
 public sealed class FileCustomEventAnalytics : ICustomEventAnalytics

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace PetBastion.Game.Analytics;
+namespace PetBastion.Game.Reporting;
 
 /// <summary>The mobile analytics SDK's side: events with parameters, buffered until told to send.</summary>
 public interface IAnalyticsSdk

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace PetBastion.Game.Analytics;
+namespace PetBastion.Game.Reporting;
 
 /// <summary>The engine's own custom-event analytics: each event goes out at once.</summary>
 public interface ICustomEventAnalytics

@@ -1,0 +1,465 @@
+using System;
+using System.Buffers;
+using System.Collections;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace PetBastion.Kitbase;
+
+/// <summary>
+/// Writes plain records as compact JSON and reads them back: the form of the saved game and of every
+/// record in the preference store.
+/// </summary>
+/// <remarks>
+/// <para>A record is one JSON object, no white space, with its serialisable fields in declaration
+/// order (base-class fields first): public instance fields unless [NonSerialized], and private or
+/// protected fields marked [SerializeField]. Field kinds: integers (JSON integers), float and double
+/// (shortest round-trip numbers; NaN and the infinities as the strings "NaN", "Infinity",
+/// "-Infinity"), bool, string, enums (their integer value), nested [Serializable] classes and structs,
+/// and List&lt;T&gt; and arrays of these. Fields of any other kind (callbacks, engine objects,
+/// dictionaries …) are left out. A null text, list or nested record is written as null.</para>
+/// <para>Reading makes a new record with its parameterless constructor, so members absent from the
+/// text keep their constructor defaults, and fills the members present; unknown members are ignored.
+/// A text that does not fit the record throws <see cref="FormatException"/> (or
+/// <see cref="JsonException"/> when it is not JSON at all).</para>
+/// </remarks>
+public static class RecordJson
+{
+    private const int MaxDepth = 64;
+
+    private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, Encoder = Encoder, MaxDepth = MaxDepth };
+    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = MaxDepth };
+
+    // Field plans per type, built once; a record that contains itself (through a list) shares its plan.
+    private static readonly object Gate = new();
+    private static readonly Dictionary<Type, Shape?> Shapes = new();
+    private static readonly Dictionary<Type, Shape> RootShapes = new();
+
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? buffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? writer;
+
+    /// <summary>The JSON text of <paramref name="record"/> (any class or struct; its nested types must be [Serializable]).</summary>
+    public static string ToJson(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var shape = RootShape(record.GetType());
+        // PERF: one buffer and writer per thread; the saved game is written after every board change.
+        var buf = buffer ??= new ArrayBufferWriter<byte>(1024);
+        buf.ResetWrittenCount();
+        var w = writer ??= new Utf8JsonWriter(buf, WriterOptions);
+        w.Reset(buf);
+        try
+        {
+            WriteValue(w, shape, record);
+            w.Flush();
+            return Encoding.UTF8.GetString(buf.WrittenSpan);
+        }
+        finally
+        {
+            buf.ResetWrittenCount();
+        }
+    }
+
+    public static T FromJson<T>(string json) where T : class, new() => (T)FromJson(json, typeof(T));
+
+    /// <summary>A new <paramref name="type"/> filled from <paramref name="json"/>.</summary>
+    public static object FromJson(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(type);
+        var shape = RootShape(type);
+        using var doc = JsonDocument.Parse(json, ReaderOptions);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new FormatException("expected a JSON object for " + type.Name + ", found " + Describe(doc.RootElement));
+        return ReadValue(doc.RootElement, shape, type.Name)!;
+    }
+
+    // ---- writing ----
+
+    private static void WriteValue(Utf8JsonWriter w, Shape shape, object? value)
+    {
+        switch (shape.Kind)
+        {
+            case Kind.Bool:
+                w.WriteBooleanValue((bool)value!);
+                break;
+            case Kind.Integer:
+            case Kind.Enum:
+                if (shape.Code == TypeCode.UInt64)
+                    w.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+                else
+                    w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case Kind.Float:
+            {
+                float f = (float)value!;
+                if (float.IsFinite(f))
+                    w.WriteNumberValue(f);
+                else
+                    w.WriteStringValue(NonFiniteName(f));
+                break;
+            }
+            case Kind.Double:
+            {
+                double d = (double)value!;
+                if (double.IsFinite(d))
+                    w.WriteNumberValue(d);
+                else
+                    w.WriteStringValue(NonFiniteName(d));
+                break;
+            }
+            case Kind.String:
+                if (value is null)
+                    w.WriteNullValue();
+                else
+                    w.WriteStringValue((string)value);
+                break;
+            case Kind.Record:
+                if (value is null)
+                {
+                    w.WriteNullValue();
+                    break;
+                }
+                w.WriteStartObject();
+                var fields = shape.Fields!;
+                for (int i = 0; i < fields.Length; i++)
+                {
+                    w.WritePropertyName(fields[i].Name);
+                    WriteValue(w, fields[i].Shape, fields[i].Field.GetValue(value));
+                }
+                w.WriteEndObject();
+                break;
+            case Kind.List:
+            case Kind.Array:
+                if (value is null)
+                {
+                    w.WriteNullValue();
+                    break;
+                }
+                w.WriteStartArray();
+                var list = (IList)value;
+                for (int i = 0; i < list.Count; i++)
+                    WriteValue(w, shape.Element!, list[i]);
+                w.WriteEndArray();
+                break;
+        }
+    }
+
+    private static string NonFiniteName(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";
+
+    // ---- reading ----
+
+    private static object? ReadValue(JsonElement e, Shape shape, string path)
+    {
+        switch (shape.Kind)
+        {
+            case Kind.Bool:
+                return e.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw Mismatch(path, "true or false", e),
+                };
+            case Kind.Integer:
+                return ReadInteger(e, shape.Code, path);
+            case Kind.Enum:
+                return Enum.ToObject(shape.Type, ReadInteger(e, shape.Code, path));
+            case Kind.Float:
+            {
+                double d = ReadDouble(e, path);
+                float f = (float)d;
+                if (double.IsFinite(d) && !float.IsFinite(f))
+                    throw new FormatException(path + ": " + e.GetRawText() + " is out of range for a float");
+                return f;
+            }
+            case Kind.Double:
+                return ReadDouble(e, path);
+            case Kind.String:
+                return e.ValueKind switch
+                {
+                    JsonValueKind.String => e.GetString(),
+                    JsonValueKind.Null => null,
+                    _ => throw Mismatch(path, "a string", e),
+                };
+            case Kind.Record:
+            {
+                if (e.ValueKind == JsonValueKind.Null && !shape.Type.IsValueType)
+                    return null;
+                if (e.ValueKind != JsonValueKind.Object)
+                    throw Mismatch(path, "an object", e);
+                object record = Activator.CreateInstance(shape.Type, nonPublic: true)!;
+                var fields = shape.Fields!;
+                for (int i = 0; i < fields.Length; i++)
+                {
+                    if (e.TryGetProperty(fields[i].Name.EncodedUtf8Bytes, out var member))
+                        fields[i].Field.SetValue(record, ReadValue(member, fields[i].Shape, path + "." + fields[i].Field.Name));
+                }
+                return record;
+            }
+            case Kind.List:
+            case Kind.Array:
+            {
+                if (e.ValueKind == JsonValueKind.Null)
+                    return null;
+                if (e.ValueKind != JsonValueKind.Array)
+                    throw Mismatch(path, "an array", e);
+                int n = e.GetArrayLength();
+                IList list = shape.Kind == Kind.Array
+                    ? Array.CreateInstance(shape.Element!.Type, n)
+                    : (IList)Activator.CreateInstance(shape.Type, n)!;
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    object? v = ReadValue(item, shape.Element!, path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]");
+                    if (shape.Kind == Kind.Array)
+                        list[i] = v;
+                    else
+                        list.Add(v);
+                    i++;
+                }
+                return list;
+            }
+            default:
+                throw new FormatException(path + ": unsupported member");
+        }
+    }
+
+    private static object ReadInteger(JsonElement e, TypeCode code, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Number)
+            throw Mismatch(path, "an integer", e);
+        if (code == TypeCode.UInt64)
+        {
+            if (e.TryGetUInt64(out ulong u))
+                return u;
+            throw Mismatch(path, "an unsigned 64-bit integer", e);
+        }
+        if (!e.TryGetInt64(out long v))
+            throw Mismatch(path, "an integer", e);
+        try
+        {
+            return code switch
+            {
+                TypeCode.SByte => checked((sbyte)v),
+                TypeCode.Byte => checked((byte)v),
+                TypeCode.Int16 => checked((short)v),
+                TypeCode.UInt16 => checked((ushort)v),
+                TypeCode.Int32 => checked((int)v),
+                TypeCode.UInt32 => checked((uint)v),
+                _ => (object)v,
+            };
+        }
+        catch (OverflowException)
+        {
+            throw new FormatException(path + ": " + e.GetRawText() + " is out of range for " + code);
+        }
+    }
+
+    private static double ReadDouble(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d))
+            return d;
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            switch (e.GetString())
+            {
+                case "NaN":
+                    return double.NaN;
+                case "Infinity":
+                    return double.PositiveInfinity;
+                case "-Infinity":
+                    return double.NegativeInfinity;
+            }
+        }
+        throw Mismatch(path, "a number", e);
+    }
+
+    private static FormatException Mismatch(string path, string expected, JsonElement found) =>
+        new(path + ": expected " + expected + ", found " + Describe(found));
+
+    private static string Describe(JsonElement e)
+    {
+        string raw = e.GetRawText();
+        return raw.Length <= 40 ? raw : raw.Substring(0, 40) + "…";
+    }
+
+    // ---- field plans ----
+
+    private enum Kind
+    {
+        Bool,
+        Integer,
+        Float,
+        Double,
+        String,
+        Enum,
+        Record,
+        List,
+        Array,
+    }
+
+    private sealed class Shape
+    {
+        public Shape(Kind kind, Type type, TypeCode code = TypeCode.Empty)
+        {
+            Kind = kind;
+            Type = type;
+            Code = code;
+        }
+
+        public Kind Kind { get; }
+
+        public Type Type { get; }
+
+        public TypeCode Code { get; }
+
+        public Shape? Element { get; set; }
+
+        public FieldPlan[]? Fields { get; set; }
+    }
+
+    private readonly struct FieldPlan
+    {
+        public FieldPlan(FieldInfo field, Shape shape)
+        {
+            Field = field;
+            Shape = shape;
+            Name = JsonEncodedText.Encode(field.Name, Encoder);
+        }
+
+        public FieldInfo Field { get; }
+
+        public Shape Shape { get; }
+
+        public JsonEncodedText Name { get; }
+    }
+
+    private static Shape RootShape(Type type)
+    {
+        lock (Gate)
+        {
+            if (RootShapes.TryGetValue(type, out var root))
+                return root;
+            var shape = ShapeOf(type);
+            if (shape is null || shape.Kind != Kind.Record)
+            {
+                // The record itself need not be [Serializable]; only what it nests must be.
+                if (!CanBeRecord(type))
+                    throw new ArgumentException(type.FullName + " cannot be written as a JSON record", nameof(type));
+                shape = new Shape(Kind.Record, type);
+                shape.Fields = PlanFields(type);
+            }
+            RootShapes[type] = shape;
+            return shape;
+        }
+    }
+
+    // Callers hold Gate. A record's shape is cached before its fields are planned so self-nesting terminates.
+    private static Shape? ShapeOf(Type t)
+    {
+        if (Shapes.TryGetValue(t, out var known))
+            return known;
+        Shape? shape = null;
+        if (t.IsEnum)
+        {
+            shape = new Shape(Kind.Enum, t, Type.GetTypeCode(Enum.GetUnderlyingType(t)));
+        }
+        else
+        {
+            var code = Type.GetTypeCode(t);
+            switch (code)
+            {
+                case TypeCode.Boolean:
+                    shape = new Shape(Kind.Bool, t, code);
+                    break;
+                case TypeCode.SByte:
+                case TypeCode.Byte:
+                case TypeCode.Int16:
+                case TypeCode.UInt16:
+                case TypeCode.Int32:
+                case TypeCode.UInt32:
+                case TypeCode.Int64:
+                case TypeCode.UInt64:
+                    shape = new Shape(Kind.Integer, t, code);
+                    break;
+                case TypeCode.Single:
+                    shape = new Shape(Kind.Float, t, code);
+                    break;
+                case TypeCode.Double:
+                    shape = new Shape(Kind.Double, t, code);
+                    break;
+                case TypeCode.String:
+                    shape = new Shape(Kind.String, t, code);
+                    break;
+            }
+        }
+        if (shape is null)
+        {
+            if (t.IsArray)
+            {
+                var element = t.GetArrayRank() == 1 ? ShapeOf(t.GetElementType()!) : null;
+                if (element is not null)
+                    shape = new Shape(Kind.Array, t) { Element = element };
+            }
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var element = ShapeOf(t.GetGenericArguments()[0]);
+                if (element is not null)
+                    shape = new Shape(Kind.List, t) { Element = element };
+            }
+            else if (t.IsDefined(typeof(SerializableAttribute), false) && CanBeRecord(t))
+            {
+                shape = new Shape(Kind.Record, t);
+                Shapes[t] = shape;
+                shape.Fields = PlanFields(t);
+                return shape;
+            }
+        }
+        Shapes[t] = shape;
+        return shape;
+    }
+
+    private static bool CanBeRecord(Type t)
+    {
+        if (t.IsAbstract || t.IsInterface || t.IsGenericTypeDefinition || t.IsPointer || t.IsByRef || t.IsPrimitive)
+            return false;
+        if (typeof(Delegate).IsAssignableFrom(t))
+            return false;
+        // The runtime's own serialisable types (DateTime, Dictionary, Vector3 …) are not plain records.
+        if (t.Assembly == typeof(object).Assembly || (t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal))))
+            return false;
+        return t.IsValueType || t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+    }
+
+    private static FieldPlan[] PlanFields(Type t)
+    {
+        var chain = new List<Type>();
+        for (var c = t; c is not null && c != typeof(object) && c != typeof(ValueType); c = c.BaseType)
+            chain.Add(c);
+        var plans = new List<FieldPlan>();
+        for (int level = chain.Count - 1; level >= 0; level--)
+        {
+            var declared = chain[level].GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            foreach (var f in declared)
+            {
+                if (f.IsDefined(typeof(NonSerializedAttribute), false))
+                    continue;
+                if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute), true))
+                    continue;
+                var shape = ShapeOf(f.FieldType);
+                if (shape is not null)
+                    plans.Add(new FieldPlan(f, shape));
+            }
+        }
+        return plans.ToArray();
+    }
+}

@@ -1,0 +1,168 @@
+using System.Collections.Generic;
+using PetBastion.Engine;
+
+namespace PetBastion.Kitbase;
+
+/// <summary>
+/// The scene's lifecycle manager. It walks its participants through Init, StartGame, RePlay, Next, Win
+/// and Lose, announces each step on the event dispatcher and owns the process-wide game state.
+/// </summary>
+/// <remarks>
+/// Every step runs the participants' hooks first, then dispatches its key, and sets the state last, so
+/// hooks and listeners still see the state the step started from (during Win, Playing is still true).
+/// </remarks>
+public class GameManager : Manager
+{
+    /// <summary>A step to run on one participant.</summary>
+    public delegate void ActionManager(IManager manager);
+
+    private static GameManager? instance;
+    private static GameState gameState = GameState.None;
+
+    // The scene brings the participants, in the order steps reach them.
+    [SerializeField]
+    private List<Manager> managers = new();
+
+    // PERF: the step callbacks are made once; a step allocates nothing.
+    private static readonly ActionManager InitAction = static m => m.Init();
+    private static readonly ActionManager StartGameAction = static m => m.StartGame();
+    private static readonly ActionManager RePlayAction = static m => m.RePlay();
+    private static readonly ActionManager NextAction = static m => m.Next();
+    private static readonly ActionManager WinAction = static m => m.Win();
+    private static readonly ActionManager LoseAction = static m => m.Lose();
+
+    /// <summary>
+    /// The registered lifecycle manager. When none is registered (or its object is gone) the scene is
+    /// searched, the one found is registered and its Init runs; null when the scene has none.
+    /// </summary>
+    public static GameManager? Instance
+    {
+        get
+        {
+            if (!Exists(instance))
+            {
+                instance = null;
+                var found = FindObjectOfType<GameManager>();
+                if (found is not null)
+                {
+                    instance = found;
+                    found.Init();
+                }
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>The participants, in step order.</summary>
+    public List<Manager> Managers => managers;
+
+    /// <summary>The first participant that is a <typeparamref name="T"/>, or null.</summary>
+    public T? GetManager<T>() where T : class
+    {
+        for (int i = 0; i < managers.Count; i++)
+        {
+            if (managers[i] is T t)
+                return t;
+        }
+        return null;
+    }
+
+    public static void SetState(GameState state) => gameState = state;
+
+    public static bool IsState(GameState state) => gameState == state;
+
+    /// <summary>Creation step: the first manager of a scene registers itself and runs Init, unless an early Instance request already did.</summary>
+    protected override void Awake()
+    {
+        if (Exists(instance))
+            return;
+        instance = this;
+        Init();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    // The whole store reaches the disk whenever the player may be leaving.
+    protected override void OnApplicationFocus(bool hasFocus) => IPlayerPrefs.Save();
+
+    protected override void OnApplicationQuit() => IPlayerPrefs.Save();
+
+    public override void Init()
+    {
+        RunAllAction(InitAction);
+        SendEvent(EventKey.MANAGER_INIT, null);
+    }
+
+    public override void Lose()
+    {
+        RunAllAction(LoseAction);
+        SendEvent(EventKey.MANAGER_LOSE, null);
+        SetState(GameState.Lose);
+    }
+
+    public override void RePlay()
+    {
+        RunAllAction(RePlayAction);
+        SendEvent(EventKey.MANAGER_REPLAY, null);
+        SetState(GameState.Playing);
+    }
+
+    public override void StartGame()
+    {
+        RunAllAction(StartGameAction);
+        SendEvent(EventKey.MANAGER_STARTGAME, null);
+        SetState(GameState.Playing);
+    }
+
+    public override void Win()
+    {
+        RunAllAction(WinAction);
+        SendEvent(EventKey.MANAGER_WIN, null);
+        SetState(GameState.Win);
+    }
+
+    public override void Next()
+    {
+        RunAllAction(NextAction);
+        SendEvent(EventKey.MANAGER_NEXT, null);
+        SetState(GameState.Playing);
+    }
+
+    public void SendEvent(EventKey eventName, object? data) => EventDispatcher.Instance.Dispatch(eventName, data);
+
+    /// <summary>Leaves the level: the state goes back to None, then the active scene is loaded afresh.</summary>
+    public void Reload()
+    {
+        SetState(GameState.None);
+        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+    }
+
+    /// <summary>Runs <paramref name="action"/> on every participant in list order; a participant whose object is gone is logged and skipped.</summary>
+    public virtual void RunAllAction(ActionManager? action)
+    {
+        // Index loop: a hook that appends a participant reaches it in the same walk.
+        for (int i = 0; i < managers.Count; i++)
+        {
+            var manager = managers[i];
+            if (!Exists(manager))
+            {
+                Log.Error("Manager not found");
+                continue;
+            }
+            action?.Invoke(manager);
+        }
+    }
+
+    /// <summary>Appends a participant (a second time if already listed) and runs its Init at once.</summary>
+    public virtual void AddThread(Manager manager)
+    {
+        managers.Add(manager);
+        manager.Init();
+    }
+
+    public virtual void RemoveThread(Manager manager) => managers.Remove(manager);
+}
