@@ -121,6 +121,18 @@ public sealed class FilePrefsBackend : IPrefsBackend
         }
     }
 
+    /// <summary>Reads the key's text from prefs.json.bak; a missing or damaged backup is left exactly as it is.</summary>
+    public bool TryGetBackupString(string key, out string value)
+    {
+        value = "";
+        if (TryRead(BackupPath, out var entries, out _) != ReadResult.Ok)
+            return false;
+        if (!entries!.TryGetValue(key, out var v) || v.Kind != PrefKind.String)
+            return false;
+        value = v.String;
+        return true;
+    }
+
     private enum ReadResult
     {
         Ok,

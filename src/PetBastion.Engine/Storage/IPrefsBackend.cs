@@ -16,4 +16,14 @@ public interface IPrefsBackend
     /// not be written. The map belongs to the caller: do not keep it after returning.
     /// </summary>
     bool Save(IReadOnlyDictionary<string, PrefValue> entries);
+
+    /// <summary>
+    /// The text <paramref name="key"/> holds in the backup (the save before the last), read without
+    /// changing anything. False when there is no readable backup or the key is not a text there.
+    /// </summary>
+    bool TryGetBackupString(string key, out string value)
+    {
+        value = "";
+        return false;
+    }
 }

@@ -8,6 +8,9 @@ namespace PetBastion.Engine;
 public sealed class MemoryPrefsBackend : IPrefsBackend
 {
     private Dictionary<string, PrefValue> snapshot;
+
+    // The map before the last save: what a file backend would keep as its backup.
+    private Dictionary<string, PrefValue>? previous;
     private int saveCount;
 
     public MemoryPrefsBackend()
@@ -31,9 +34,23 @@ public sealed class MemoryPrefsBackend : IPrefsBackend
 
     public bool Save(IReadOnlyDictionary<string, PrefValue> entries)
     {
+        Volatile.Write(ref previous, Volatile.Read(ref snapshot));
         Volatile.Write(ref snapshot, Copy(entries));
         Interlocked.Increment(ref saveCount);
         return true;
+    }
+
+    /// <summary>Answers from the map as it was before the last save; nothing before the first save.</summary>
+    public bool TryGetBackupString(string key, out string value)
+    {
+        var backup = Volatile.Read(ref previous);
+        if (backup is not null && backup.TryGetValue(key, out var v) && v.Kind == PrefKind.String)
+        {
+            value = v.String;
+            return true;
+        }
+        value = "";
+        return false;
     }
 
     private static Dictionary<string, PrefValue> Copy(IReadOnlyDictionary<string, PrefValue> source)

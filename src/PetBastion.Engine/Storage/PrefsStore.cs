@@ -123,6 +123,18 @@ public sealed class PrefsStore
             return entries.TryGetValue(key, out value);
     }
 
+    /// <summary>
+    /// The text the key held in the backend's backup (the save before the last); false when there is no
+    /// backup or no text under the key there. Read-only: the map in memory and the storage stay as they are.
+    /// </summary>
+    public bool TryGetBackupString(string key, out string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Under the lock so the read never meets a save halfway through replacing the files.
+        lock (gate)
+            return Backend.TryGetBackupString(key, out value);
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

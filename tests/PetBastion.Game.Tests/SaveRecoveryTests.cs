@@ -1,0 +1,291 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using PetBastion.Engine;
+using PetBastion.Kitbase;
+using Xunit;
+using T = PetBastion.Game.Square.Type;
+
+namespace PetBastion.Game.Tests;
+
+public sealed class SaveRecoveryTests : GameTest
+{
+    private readonly string prefsPath;
+
+    public SaveRecoveryTests()
+    {
+        DataTestKit.RegisterTheme();
+        prefsPath = Path.Combine(DataDir, "prefs", "prefs.json");
+    }
+
+    private static GameData PlayedRecord()
+    {
+        var data = DataTestKit.Board((3, T.Active), (5, T.Box), (2, T.Disable), (0, T.None));
+        data.bills.Add(new GameData.Bill(0, 4));
+        data.bills.Add(new GameData.Bill(3, 1));
+        data.level = 4;
+        data.currentExp = 17;
+        data.autoBuy = true;
+        data.levelIndex = 6;
+        data.hpLevel = 2;
+        data.damageLevel = 3;
+        data.incomeLevel = 1;
+        data.turretLevel = 5;
+        data.gem = 85;
+        data.coin = 123456.75;
+        return data;
+    }
+
+    private static void AssertSameRecord(GameData expected, GameData actual)
+    {
+        Assert.Equal(expected.board.Length, actual.board.Length);
+        for (int i = 0; i < expected.board.Length; i++)
+            Assert.True(expected.board.data[i].Equal(actual.board.data[i]), "cell " + i);
+        Assert.Equal(expected.bills.Count, actual.bills.Count);
+        for (int i = 0; i < expected.bills.Count; i++)
+            Assert.Equal((expected.bills[i].id, expected.bills[i].rate), (actual.bills[i].id, actual.bills[i].rate));
+        Assert.Equal(expected.level, actual.level);
+        Assert.Equal(expected.currentExp, actual.currentExp);
+        Assert.Equal(expected.autoBuy, actual.autoBuy);
+        Assert.Equal(expected.levelIndex, actual.levelIndex);
+        Assert.Equal(expected.hpLevel, actual.hpLevel);
+        Assert.Equal(expected.damageLevel, actual.damageLevel);
+        Assert.Equal(expected.incomeLevel, actual.incomeLevel);
+        Assert.Equal(expected.turretLevel, actual.turretLevel);
+        Assert.Equal(expected.Gem.Value, actual.Gem.Value);
+        Assert.Equal(expected.Coin.Value, actual.Coin.Value);
+        // Also the stored masked pairs, bit for bit.
+        Assert.Equal(RecordJson.ToJson(expected), RecordJson.ToJson(actual));
+    }
+
+    private static List<string> BadKeys()
+    {
+        var keys = new List<string>();
+        foreach (var key in PrefsStore.Current.Keys)
+            if (key.StartsWith("GAMEDATA_BAD_", StringComparison.Ordinal))
+                keys.Add(key);
+        return keys;
+    }
+
+    // A good record's text, broken in one way.
+    private static string Corrupt(string kind)
+    {
+        string good = RecordJson.ToJson(PlayedRecord());
+        return kind switch
+        {
+            "not json" => good.Substring(0, good.Length / 2),
+            "cell type 7" => good.Replace("\"_squareType\":3", "\"_squareType\":7", StringComparison.Ordinal),
+            "cell type -1" => good.Replace("\"_squareType\":0", "\"_squareType\":-1", StringComparison.Ordinal),
+            "empty board" => "{\"board\":{\"data\":[]}," + good.Substring(good.IndexOf("\"bills\"", StringComparison.Ordinal)),
+            "no board" => "{" + good.Substring(good.IndexOf("\"bills\"", StringComparison.Ordinal)),
+            "null cell" => good.Replace("{\"_value\":3,\"_squareType\":1}", "null", StringComparison.Ordinal),
+            "wrong member type" => good.Replace("\"level\":4", "\"level\":\"four\"", StringComparison.Ordinal),
+            _ => throw new ArgumentException(kind),
+        };
+    }
+
+    [Fact]
+    public void A_new_record_saved_to_disk_reads_back_equal_after_a_restart()
+    {
+        PrefsStore.Current = new PrefsStore(new FilePrefsBackend(prefsPath));
+        var data = new GameData();
+        data.Save();
+        data.AddCoin(500);
+        Assert.True(data.Buy(new Square(0, T.Active), out _));
+        data.ExtendBoard();
+        Assert.True(PrefsStore.Current.Save());
+
+        // A restart: a new store on the same file.
+        PrefsStore.Current = new PrefsStore(new FilePrefsBackend(prefsPath));
+        var read = Settings.GameData;
+
+        Assert.NotNull(read);
+        AssertSameRecord(data, read);
+        Assert.Equal(16, read.board.Length);
+        Assert.Equal(500d, read.Coin.Value);
+
+        var played = PlayedRecord();
+        played.Save();
+        PrefsStore.Current.Save();
+        PrefsStore.Current = new PrefsStore(new FilePrefsBackend(prefsPath));
+        AssertSameRecord(played, Settings.GameData!);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("cell type 7")]
+    [InlineData("cell type -1")]
+    [InlineData("empty board")]
+    [InlineData("no board")]
+    [InlineData("null cell")]
+    [InlineData("wrong member type")]
+    public void A_bad_record_is_kept_aside_and_the_backup_record_takes_its_place(string kind)
+    {
+        var backend = new MemoryPrefsBackend();
+        PrefsStore.Current = new PrefsStore(backend);
+        var good = PlayedRecord();
+        good.Save();
+        PrefsStore.Current.Save();
+        string bad = Corrupt(kind);
+        PrefsStore.Current.SetString(Settings.GAMEDATA, bad);
+        PrefsStore.Current.Save();
+        PrefsStore.Current = new PrefsStore(backend);
+
+        using var log = Log.Capture();
+        var read = Settings.GameData;
+
+        Assert.NotNull(read);
+        AssertSameRecord(good, read);
+        var badKey = Assert.Single(BadKeys());
+        Assert.Equal(bad, PrefsStore.Current.GetString(badKey));
+        Assert.Equal(RecordJson.ToJson(good), DataTestKit.StoredText);
+        var error = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("\"GAMEDATA\"", error.Message, StringComparison.Ordinal);
+        Assert.Contains(badKey, error.Message, StringComparison.Ordinal);
+
+        // Mended once: later reads are quiet and agree.
+        AssertSameRecord(good, Settings.GameData!);
+        Assert.Single(log.Entries);
+    }
+
+    [Fact]
+    public void A_bad_record_on_disk_falls_back_to_the_record_in_the_backup_file()
+    {
+        PrefsStore.Current = new PrefsStore(new FilePrefsBackend(prefsPath));
+        var good = PlayedRecord();
+        good.Save();
+        PrefsStore.Current.Save();
+        PrefsStore.Current.SetString(Settings.GAMEDATA, "{\"board\":");
+        PrefsStore.Current.Save();
+
+        PrefsStore.Current = new PrefsStore(new FilePrefsBackend(prefsPath));
+        using var log = Log.Capture();
+        AssertSameRecord(good, Settings.GameData!);
+        Assert.Equal("{\"board\":", PrefsStore.Current.GetString(Assert.Single(BadKeys())));
+        Assert.Single(log.Entries);
+
+        // The mend reaches the disk with the next save, the bad text with it.
+        PrefsStore.Current.Save();
+        PrefsStore.Current = new PrefsStore(new FilePrefsBackend(prefsPath));
+        AssertSameRecord(good, Settings.GameData!);
+        Assert.Single(BadKeys());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_good_backup_the_game_starts_a_new_record(bool badBackup)
+    {
+        string bad = Corrupt("cell type 7");
+        var backend = new MemoryPrefsBackend();
+        PrefsStore.Current = new PrefsStore(backend);
+        if (badBackup)
+        {
+            PrefsStore.Current.SetString(Settings.GAMEDATA, Corrupt("empty board"));
+            PrefsStore.Current.Save();
+        }
+        PrefsStore.Current.SetString(Settings.GAMEDATA, bad);
+        PrefsStore.Current.Save();
+        PrefsStore.Current = new PrefsStore(backend);
+
+        using var log = Log.Capture();
+        Assert.Null(Settings.GameData);
+
+        Assert.False(PrefsStore.Current.HasKey(Settings.GAMEDATA));
+        Assert.Equal(bad, PrefsStore.Current.GetString(Assert.Single(BadKeys())));
+        Assert.True(log.Contains("starting a new game"));
+        Assert.Single(log.Entries);
+
+        // The level run then saves a new record, which reads back.
+        new GameData().Save();
+        Assert.Equal(15, Settings.GameData!.board.Length);
+        Assert.Single(log.Entries);
+    }
+
+    [Fact]
+    public void Two_bad_records_in_a_row_are_both_kept()
+    {
+        PrefsStore.Current.SetString(Settings.GAMEDATA, "first");
+        Assert.Null(Settings.GameData);
+        PrefsStore.Current.SetString(Settings.GAMEDATA, "second");
+        Assert.Null(Settings.GameData);
+
+        var kept = new List<string>();
+        foreach (var key in BadKeys())
+            kept.Add(PrefsStore.Current.GetString(key));
+        kept.Sort(StringComparer.Ordinal);
+        Assert.Equal(new[] { "first", "second" }, kept);
+    }
+
+    [Fact]
+    public void The_current_level_lookup_survives_a_bad_record_and_logs_it_once()
+    {
+        var levels = new GameResource();
+        levels.levels.Add(new LevelData());
+        levels.levels.Add(new LevelData());
+        Resources.Register(GameResource.ResourceName, levels);
+        PrefsStore.Current.SetString(Settings.GAMEDATA, "{not a record");
+
+        using var log = Log.Capture();
+        for (int i = 0; i < 5; i++)
+            Assert.Same(levels.levels[0], GameResource.Instance.CurrentLevel);
+        Assert.Single(log.Entries);
+
+        var data = new GameData { levelIndex = 1 };
+        data.Save();
+        Assert.Same(levels.levels[1], GameResource.Instance.CurrentLevel);
+    }
+
+    // ---- the store's backup ----
+
+    [Fact]
+    public void The_memory_backup_is_the_map_before_the_last_save()
+    {
+        var backend = new MemoryPrefsBackend();
+        var store = new PrefsStore(backend);
+        store.SetString("k", "one");
+        Assert.False(store.TryGetBackupString("k", out _));
+        store.Save();
+        Assert.False(store.TryGetBackupString("k", out _));
+
+        store.SetString("k", "two");
+        store.SetInt("n", 3);
+        store.Save();
+        Assert.True(store.TryGetBackupString("k", out string value));
+        Assert.Equal("one", value);
+        store.Save();
+        Assert.False(store.TryGetBackupString("n", out _)); // an int is not a text
+        Assert.Equal("two", store.GetString("k"));
+    }
+
+    [Fact]
+    public void The_file_backup_is_read_without_touching_it()
+    {
+        var store = new PrefsStore(new FilePrefsBackend(prefsPath));
+        Assert.False(store.TryGetBackupString("k", out _));
+        store.SetString("k", "one");
+        store.Save();
+        store.SetString("k", "two");
+        store.Save();
+
+        Assert.True(store.TryGetBackupString("k", out string value));
+        Assert.Equal("one", value);
+        Assert.False(store.TryGetBackupString("missing", out _));
+
+        File.WriteAllText(prefsPath + ".bak", "{ damaged");
+        Assert.False(store.TryGetBackupString("k", out _));
+        Assert.Equal("{ damaged", File.ReadAllText(prefsPath + ".bak"));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, FileNames());
+        Assert.Equal("two", store.GetString("k"));
+    }
+
+    private string[] FileNames()
+    {
+        var files = Directory.GetFiles(Path.GetDirectoryName(prefsPath)!);
+        for (int i = 0; i < files.Length; i++)
+            files[i] = Path.GetFileName(files[i]);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+}
