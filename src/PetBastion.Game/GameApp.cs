@@ -30,6 +30,7 @@ public static class GameApp
         Options = options ?? throw new ArgumentNullException(nameof(options));
         Application.isHeadless = options.Headless;
         GameLayers.Define();
+        GameSounds.Register();
         SceneManager.Register(GameplaySceneIndex, "Gameplay", GameplayScene.Build);
     }
 

@@ -13,7 +13,8 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
     /// <summary>True for the surviving kinds: the object is kept across scene loads before it registers.</summary>
     protected virtual bool SurvivesSceneLoads => false;
 
-    protected sealed override void Awake()
+    // Not sealed: a kind whose own creation step replaces this one overrides it (the sound controller).
+    protected override void Awake()
     {
         if (SurvivesSceneLoads)
             DontDestroyOnLoad(gameObject);
