@@ -46,13 +46,14 @@ public sealed class GameplaySceneTests : IDisposable
     }
 
     [Fact]
-    public void PressingACellHitsItsTileOnTheCharacterLayer()
+    public void PressingACellHitsItsViewOnTheCharacterLayer()
     {
         var cam = Camera.main!;
         var screen = cam.WorldToScreenPoint(GameplayScene.CellPosition(7) + new Vector3(0f, 0.15f, 0f));
         var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
         Assert.True(Physics.Raycast(ray, out var hit, 1000f, 1 << GameLayers.Character));
-        Assert.Equal("Anchor7", hit.transform.parent!.gameObject.name);
+        var view = hit.transform.gameObject.GetComponentInParent<SquareView>();
+        Assert.Equal("Anchor7", view!.transform.parent!.gameObject.name);
         Assert.True(Physics.Raycast(ray, out _, 1000f, 1 << GameLayers.Ground));
     }
 }

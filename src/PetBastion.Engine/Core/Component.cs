@@ -164,9 +164,15 @@ public abstract class Component : EngineObject
     {
         if (routines is null || routines.Count == 0)
             return;
-        for (int i = routines.Count - 1; i >= 0; i--)
-            routines[i].Stop();
-        routines.Clear();
+        // Oldest first, over a detached list: a stop wakes the routines waiting on the stopped one, and a
+        // routine that waits on one it started itself must already be stopped when that one is, or it
+        // would resume (and end, leaving the list) in the middle of this walk.
+        var list = routines;
+        routines = null;
+        for (int i = 0; i < list.Count; i++)
+            list[i].Stop();
+        list.Clear();
+        routines ??= list;
     }
 
     internal void ForgetRoutine(Routine r) => routines?.Remove(r);

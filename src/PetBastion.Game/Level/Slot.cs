@@ -12,4 +12,7 @@ public sealed class Slot : Component
     }
 
     public Type type;
+
+    /// <summary>The floor tile colour of the cell view standing here; none keeps the template's.</summary>
+    public Color? tileColor;
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Kitbase;
 
 namespace PetBastion.Game;
 
-/// <summary>The gameplay screen's canvas: wallets at the top, the buy controls in the bottom panel.</summary>
+/// <summary>The gameplay screen's canvas: wallets at the top, the buy controls in the bottom panel, the popup stack over both.</summary>
 public static class GameplayCanvas
 {
     public static Canvas Build()
@@ -24,6 +25,10 @@ public static class GameplayCanvas
         Ui.AddImage(buy, UiSprites.ButtonGreen, Palette.UiGreen, raycast: true);
         var label = Ui.Element(buy, "Label", Ui.Centre, new Vector2(0f, 0f), new Vector2(360f, 120f));
         Ui.AddText(label, "BUY", 76, Palette.UiText);
+
+        // Last child: popups draw over the whole HUD.
+        var popups = Ui.Stretched(root, "Popups");
+        popups.gameObject.AddComponent<StackUI>();
         return canvas;
     }
 

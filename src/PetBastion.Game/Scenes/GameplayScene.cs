@@ -1,5 +1,7 @@
+using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Kitbase;
 using static PetBastion.Game.Shapes;
 
 namespace PetBastion.Game;
@@ -23,21 +25,30 @@ public static class GameplayScene
     /// <summary>Camera pitch and size chosen so the view's depth extent at 9:16 is 16.917789 world units.</summary>
     public const float CameraPitch = 57f;
     public const float CameraSize = 10.0861f;
-    public static readonly Vector3 ViewCentre = new(0f, 0f, 2.72f);
+    public static readonly Vector3 ViewCentre = new(0f, 0f, 1.72f);
 
     public static readonly Vector3 BinPosition = new(4.95f, 0f, -2.6f);
 
+    /// <summary>The merge effect's slide: short, with a small wind-up before the two copies meet.</summary>
+    public const float MergeTime = 0.25f;
+    public const Ease MergeEase = Ease.InBack;
+
     public static void Build()
     {
+        // The dispatcher first; the lifecycle manager last, once every object its participants refer to exists.
+        BuildDispatcher();
         BuildCamera();
         BuildLight();
         var world = new GameObject("World").transform;
         BuildGround(world);
-        BuildBoard(world);
+        var anchors = BuildBoard(world);
         BuildBin(world);
         BuildGate(world);
         BuildScenery(world);
+        BuildMergeEffect(world);
+        BuildSound();
         GameplayCanvas.Build();
+        BuildLifecycle(anchors);
     }
 
     public static Vector3 CellPosition(int index)
@@ -96,27 +107,36 @@ public static class GameplayScene
         Part(ground.transform, "Plaza", Mesh.RoundedCube(0.2f), Palette.Plaza, V(0f, 0.0f, -2.45f), V(10.0f, 0.12f, 8.0f));
     }
 
-    private static void BuildBoard(Transform world)
+    /// <summary>
+    /// The anchors of the board, one per cell in cell order. The cell views (with their floor tiles) are
+    /// made at run time; anchors of the extension row show a faint outline until the board grows into them.
+    /// </summary>
+    private static List<Transform> BuildBoard(Transform world)
     {
         var board = Group(world, "Board", Vector3.Zero);
+        var anchors = new List<Transform>(Columns * Rows);
         for (int i = 0; i < Columns * Rows; i++)
         {
             int row = i / Columns;
             var anchor = Group(board.transform, "Anchor" + i, CellPosition(i));
             var slot = anchor.AddComponent<Slot>();
             slot.type = row == 0 ? Slot.Type.Attack : Slot.Type.Merge;
-            var color = row == 0 ? Palette.TileAttack : row < 3 ? Palette.TileMerge : Palette.TileLocked;
-            var tile = Part(anchor.transform, "Tile", Mesh.RoundedCube(0.18f), color, V(0f, 0.08f, 0f), V(1.52f, 0.14f, 1.52f),
-                shader: row < 3 ? ShaderKind.Lit : ShaderKind.Transparent);
+            slot.tileColor = row == 0 ? Palette.TileAttack : Palette.TileMerge;
             if (row == 0)
             {
                 // A small crossed-swords mark tells attack cells from merge cells at a glance.
                 Part(anchor.transform, "MarkA", Mesh.Cube, Palette.Roof, V(0f, 0.16f, 0f), V(0.7f, 0.02f, 0.12f), V(0f, 45f, 0f), ShaderKind.Unlit);
                 Part(anchor.transform, "MarkB", Mesh.Cube, Palette.Roof, V(0f, 0.16f, 0f), V(0.7f, 0.02f, 0.12f), V(0f, -45f, 0f), ShaderKind.Unlit);
             }
-            tile.gameObject.layer = GameLayers.Character;
-            tile.gameObject.AddComponent<BoxCollider>().size = new Vector3(1.1f, 2.4f, 1.1f);
+            if (i >= GameData.DefaultBoardSize)
+            {
+                // Sits inside the cell view's tile, so it disappears once a view stands here.
+                Part(anchor.transform, "Outline", Mesh.RoundedCube(0.18f), Palette.TileLocked, V(0f, 0.04f, 0f), V(1.4f, 0.05f, 1.4f),
+                    shader: ShaderKind.Transparent);
+            }
+            anchors.Add(anchor.transform);
         }
+        return anchors;
     }
 
     private static void BuildBin(Transform world)
@@ -208,6 +228,84 @@ public static class GameplayScene
             Part(scenery, "Fence", Mesh.Cube, Palette.Wood, V(4.75f, 0.3f, z), V(0.14f, 0.6f, 0.14f), shadow: true);
         }
     }
+
+    private static void BuildDispatcher()
+    {
+        new GameObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
+    }
+
+    private static void BuildMergeEffect(Transform world)
+    {
+        var go = Group(world, "EffectMerch", Vector3.Zero);
+        var effect = go.AddComponent<EffectMerch>();
+        effect.a = Group(go.transform, "A", V(-EffectMerch.Spread, 0f, 0f)).transform;
+        effect.b = Group(go.transform, "B", V(EffectMerch.Spread, 0f, 0f)).transform;
+        effect.time = MergeTime;
+        effect.ease = MergeEase;
+    }
+
+    private static void BuildSound()
+    {
+        var go = new GameObject("SoundController");
+        var controller = go.AddComponent<SoundController>();
+        var music = new GameObject("Music");
+        music.transform.SetParent(go.transform, false);
+        controller.music = music.AddComponent<AudioSource>();
+        controller.music.loop = true;
+        controller.music.volume = 0.6f;
+        var sfx = new GameObject("Sfx");
+        sfx.transform.SetParent(go.transform, false);
+        controller.sfx = sfx.AddComponent<AudioSource>();
+    }
+
+    /// <summary>
+    /// The lifecycle manager and its participants, in the order the steps reach them: Game, then the
+    /// interface manager and the board input when they exist, then PlayerManager.
+    /// </summary>
+    private static void BuildLifecycle(List<Transform> anchors)
+    {
+        var root = new GameObject("GameManager");
+        var manager = root.AddComponent<GameManager>();
+
+        var loader = Group(root.transform, "GameLoader", Vector3.Zero).AddComponent<GameLoader>();
+        loader.SquarePrefab = CellViewTemplate;
+        loader.points = anchors;
+
+        var game = Group(root.transform, "Game", Vector3.Zero).AddComponent<Game>();
+        game.gameLoader = loader;
+        var player = Group(root.transform, "PlayerManager", Vector3.Zero).AddComponent<PlayerManager>();
+
+        var participants = new List<Manager>(4);
+        participants.Add(game);
+        // The interface manager, then the board input, join the list here, between Game and PlayerManager.
+        participants.Add(player);
+        manager.SetManagers(participants);
+    }
+
+    /// <summary>
+    /// The cell view: its floor tile, the place its model stands, and a press catcher on the character
+    /// layer. The catcher leans along the camera's view, so it covers the pet standing on the cell but not
+    /// the tile of the cell behind it.
+    /// </summary>
+    public static readonly Template CellViewTemplate = new("SquareView", static go =>
+    {
+        go.layer = GameLayers.Character;
+        var view = go.AddComponent<SquareView>();
+        view.normalBackgroundColor = Palette.TileMerge;
+        view.pressBackgroundColor = Palette.TileHighlight;
+        view.normalColor = Palette.RimRest;
+        view.pressColor = Palette.RimPress;
+
+        view.background = Part(go.transform, "Tile", Mesh.RoundedCube(0.18f), Palette.TileMerge, V(0f, 0.08f, 0f), V(1.52f, 0.14f, 1.52f));
+        view.mainParent = Group(go.transform, "Main", V(0f, 0.15f, 0f)).transform;
+
+        var hit = Group(go.transform, "Hit", Vector3.Zero, V(CameraPitch - 90f, 0f, 0f));
+        hit.layer = GameLayers.Character;
+        var box = hit.AddComponent<BoxCollider>();
+        float across = CellSpacing * System.MathF.Sin(CameraPitch * (System.MathF.PI / 180f));
+        box.size = V(CellSpacing - 0.05f, 2.6f, across - 0.05f);
+        box.center = V(0f, 1.3f, 0f);
+    });
 
     private static void Tree(Transform parent, Vector3 at, float size)
     {

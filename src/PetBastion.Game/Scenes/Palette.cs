@@ -14,6 +14,9 @@ public static class Palette
     public static readonly Color TileMerge = Color.Hex("#FFF4DC");
     public static readonly Color TileAttack = Color.Hex("#FFB36B");
     public static readonly Color TileLocked = Color.Hex("#FFFFFF").WithAlpha(0.28f);
+    public static readonly Color TileHighlight = Color.Hex("#FFE58A");
+    public static readonly Color RimRest = Color.Hex("#FFFFFF");
+    public static readonly Color RimPress = Color.Hex("#FFF1C2");
     public static readonly Color Stone = Color.Hex("#C9CCD6");
     public static readonly Color StoneDark = Color.Hex("#9EA3B3");
     public static readonly Color Roof = Color.Hex("#E5544B");

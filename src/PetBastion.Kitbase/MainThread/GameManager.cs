@@ -56,6 +56,16 @@ public class GameManager : Manager
     /// <summary>The participants, in step order.</summary>
     public List<Manager> Managers => managers;
 
+    /// <summary>
+    /// Authors the participant list, in step order: what a scene file would store. Scene builders call it
+    /// while the scene is being built, before the creation step runs Init.
+    /// </summary>
+    public void SetManagers(IEnumerable<Manager> participants)
+    {
+        managers.Clear();
+        managers.AddRange(participants);
+    }
+
     /// <summary>The first participant that is a <typeparamref name="T"/>, or null.</summary>
     public T? GetManager<T>() where T : class
     {

@@ -1,0 +1,146 @@
+using System;
+using System.Collections.Generic;
+using PetBastion.Engine;
+using PetBastion.Game.Reporting;
+using PetBastion.Kitbase;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// The game's lifecycle participant: loads the saved record when the scene starts, creates the level run
+/// and reports the level's start and end.
+/// </summary>
+public class Game : Manager
+{
+    public const int FrameRate = 60;
+    public const int FirstRunCoins = 500;
+
+    private static Game? instance;
+
+    /// <summary>Builds the cell views (a scene setting).</summary>
+    public GameLoader? gameLoader;
+
+    private SubGame? subGame;
+    private GameData? gameData;
+    private float firstTime;
+
+    /// <summary>The scene's <see cref="Game"/>, taken from the lifecycle manager's list.</summary>
+    public static Game? Instance
+    {
+        get
+        {
+            if (!Exists(instance))
+                instance = GameManager.Instance?.GetManager<Game>();
+            return instance;
+        }
+    }
+
+    /// <summary>The running level run; null before the level starts.</summary>
+    public SubGame? SubGame => subGame;
+
+    /// <summary>The game time at which the level started.</summary>
+    public float FirstTime => firstTime;
+
+    public override void Init()
+    {
+        base.Init();
+        Application.TargetFrameRate = FrameRate;
+    }
+
+    protected override void Start()
+    {
+        // The tutorial popup (shown while Settings.Tutorial is false) is added here with the small popups.
+        var resource = GameResourceOrNull();
+        if (resource is not null)
+        {
+            PoolManager.CreatePool(resource.hpText, 0);
+            PoolManager.CreatePool(resource.coinText, 0);
+        }
+
+        var manager = GameManager.Instance;
+        if (manager is null)
+        {
+            Log.Error("Game: the scene has no GameManager; the level does not start");
+            return;
+        }
+        manager.StartGame();
+        Report("stage_start", gameData?.levelIndex ?? 0, null);
+    }
+
+    public override void StartGame()
+    {
+        LoadGame(GetGameData());
+        firstTime = Time.time;
+    }
+
+    /// <summary>The saved record, or a new one with its defaults.</summary>
+    public GameData GetGameData() => Settings.GameData ?? new GameData();
+
+    public void LoadGame(GameData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        gameData = data;
+        GameManager.SetState(GameState.Playing);
+        Settings.RunningGameData = RunningRecord;
+
+        var go = new GameObject("SubGame");
+        subGame = go.AddComponent<SubGame>();
+        subGame.Set(this, data);
+
+        if (Settings.GameData is null)
+        {
+            data.Save();
+            Settings.AddCoin(FirstRunCoins);
+        }
+        EventDispatcher.Instance.Dispatch(EventKey.LOAD_LEVEL);
+    }
+
+    public override void Win()
+    {
+        base.Win();
+        if (gameData is null)
+            return;
+        gameData.AddGem(Logic.GetGemWinBonus(gameData.levelIndex));
+        Report("stage_finish", gameData.levelIndex, "win");
+    }
+
+    public override void Lose()
+    {
+        base.Lose();
+        if (gameData is null)
+            return;
+        gameData.AddGem(Logic.GetGemLoseBonus(gameData.levelIndex));
+        Report("stage_finish", gameData.levelIndex, "lose");
+    }
+
+    public void Reset()
+    {
+    }
+
+    private static readonly Func<GameData?> RunningRecord = static () => Instance?.SubGame?.GameData;
+
+    private void Report(string name, int levelIndex, string? result)
+    {
+        var parameters = new Dictionary<string, object>(3) { ["stage_number"] = levelIndex };
+        if (result is not null)
+        {
+            parameters["result"] = result;
+            parameters["time"] = (int)(Time.time - firstTime);
+        }
+        Analytics.LogEvent(name, parameters);
+        Analytics.SendBuffer();
+    }
+
+    internal static GameResource? GameResourceOrNull()
+    {
+        try
+        {
+            return GameResource.Instance;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning("Game: " + e.Message);
+            return null;
+        }
+    }
+}

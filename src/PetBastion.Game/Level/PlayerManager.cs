@@ -1,0 +1,19 @@
+using PetBastion.Kitbase;
+
+namespace PetBastion.Game;
+
+/// <summary>A lifecycle participant with no behaviour of its own.</summary>
+public class PlayerManager : Manager
+{
+    private static PlayerManager? instance;
+
+    public static PlayerManager? Instance
+    {
+        get
+        {
+            if (!Exists(instance))
+                instance = GameManager.Instance?.GetManager<PlayerManager>();
+            return instance;
+        }
+    }
+}
