@@ -1,0 +1,204 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+
+namespace PetBastion.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class HostOptions
+{
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public double? Seconds { get; set; }
+    public int? Seed { get; set; }
+    public string? DataDir { get; set; }
+    public string? Screenshot { get; set; }
+    public bool Autoplay { get; set; }
+    public bool Fullscreen { get; set; }
+    public int? Width { get; set; }
+    public int? Height { get; set; }
+    public string? ContentDir { get; set; }
+    public bool Help { get; set; }
+}
+
+/// <summary>Parses the flags of the program. Every mistake is reported as one line for the user.</summary>
+internal static class CommandLine
+{
+    public const string Usage =
+        "Usage: PetBastion.Desktop [flags]\n" +
+        "\n" +
+        "  --headless           run the frame loop with fixed 1/60 s steps and no window\n" +
+        "  --frames N           stop after N frames\n" +
+        "  --seconds S          stop after S seconds of game time\n" +
+        "  --seed N             seed the random source (same seed and input, same game)\n" +
+        "  --data-dir DIR       keep saves and the log in DIR\n" +
+        "  --screenshot FILE    write a PNG of the last frame to FILE (needs the window)\n" +
+        "  --autoplay           let the built-in bot play\n" +
+        "  --fullscreen         start in borderless full screen (F11 or Alt+Enter toggles)\n" +
+        "  --width W            window width in pixels (default 540)\n" +
+        "  --height H           window height in pixels (default 960)\n" +
+        "  --content DIR        read the authored content from DIR\n" +
+        "  --help               print this text and exit\n";
+
+    // The largest window we accept: beyond this a typo is far more likely than a real screen.
+    private const int MaxWindowSide = 16384;
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong and the result is null.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string flag = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                flag = arg.Substring(0, eq);
+                inline = arg.Substring(eq + 1);
+            }
+
+            switch (flag)
+            {
+                case "--help":
+                case "-h":
+                case "-?":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--frames":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!TryPositiveInt(v, out int n))
+                        return Fail(out error, "--frames needs a whole number of frames above 0, not \"" + v + "\"");
+                    o.Frames = n;
+                    break;
+                }
+                case "--seconds":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0)
+                        return Fail(out error, "--seconds needs a number of seconds above 0, not \"" + v + "\"");
+                    o.Seconds = s;
+                    break;
+                }
+                case "--seed":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, "--seed needs a whole number, not \"" + v + "\"");
+                    o.Seed = seed;
+                    break;
+                }
+                case "--width":
+                case "--height":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!TryPositiveInt(v, out int n) || n < 64 || n > MaxWindowSide)
+                        return Fail(out error, flag + " needs a size in pixels from 64 to " + MaxWindowSide.ToString(CultureInfo.InvariantCulture) + ", not \"" + v + "\"");
+                    if (flag == "--width")
+                        o.Width = n;
+                    else
+                        o.Height = n;
+                    break;
+                }
+                case "--data-dir":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!IsUsablePath(v))
+                        return Fail(out error, "--data-dir needs a folder path, not \"" + v + "\"");
+                    o.DataDir = v;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!IsUsablePath(v) || v.EndsWith('/') || v.EndsWith('\\'))
+                        return Fail(out error, "--screenshot needs a file path, not \"" + v + "\"");
+                    o.Screenshot = v;
+                    break;
+                }
+                case "--content":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!IsUsablePath(v) || !Directory.Exists(v))
+                        return Fail(out error, "--content needs an existing folder, and \"" + v + "\" is none");
+                    o.ContentDir = v;
+                    break;
+                }
+                default:
+                    return Fail(out error, "unknown flag \"" + arg + "\"");
+            }
+
+            // A value glued on with '=' to a flag that takes none is a mistake too.
+            if (inline is not null && flag is "--help" or "--headless" or "--autoplay" or "--fullscreen")
+                return Fail(out error, flag + " takes no value");
+        }
+
+        if (o.Help)
+            return o;
+        if (o.Headless && o.Screenshot is not null)
+            return Fail(out error, "--screenshot needs the window; it cannot be used with --headless");
+        return o;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string flag, string? inline, out string value, out string? error)
+    {
+        error = null;
+        if (inline is not null)
+        {
+            value = inline;
+            return true;
+        }
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = flag + " needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TryPositiveInt(string v, out int n) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+
+    private static bool IsUsablePath(string v)
+    {
+        if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0)
+            return false;
+        try
+        {
+            Path.GetFullPath(v);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
+
+    private static HostOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,341 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Numerics;
+using PetBastion.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace PetBastion.Desktop.Rendering;
+
+/// <summary>One loaded font at one size, with a managed copy of its glyph table for fast lookups.</summary>
+internal sealed unsafe class GlyphFont
+{
+    private const int DirectRange = 0x2800;
+
+    private readonly int[] direct = new int[DirectRange];
+    private readonly Dictionary<int, int> far = new();
+    private readonly Rectangle[] recs;
+    private readonly int[] offsetX;
+    private readonly int[] offsetY;
+    private readonly float[] advance;
+    private readonly int fallbackGlyph;
+
+    public GlyphFont(Font font, bool owned)
+    {
+        Font = font;
+        Owned = owned;
+        BaseSize = font.BaseSize > 0 ? font.BaseSize : 10;
+        Padding = font.GlyphPadding;
+        int n = font.GlyphCount;
+        recs = new Rectangle[n];
+        offsetX = new int[n];
+        offsetY = new int[n];
+        advance = new float[n];
+        Array.Fill(direct, -1);
+        fallbackGlyph = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var g = font.Glyphs[i];
+            recs[i] = font.Recs[i];
+            offsetX[i] = g.OffsetX;
+            offsetY[i] = g.OffsetY;
+            advance[i] = g.AdvanceX > 0 ? g.AdvanceX : recs[i].Width;
+            // A codepoint the font file lacks comes back with no advance and no picture.
+            bool missing = g.AdvanceX <= 0 && recs[i].Width <= 0;
+            if (missing)
+                continue;
+            if (g.Value >= 0 && g.Value < DirectRange)
+                direct[g.Value] = i;
+            else
+                far[g.Value] = i;
+            if (g.Value == '?')
+                fallbackGlyph = i;
+        }
+    }
+
+    public Font Font { get; }
+    public bool Owned { get; }
+    public int BaseSize { get; }
+    public int Padding { get; }
+
+    /// <summary>Where glyphs this font lacks are taken from (the plain family behind a display font).</summary>
+    public GlyphFont? Fallback { get; set; }
+
+    public int IndexOf(int codepoint)
+    {
+        if (codepoint >= 0 && codepoint < DirectRange)
+            return direct[codepoint];
+        return far.TryGetValue(codepoint, out int i) ? i : -1;
+    }
+
+    public bool Has(int codepoint) => IndexOf(codepoint) >= 0;
+
+    /// <summary>The font and glyph that draw a codepoint: this one, the fallback, or this font's '?'.</summary>
+    public GlyphFont Resolve(int codepoint, out int glyph)
+    {
+        glyph = IndexOf(codepoint);
+        if (glyph >= 0)
+            return this;
+        if (Fallback is not null)
+        {
+            glyph = Fallback.IndexOf(codepoint);
+            if (glyph >= 0)
+                return Fallback;
+        }
+        glyph = fallbackGlyph;
+        return this;
+    }
+
+    /// <summary>Advance of a codepoint at <paramref name="size"/> units per line.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        var f = Resolve(codepoint, out int g);
+        return f.advance.Length == 0 ? 0f : f.advance[g] * (size / f.BaseSize);
+    }
+
+    /// <summary>Draws one glyph with its pen at (x, y): y is the top of the line.</summary>
+    public void DrawGlyph(int glyph, float x, float y, float size, RColor tint)
+    {
+        if ((uint)glyph >= (uint)recs.Length)
+            return;
+        var r = recs[glyph];
+        if (r.Width <= 0f || r.Height <= 0f)
+            return;
+        float scale = size / BaseSize;
+        float pad = Padding;
+        var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        var dst = new Rectangle(x + (offsetX[glyph] - pad) * scale, y + (offsetY[glyph] - pad) * scale,
+            (r.Width + 2f * pad) * scale, (r.Height + 2f * pad) * scale);
+        Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+}
+
+/// <summary>
+/// The game's fonts: a real TrueType face found on the system, loaded lazily at a few sizes so the
+/// glyphs are always drawn at or below their loaded size. Without any usable face, Raylib's own font.
+/// </summary>
+internal static class Fonts
+{
+    /// <summary>The sizes fonts are loaded at; text picks the smallest at or above its pixel size.</summary>
+    public static readonly int[] Buckets = { 16, 24, 32, 48, 64, 96, 128 };
+
+    private const int MetricsBucket = 4; // 64 px: fine enough that rounded advances do not show
+
+    // Candidate families, best first: (bold file, regular file). Rounded display faces lead.
+    private static readonly (string Bold, string Regular)[] Families =
+    {
+        ("Comfortaa-Bold.ttf", "Comfortaa-Regular.ttf"),
+        ("Dosis-ExtraBold.ttf", "Dosis-Medium.ttf"),
+        ("Dosis-ExtraBold.otf", "Dosis-Medium.otf"),
+        ("Dosis-Bold.ttf", "Dosis-Regular.ttf"),
+        ("Dosis-Bold.otf", "Dosis-Book.otf"),
+        ("Nunito-ExtraBold.ttf", "Nunito-Regular.ttf"),
+        ("Nunito-Bold.ttf", "Nunito-Regular.ttf"),
+        ("VarelaRound-Regular.ttf", "VarelaRound-Regular.ttf"),
+        ("DejaVuSans-Bold.ttf", "DejaVuSans.ttf"),
+        ("LiberationSans-Bold.ttf", "LiberationSans-Regular.ttf"),
+        ("NotoSans-Bold.ttf", "NotoSans-Regular.ttf"),
+        ("arialbd.ttf", "arial.ttf"),
+        ("Arial Bold.ttf", "Arial.ttf"),
+    };
+
+    // Faces with wide coverage, used behind a display face for the glyphs it lacks.
+    private static readonly (string Bold, string Regular)[] Plain =
+    {
+        ("DejaVuSans-Bold.ttf", "DejaVuSans.ttf"),
+        ("LiberationSans-Bold.ttf", "LiberationSans-Regular.ttf"),
+        ("NotoSans-Bold.ttf", "NotoSans-Regular.ttf"),
+        ("arialbd.ttf", "arial.ttf"),
+        ("Arial Bold.ttf", "Arial.ttf"),
+    };
+
+    private static readonly GlyphFont?[,] Primary = new GlyphFont?[2, Buckets.Length];
+    private static readonly GlyphFont?[,] Backup = new GlyphFont?[2, Buckets.Length];
+    private static readonly string?[] PrimaryPath = new string?[2];
+    private static readonly string?[] BackupPath = new string?[2];
+    private static int[] codepoints = Array.Empty<int>();
+    private static GlyphFont? defaultFont;
+    private static bool failed;
+
+    /// <summary>Finds the faces and loads the ones text is measured with.</summary>
+    public static void Init()
+    {
+        codepoints = BuildCodepoints();
+        var files = IndexFontFiles();
+        if (!Pick(files, Families, out PrimaryPath[1], out PrimaryPath[0]))
+        {
+            failed = true;
+            Log.Warning("fonts: no TrueType font found on this machine; using Raylib's built-in font (install fonts-dejavu-core for nicer text)");
+            return;
+        }
+        // A display face gets a plain face behind it for the symbols it does not carry.
+        if (Pick(files, Plain, out string? plainBold, out string? plainRegular) && plainBold != PrimaryPath[1])
+        {
+            BackupPath[1] = plainBold;
+            BackupPath[0] = plainRegular;
+        }
+        Log.Info("fonts: " + PrimaryPath[1] + (BackupPath[1] is not null ? " (symbols from " + BackupPath[1] + ")" : ""));
+        if (Load(1, MetricsBucket) is null)
+            return;
+        Load(0, MetricsBucket);
+    }
+
+    /// <summary>The font text is measured with (its advances scale to any size).</summary>
+    public static GlyphFont Metrics(bool bold) => Get(bold, Buckets[MetricsBucket]);
+
+    /// <summary>The font to draw glyphs of <paramref name="pixels"/> pixels per line with.</summary>
+    public static GlyphFont Get(bool bold, float pixels)
+    {
+        if (failed)
+            return DefaultFont();
+        int b = 0;
+        while (b < Buckets.Length - 1 && Buckets[b] < pixels)
+            b++;
+        int style = bold ? 1 : 0;
+        return Primary[style, b] ?? Load(style, b) ?? DefaultFont();
+    }
+
+    public static void Unload()
+    {
+        for (int s = 0; s < 2; s++)
+        {
+            for (int b = 0; b < Buckets.Length; b++)
+            {
+                Release(Primary[s, b]);
+                Release(Backup[s, b]);
+                Primary[s, b] = null;
+                Backup[s, b] = null;
+            }
+        }
+        defaultFont = null;
+    }
+
+    private static void Release(GlyphFont? f)
+    {
+        if (f is not null && f.Owned)
+            Raylib.UnloadFont(f.Font);
+    }
+
+    private static GlyphFont? Load(int style, int bucket)
+    {
+        if (failed)
+            return null;
+        string path = PrimaryPath[style] ?? PrimaryPath[1]!;
+        var font = LoadChecked(path, Buckets[bucket]);
+        if (font is null)
+        {
+            failed = true;
+            Log.Warning("fonts: " + path + " did not load; using Raylib's built-in font");
+            return null;
+        }
+        string? backup = BackupPath[style] ?? BackupPath[1];
+        if (backup is not null)
+        {
+            font.Fallback = LoadChecked(backup, Buckets[bucket]);
+            Backup[style, bucket] = font.Fallback;
+        }
+        Primary[style, bucket] = font;
+        return font;
+    }
+
+    private static unsafe GlyphFont? LoadChecked(string path, int size)
+    {
+        // Raylib warns about every glyph taller than the size it was asked for; that is expected here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var builtIn = Raylib.GetFontDefault();
+        // A failed load hands back the built-in font (base size 10) instead of an error.
+        if (font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id || font.BaseSize != size || font.GlyphCount != codepoints.Length)
+        {
+            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id)
+                Raylib.UnloadFont(font);
+            return null;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new GlyphFont(font, owned: true);
+    }
+
+    private static GlyphFont DefaultFont() => defaultFont ??= new GlyphFont(Raylib.GetFontDefault(), owned: false);
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>(260);
+        for (int c = 32; c < 127; c++)
+            list.Add(c);
+        for (int c = 160; c < 256; c++)
+            list.Add(c);
+        int[] extra =
+        {
+            0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2716, 0x00D7,
+        };
+        foreach (int c in extra)
+        {
+            if (!list.Contains(c))
+                list.Add(c);
+        }
+        return list.ToArray();
+    }
+
+    private static bool Pick(Dictionary<string, string> files, (string Bold, string Regular)[] families, out string? bold, out string? regular)
+    {
+        foreach (var (b, r) in families)
+        {
+            if (files.TryGetValue(b.ToUpperInvariant(), out string? bp))
+            {
+                bold = bp;
+                regular = files.TryGetValue(r.ToUpperInvariant(), out string? rp) ? rp : bp;
+                return true;
+            }
+        }
+        bold = regular = null;
+        return false;
+    }
+
+    /// <summary>Every .ttf/.otf under the usual font folders of the three platforms, by upper-cased file name.</summary>
+    private static Dictionary<string, string> IndexFontFiles()
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string windows = Environment.GetFolderPath(Environment.SpecialFolder.Windows);
+        var roots = new List<string>
+        {
+            "/usr/share/fonts",
+            "/usr/local/share/fonts",
+            "/System/Library/Fonts/Supplemental",
+            "/System/Library/Fonts",
+            "/Library/Fonts",
+        };
+        if (!string.IsNullOrEmpty(home))
+        {
+            roots.Add(Path.Combine(home, ".local", "share", "fonts"));
+            roots.Add(Path.Combine(home, ".fonts"));
+            roots.Add(Path.Combine(home, "Library", "Fonts"));
+        }
+        if (!string.IsNullOrEmpty(windows))
+            roots.Add(Path.Combine(windows, "Fonts"));
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MaxRecursionDepth = 6 };
+        foreach (string root in roots)
+        {
+            if (!Directory.Exists(root))
+                continue;
+            try
+            {
+                foreach (string f in Directory.EnumerateFiles(root, "*", options))
+                {
+                    string ext = Path.GetExtension(f);
+                    if (!ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !ext.Equals(".otf", StringComparison.OrdinalIgnoreCase))
+                        continue;
+                    files.TryAdd(Path.GetFileName(f).ToUpperInvariant(), f);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("fonts: cannot look into " + root + ": " + e.Message);
+            }
+        }
+        return files;
+    }
+}

@@ -1,0 +1,52 @@
+using System;
+using PetBastion.Engine;
+using Raylib_cs;
+using Camera = PetBastion.Engine.Camera;
+
+namespace PetBastion.Desktop.Rendering;
+
+/// <summary>Everything drawn in a frame, into the game's render texture: the scene, then the canvases over it.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly MeshDrawer drawer;
+    private readonly EffectAtlas atlas;
+    private readonly SpriteTextures textures;
+    private readonly SceneRenderer scene;
+    private readonly CanvasRenderer canvas;
+
+    public FrameRenderer()
+    {
+        Paint.Init();
+        Fonts.Init();
+        drawer = new MeshDrawer();
+        atlas = new EffectAtlas();
+        textures = new SpriteTextures(drawer);
+        scene = new SceneRenderer(drawer, textures, atlas);
+        canvas = new CanvasRenderer(textures);
+    }
+
+    /// <summary>Draws the frame into <paramref name="target"/>, which has <paramref name="supersample"/> pixels per screen pixel.</summary>
+    public void Render(RenderTexture2D target, float supersample)
+    {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        scene.Prepare();
+        Offscreen.BeginFrameTarget(target);
+        var cam = Camera.main;
+        var sky = cam is not null ? cam.backgroundColor : RenderSettings.skyColor;
+        sky.a = 1f;
+        Raylib.ClearBackground(Gfx.ToRaylib(sky));
+        if (cam is not null)
+            scene.Draw(cam, w, h);
+        canvas.Draw(w, h, supersample);
+        Offscreen.EndFrameTarget();
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        textures.Dispose();
+        atlas.Dispose();
+        drawer.Dispose();
+        Fonts.Unload();
+    }
+}

@@ -1,0 +1,79 @@
+using Raylib_cs;
+
+namespace PetBastion.Desktop.Rendering;
+
+/// <summary>
+/// Keeps track of the frame's render target so a picture that is needed mid-frame (an icon, baked art)
+/// can be rendered into its own texture: the frame's target is set aside and picked up again after.
+/// </summary>
+internal static class Offscreen
+{
+    private static RenderTexture2D target;
+    private static bool active;
+    private static bool scissorOn;
+    private static int sx, sy, sw, sh;
+
+    public static bool IsActive => active;
+
+    public static void BeginFrameTarget(RenderTexture2D rt)
+    {
+        target = rt;
+        active = true;
+        scissorOn = false;
+        Raylib.BeginTextureMode(rt);
+        Gfx.BlendNormal();
+    }
+
+    public static void EndFrameTarget()
+    {
+        ClearScissor();
+        Raylib.EndTextureMode();
+        active = false;
+    }
+
+    /// <summary>Clips drawing to a rectangle of the target in pixels (y down).</summary>
+    public static void SetScissor(int x, int y, int w, int h)
+    {
+        if (scissorOn && x == sx && y == sy && w == sw && h == sh)
+            return;
+        if (scissorOn)
+            Raylib.EndScissorMode();
+        sx = x;
+        sy = y;
+        sw = w < 0 ? 0 : w;
+        sh = h < 0 ? 0 : h;
+        scissorOn = true;
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+    }
+
+    public static void ClearScissor()
+    {
+        if (!scissorOn)
+            return;
+        Raylib.EndScissorMode();
+        scissorOn = false;
+    }
+
+    /// <summary>Sets the frame's target aside; call <see cref="Resume"/> when the other texture is done.</summary>
+    public static void Suspend()
+    {
+        if (!active)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (scissorOn)
+            Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
+
+    public static void Resume()
+    {
+        if (!active)
+            return;
+        Raylib.BeginTextureMode(target);
+        Gfx.BlendNormal();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        if (scissorOn)
+            Raylib.BeginScissorMode(sx, sy, sw, sh);
+    }
+}

@@ -1,0 +1,337 @@
+using System;
+using System.IO;
+using System.Numerics;
+using PetBastion.Desktop.Audio;
+using PetBastion.Desktop.Rendering;
+using PetBastion.Engine;
+using Raylib_cs;
+using EAudio = PetBastion.Engine.Audio;
+using RColor = Raylib_cs.Color;
+
+namespace PetBastion.Desktop;
+
+/// <summary>
+/// The real window: a resizable portrait window whose game area (9:16, letterboxed with dark bars) is
+/// drawn into a render texture at twice its size and scaled down, which smooths every edge. The mouse is
+/// the player's finger; F11 or Alt+Enter toggles borderless full screen.
+/// </summary>
+internal static class WindowLoop
+{
+    private const string Title = "Pet Bastion";
+    private static readonly RColor Bars = new(14, 17, 24, 255);
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    {
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Space, KeyboardKey.Space),
+        (Key.Backspace, KeyboardKey.Backspace),
+        (Key.LeftAlt, KeyboardKey.LeftAlt),
+        (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.F11, KeyboardKey.F11),
+        (Key.F12, KeyboardKey.F12),
+        (Key.P, KeyboardKey.P),
+        (Key.M, KeyboardKey.M),
+    };
+
+
+    public static int Run(HostOptions options)
+    {
+        int width = options.Width ?? GameHost.DefaultWidth;
+        int height = options.Height ?? GameHost.DefaultHeight;
+        // Raylib's window set-up crashes the process when there is no display at all; say so instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("could not open a window (no display?); --headless runs without one");
+            return 1;
+        }
+        int code;
+        var view = new GameView();
+        RaylibAudio? audio = null;
+        FrameRenderer? renderer = null;
+        try
+        {
+            // Escape belongs to the game (back, pause); the window closes with its close button.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            if (options.Width is null && options.Height is null)
+                FitToMonitor();
+            if (options.Fullscreen)
+                ToggleFullScreen();
+
+            audio = RaylibAudio.TryOpen();
+            if (audio is not null)
+                EAudio.Output = audio;
+            renderer = new FrameRenderer();
+            Text.measure = TextLayout.MeasureText;
+
+            view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            GameHost.BootWorld(options, headless: false, view.Width, view.Height);
+            code = Loop(options, view, renderer, audio);
+        }
+        finally
+        {
+            Text.measure = null;
+            EAudio.Output = SilentAudioOutput.Instance;
+            renderer?.Dispose();
+            audio?.Dispose();
+            view.Dispose();
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    private static int Loop(HostOptions options, GameView view, FrameRenderer renderer, RaylibAudio? audio)
+    {
+        int frames = 0;
+        int appliedFps = int.MinValue;
+        bool focused = Application.isFocused;
+        bool minimized = false;
+        bool first = true;
+        bool closed = false;
+        int sampled = 0, slow = 0;
+        while (true)
+        {
+            int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+            if (fps != appliedFps)
+            {
+                Raylib.SetTargetFPS(fps);
+                appliedFps = fps;
+            }
+
+            if (Raylib.WindowShouldClose())
+            {
+                closed = true;
+                break;
+            }
+            // Raylib queues key presses, so a tap shorter than a frame still counts.
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            bool toggle = false;
+            int pressedKey;
+            while ((pressedKey = Raylib.GetKeyPressed()) != 0)
+            {
+                var k = (KeyboardKey)pressedKey;
+                if (k == KeyboardKey.F11 || (alt && (k == KeyboardKey.Enter || k == KeyboardKey.KpEnter)))
+                    toggle = true;
+                for (int i = 0; i < Keys.Length; i++)
+                {
+                    if (Keys[i].Raylib == k || (Keys[i].Key == Key.Enter && k == KeyboardKey.KpEnter))
+                        Input.SetKey(Keys[i].Key, true);
+                }
+            }
+            if (toggle)
+                ToggleFullScreen();
+
+            if (view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                Screen.SetSize(view.Width, view.Height);
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                World.SendApplicationFocus(focused);
+            }
+            bool nowMinimized = Raylib.IsWindowMinimized();
+            if (nowMinimized != minimized)
+            {
+                minimized = nowMinimized;
+                World.SendApplicationPause(minimized);
+            }
+
+            FeedInput(view);
+            float dt = first ? 1f / 60f : Raylib.GetFrameTime();
+            first = false;
+
+            World.BeginFrame(dt);
+            audio?.Update();
+            if (!minimized && view.Target.Id != 0)
+                renderer.Render(view.Target, view.Supersample);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Bars);
+            if (view.Target.Id != 0)
+            {
+                var tex = view.Target.Texture;
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+                    new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, RColor.White);
+            }
+            // The end of the frame comes after drawing, just before the frame is shown.
+            World.EndFrame();
+            Raylib.EndDrawing();
+            frames++;
+
+            // A machine that cannot fill twice the pixels at the target rate (a software renderer, a weak
+            // GPU) draws at the window's own resolution instead; judged once, over the first seconds.
+            if (view.Supersample > 1f && frames > 30 && sampled < 90)
+            {
+                sampled++;
+                if (Raylib.GetFrameTime() > 1.25f / fps)
+                    slow++;
+                if (sampled == 90 && slow > 60)
+                {
+                    view.LowerQuality();
+                    Log.Info("drawing at the window's own resolution to keep up the frame rate");
+                }
+            }
+            if (GameHost.ShouldStop(options, frames))
+                break;
+        }
+        Log.Info((closed ? "window closed" : "run ended") + " after " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
+
+        int code = 0;
+        if (options.Screenshot is not null && !WriteScreenshot(view, options.Screenshot))
+            code = 1;
+        GameHost.Quit();
+        return code;
+    }
+
+    private static void FeedInput(GameView view)
+    {
+        var m = Raylib.GetMousePosition();
+        // Window pixels (y down) to game-area pixels with the origin at the lower-left corner.
+        var p = new Vector2(m.X - view.X, view.Height - (m.Y - view.Y));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed && released && !down)
+            Input.Click(p);
+        else
+            Input.SetPointer(p, down);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel.X != 0f || wheel.Y != 0f)
+            EventSystem.FeedScroll(wheel);
+        for (int i = 0; i < Keys.Length; i++)
+            Input.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib) || (Keys[i].Key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+    }
+
+    private static void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    /// <summary>A default-sized window taller than the monitor is shrunk to fit it, keeping its shape.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor);
+        int h = Raylib.GetScreenHeight();
+        if (mh <= 0 || h <= mh)
+            return;
+        int nh = (int)(mh * 0.9f);
+        int nw = nh * 9 / 16;
+        Raylib.SetWindowSize(nw, nh);
+    }
+
+    private static bool WriteScreenshot(GameView view, string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("cannot write the screenshot to " + path + ": " + e.Message);
+            return false;
+        }
+        if (view.Target.Id == 0)
+        {
+            Log.Error("no frame was drawn, so there is no screenshot");
+            return false;
+        }
+        var image = Raylib.LoadImageFromTexture(view.Target.Texture);
+        // Render textures are stored bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        if (image.Width != view.Width || image.Height != view.Height)
+            Raylib.ImageResize(ref image, view.Width, view.Height);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+            Log.Info("screenshot written to " + full);
+        else
+            Log.Error("the screenshot could not be written to " + full);
+        return ok;
+    }
+
+    /// <summary>The game area inside the window and its render texture.</summary>
+    private sealed class GameView : IDisposable
+    {
+        public int X, Y, Width, Height;
+        public float Supersample = 1f;
+        public RenderTexture2D Target;
+        private int windowW = -1, windowH = -1;
+        private bool allowSupersample = true;
+
+        /// <summary>Stops drawing at twice the resolution, for good.</summary>
+        public void LowerQuality()
+        {
+            allowSupersample = false;
+            Supersample = 1f;
+            Recreate();
+        }
+
+        /// <summary>Fits the 9:16 area into a window; true when its size changed.</summary>
+        public bool Update(int windowWidth, int windowHeight)
+        {
+            if (windowWidth == windowW && windowHeight == windowH)
+                return false;
+            windowW = windowWidth;
+            windowH = windowHeight;
+            if (windowWidth <= 0 || windowHeight <= 0)
+                return false;
+            int w, h;
+            if (windowWidth * 16 > windowHeight * 9)
+            {
+                h = windowHeight;
+                w = Math.Max(1, (int)MathF.Round(windowHeight * 9f / 16f));
+            }
+            else
+            {
+                w = windowWidth;
+                h = Math.Max(1, (int)MathF.Round(windowWidth * 16f / 9f));
+            }
+            X = (windowWidth - w) / 2;
+            Y = (windowHeight - h) / 2;
+            bool changed = w != Width || h != Height;
+            Width = w;
+            Height = h;
+            if (changed || Target.Id == 0)
+            {
+                // Twice the pixels, scaled down when shown: render textures have no multisampling, and this
+                // smooths the edges of shapes, text and models alike.
+                Supersample = allowSupersample && h <= 1200 ? 2f : 1f;
+                Recreate();
+            }
+            return changed;
+        }
+
+        private void Recreate()
+        {
+            if (Target.Id != 0)
+                Raylib.UnloadRenderTexture(Target);
+            Target = Raylib.LoadRenderTexture((int)(Width * Supersample), (int)(Height * Supersample));
+            Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+        }
+
+        public void Dispose()
+        {
+            if (Target.Id != 0)
+                Raylib.UnloadRenderTexture(Target);
+            Target = default;
+        }
+    }
+}

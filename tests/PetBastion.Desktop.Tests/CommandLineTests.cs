@@ -1,0 +1,45 @@
+using System.IO;
+using Xunit;
+
+namespace PetBastion.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void EveryFlagIsReadWithItsValue()
+    {
+        string content = Path.GetTempPath();
+        var o = CommandLine.Parse(new[]
+        {
+            "--headless", "--frames", "30", "--seconds=2.5", "--seed", "-7", "--data-dir", "d", "--autoplay",
+            "--fullscreen", "--width", "720", "--height=1280", "--content", content,
+        }, out string? error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o!.Headless);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("d", o.DataDir);
+        Assert.True(o.Autoplay);
+        Assert.True(o.Fullscreen);
+        Assert.Equal(720, o.Width);
+        Assert.Equal(1280, o.Height);
+        Assert.Equal(content, o.ContentDir);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--seconds", "nan")]
+    [InlineData("--seed", "12345678901")]
+    [InlineData("--width", "20")]
+    [InlineData("--content", "/no/such/folder/for/pet/bastion")]
+    [InlineData("--headless=yes")]
+    [InlineData("--frames")]
+    public void BadValuesAreRefused(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

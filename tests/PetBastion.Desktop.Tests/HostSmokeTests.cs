@@ -1,0 +1,108 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Raylib_cs;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace PetBastion.Desktop.Tests;
+
+/// <summary>The program started as a process: its command line, a headless run and a real window under Xvfb.</summary>
+public sealed class HostSmokeTests
+{
+    private static readonly TimeSpan Quick = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Slow = TimeSpan.FromSeconds(180);
+
+    private readonly ITestOutputHelper output;
+
+    public HostSmokeTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void HelpPrintsEveryFlagAndExitsZero()
+    {
+        var r = ProgramRunner.Run(Quick, "--help");
+        Assert.Equal(0, r.ExitCode);
+        foreach (var flag in new[]
+                 {
+                     "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--screenshot", "--autoplay",
+                     "--fullscreen", "--width", "--height", "--content", "--help",
+                 })
+            Assert.Contains(flag, r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("unknown flag", "--wat")]
+    [InlineData("--frames", "--headless", "--frames", "abc")]
+    [InlineData("--seconds", "--headless", "--seconds", "-3")]
+    [InlineData("needs a value", "--headless", "--seed")]
+    [InlineData("--headless", "--headless", "--screenshot", "shot.png")]
+    public void BadCommandLinesExitTwoWithAMessage(string expected, params string[] args)
+    {
+        var r = ProgramRunner.Run(Quick, args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(expected, r.Stderr);
+        // One clear line, not a stack trace.
+        Assert.DoesNotContain("   at ", r.Output);
+    }
+
+    [Fact]
+    public void HeadlessRunEndsCleanlyAndLeavesSaveAndLog()
+    {
+        using var tmp = new TempFolder();
+        var r = ProgramRunner.Run(Slow, "--headless", "--frames", "120", "--seed", "3", "--data-dir", tmp.Path);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ":\n" + r.Output);
+        Assert.True(File.Exists(Path.Combine(tmp.Path, "prefs.json")), "no prefs.json:\n" + r.Output);
+        string log = Path.Combine(tmp.Path, "pet-bastion.log");
+        Assert.True(File.Exists(log), "no log:\n" + r.Output);
+        Assert.Contains("120 frames", File.ReadAllText(log));
+    }
+
+    [Fact]
+    public void WindowUnderXvfbDrawsARealFrame()
+    {
+        string? xvfb = ProgramRunner.FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            output.WriteLine("xvfb-run is not on PATH: the window smoke test was not run");
+            return;
+        }
+        using var tmp = new TempFolder();
+        string shot = Path.Combine(tmp.Path, "shots", "shot.png");
+        var r = ProgramRunner.RunVia(new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" }, Slow,
+            "--seconds", "2", "--seed", "1", "--data-dir", Path.Combine(tmp.Path, "data"), "--screenshot", shot);
+        output.WriteLine(r.Output);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ":\n" + r.Output);
+        Assert.True(File.Exists(shot), "no screenshot:\n" + r.Output);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+            var colours = new HashSet<int>();
+            double sum = 0, sumSq = 0;
+            int n = 0;
+            for (int y = 0; y < image.Height; y += 3)
+            {
+                for (int x = 0; x < image.Width; x += 3)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add(c.R << 16 | c.G << 8 | c.B);
+                    double lum = 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
+                    sum += lum;
+                    sumSq += lum * lum;
+                    n++;
+                }
+            }
+            double spread = Math.Sqrt(Math.Max(0, sumSq / n - (sum / n) * (sum / n)));
+            output.WriteLine("distinct colours " + colours.Count + ", brightness spread " + spread.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+            // A blank or single-colour frame has a handful of colours and no spread; a drawn scene has thousands.
+            Assert.True(colours.Count > 500, "only " + colours.Count + " distinct colours");
+            Assert.True(spread > 12, "brightness barely varies: " + spread);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
