@@ -29,6 +29,8 @@ public static class GameApp
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         Application.isHeadless = options.Headless;
+        // Content is checked here, so a broken file stops the start with one clear message (ContentException).
+        ContentLoader.LoadAndRegister(options.ContentDirectory);
         GameLayers.Define();
         GameSounds.Register();
         SceneManager.Register(GameplaySceneIndex, "Gameplay", GameplayScene.Build);

@@ -1,0 +1,320 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using PetBastion.Engine;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// Reads the authored content (pets, zombies, levels) from the content folder, checks it, builds the pet
+/// catalogue and the level catalogue with their model templates, and registers both as resources. Any
+/// problem stops the start with one <see cref="ContentException"/> naming the file and what is wrong.
+/// </summary>
+public static class ContentLoader
+{
+    public const string PetsFile = "pets.json";
+    public const string ZombiesFile = "zombies.json";
+    public const string LevelsFile = "levels.json";
+
+    /// <summary>The most zombies one wave may hold; more is a typo, not a level.</summary>
+    public const int MaxWaveCount = 400;
+
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Loads the folder and registers "ThemeResource" and "GameResource".</summary>
+    public static LoadedContent LoadAndRegister(string directory)
+    {
+        var content = Load(directory);
+        Resources.Register(ThemeResource.ResourceName, content.Themes);
+        Resources.Register(GameResource.ResourceName, content.Game);
+        Log.Info("content: " + content.Pets.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " pets, " +
+            content.Game.levels.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " levels, " +
+            content.Game.normalZombies.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " zombies and " +
+            content.Game.bossZombies.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bosses from " + directory);
+        return content;
+    }
+
+    public static LoadedContent Load(string directory)
+    {
+        if (string.IsNullOrWhiteSpace(directory) || !Directory.Exists(directory))
+            throw new ContentException(directory ?? "", "the content folder is missing");
+
+        var pets = Read(directory, PetsFile);
+        var zombies = Read(directory, ZombiesFile);
+        var levels = Read(directory, LevelsFile);
+
+        var themes = ReadThemes(pets, out var firstPets);
+        var game = new GameResource
+        {
+            hpText = EffectTemplates.HpText(),
+            coinText = EffectTemplates.CoinText(),
+            blood = EffectTemplates.Blood(),
+            upgradeEffect = EffectTemplates.UpgradeEffect(),
+        };
+        var content = new LoadedContent(themes, game);
+        content.Pets.AddRange(firstPets);
+        ReadZombies(zombies, game, content);
+        ReadLevels(levels, game);
+        return content;
+    }
+
+    private static ContentNode Read(string directory, string name)
+    {
+        string path = Path.Combine(directory, name);
+        if (!File.Exists(path))
+            throw new ContentException(path, "the file is missing");
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, "the file cannot be read (" + e.Message + ")");
+        }
+        try
+        {
+            // PERF: content is read once at start-up; the document is small and kept only while building.
+            using var doc = JsonDocument.Parse(text, Options);
+            return new ContentNode(path, doc.RootElement.Clone(), "");
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is long line
+                ? " at line " + (line + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                  (e.BytePositionInLine is long col ? ", column " + (col + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "")
+                : "";
+            throw new ContentException(path, "not valid JSON" + where + ": " + JsonProblem(e.Message));
+        }
+    }
+
+    /// <summary>The parser's own words without its position suffix (we give the position ourselves).</summary>
+    private static string JsonProblem(string message)
+    {
+        int i = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        string s = i >= 0 ? message.Substring(0, i) : message;
+        return s.Trim().TrimEnd('.');
+    }
+
+    // ---- pets ----
+
+    private static ThemeResource ReadThemes(ContentNode file, out List<PetDescription> firstPets)
+    {
+        file.ExpectObject("themes", "note");
+        var list = file.Member("themes").Items();
+        if (list.Count == 0)
+            throw file.Member("themes").Fail("there must be at least one theme");
+        var themes = new List<Theme>(list.Count);
+        firstPets = new List<PetDescription>();
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var node in list)
+        {
+            node.ExpectObject("id", "box", "pets", "note");
+            string id = node.Member("id").AsNonEmptyString();
+            if (!ids.Add(id))
+                throw node.Member("id").Fail("the theme id \"" + id + "\" is used twice");
+            var theme = new Theme { id = id };
+            theme.box = BoxModelFactory.CreateTemplate(ReadBox(node.Optional("box")));
+            var petNodes = node.Member("pets").Items();
+            if (petNodes.Count == 0)
+                throw node.Member("pets").Fail("the pet list is empty: a theme needs at least one pet level");
+            for (int level = 0; level < petNodes.Count; level++)
+            {
+                var d = ReadPet(petNodes[level]);
+                var shot = ProjectileFactory.CreateTemplate(d, level);
+                var prefab = PetModelFactory.CreateTemplate(d, level, shot);
+                theme.sprites.Add(new SquareExpression
+                {
+                    name = d.name,
+                    prefab = prefab,
+                    icon = PetModelFactory.CreateIcon(d, prefab),
+                });
+                if (themes.Count == 0)
+                    firstPets.Add(d);
+            }
+            themes.Add(theme);
+        }
+        return new ThemeResource(themes);
+    }
+
+    private static BoxDescription ReadBox(ContentNode? node)
+    {
+        var box = new BoxDescription();
+        if (node is not { } n)
+            return box;
+        n.ExpectObject("paper", "ribbon", "dots");
+        ColorIf(n, "paper", ref box.paper);
+        ColorIf(n, "ribbon", ref box.ribbon);
+        ColorIf(n, "dots", ref box.dots);
+        return box;
+    }
+
+    internal static PetDescription ReadPet(ContentNode n)
+    {
+        n.ExpectObject("name", "species", "size", "colors", "ears", "tail", "eyes", "snout", "pattern", "accessories", "weapon", "projectile", "note");
+        string name = n.Member("name").AsNonEmptyString();
+        n = n.Labelled(name);
+        var species = n.Member("species").AsName<Species>("species");
+        var d = PetDescription.Of(species, name);
+        if (n.Optional("size") is { } size)
+            d.size = size.AsFloat(0.4f, 2.5f);
+        if (n.Optional("ears") is { } ears)
+            d.ears = ears.AsName<EarStyle>("ear style");
+        if (n.Optional("tail") is { } tail)
+            d.tail = tail.AsName<TailStyle>("tail style");
+        if (n.Optional("eyes") is { } eyes)
+            d.eyes = eyes.AsName<EyeStyle>("eye style");
+        if (n.Optional("snout") is { } snout)
+            d.snout = snout.AsName<SnoutStyle>("snout style");
+        if (n.Optional("pattern") is { } pattern)
+            d.pattern = pattern.AsName<PatternStyle>("pattern");
+        if (n.Optional("colors") is { } colors)
+        {
+            colors.ExpectObject("body", "belly", "accent", "eyes", "cheeks", "cloth", "metal", "armour", "wings", "glow");
+            var c = d.colors;
+            ColorIf(colors, "body", ref c.body);
+            ColorIf(colors, "belly", ref c.belly);
+            ColorIf(colors, "accent", ref c.accent);
+            ColorIf(colors, "eyes", ref c.eyes);
+            ColorIf(colors, "cheeks", ref c.cheeks);
+            ColorIf(colors, "cloth", ref c.cloth);
+            ColorIf(colors, "metal", ref c.metal);
+            ColorIf(colors, "armour", ref c.armour);
+            ColorIf(colors, "wings", ref c.wings);
+            ColorIf(colors, "glow", ref c.glow);
+        }
+        if (n.Optional("accessories") is { } acc)
+        {
+            foreach (var item in acc.Items())
+            {
+                var a = item.AsName<PetAccessory>("accessory");
+                if (d.accessories.Contains(a))
+                    throw item.Fail("the accessory \"" + ContentNode.CamelCase(a.ToString()) + "\" is listed twice");
+                d.accessories.Add(a);
+            }
+        }
+        var weapon = n.Member("weapon");
+        weapon.ExpectObject("kind", "color", "trim", "size");
+        d.weapon = weapon.Member("kind").AsName<WeaponKind>("weapon");
+        ColorIf(weapon, "color", ref d.weaponColor);
+        ColorIf(weapon, "trim", ref d.weaponTrim);
+        if (weapon.Optional("size") is { } ws)
+            d.weaponSize = ws.AsFloat(0.3f, 2.5f);
+        if (n.Optional("projectile") is { } shot)
+        {
+            shot.ExpectObject("style", "color");
+            if (shot.Optional("style") is { } style)
+                d.projectile = style.AsName<ProjectileStyle>("projectile style");
+            ColorIf(shot, "color", ref d.projectileColor);
+        }
+        return d;
+    }
+
+    // ---- zombies ----
+
+    private static void ReadZombies(ContentNode file, GameResource game, LoadedContent content)
+    {
+        file.ExpectObject("normal", "boss", "note");
+        ReadZombieList(file.Member("normal"), false, game.normalZombies, content.NormalZombies, "normal zombie");
+        ReadZombieList(file.Member("boss"), true, game.bossZombies, content.BossZombies, "boss");
+    }
+
+    private static void ReadZombieList(ContentNode list, bool boss, List<Template> templates, List<ZombieDescription> descriptions, string what)
+    {
+        var items = list.Items();
+        if (items.Count == 0)
+            throw list.Fail("the list is empty: at least one " + what + " model is needed");
+        foreach (var node in items)
+        {
+            var d = ReadZombie(node);
+            descriptions.Add(d);
+            templates.Add(ZombieModelFactory.CreateTemplate(d, boss));
+        }
+    }
+
+    internal static ZombieDescription ReadZombie(ContentNode n)
+    {
+        n.ExpectObject("name", "build", "height", "colors", "gear", "weapon", "features", "stride", "note");
+        var d = new ZombieDescription { name = n.Member("name").AsNonEmptyString() };
+        n = n.Labelled(d.name);
+        if (n.Optional("build") is { } build)
+            d.build = build.AsName<ZombieBuild>("zombie build");
+        d.height = n.Member("height").AsFloat(0.5f, 4f);
+        if (n.Optional("stride") is { } stride)
+            d.stride = stride.AsFloat(0.2f, 5f);
+        if (n.Optional("colors") is { } colors)
+        {
+            colors.ExpectObject("skin", "shirt", "pants", "hair", "eyes", "gear");
+            ColorIf(colors, "skin", ref d.skin);
+            ColorIf(colors, "shirt", ref d.shirt);
+            ColorIf(colors, "pants", ref d.pants);
+            ColorIf(colors, "hair", ref d.hair);
+            ColorIf(colors, "eyes", ref d.eyes);
+            ColorIf(colors, "gear", ref d.gear);
+        }
+        if (n.Optional("gear") is { } gear)
+        {
+            foreach (var item in gear.Items())
+            {
+                var g = item.AsName<ZombieGear>("zombie gear");
+                if (d.gearList.Contains(g))
+                    throw item.Fail("the gear \"" + ContentNode.CamelCase(g.ToString()) + "\" is listed twice");
+                d.gearList.Add(g);
+            }
+        }
+        if (n.Optional("weapon") is { } weapon)
+            d.weapon = weapon.AsName<ZombieWeapon>("zombie weapon");
+        if (n.Optional("features") is { } features)
+        {
+            foreach (var item in features.Items())
+            {
+                var f = item.AsName<ZombieFeature>("zombie feature");
+                if (!d.features.Contains(f))
+                    d.features.Add(f);
+            }
+        }
+        return d;
+    }
+
+    // ---- levels ----
+
+    private static void ReadLevels(ContentNode file, GameResource game)
+    {
+        file.ExpectObject("levels", "note");
+        var list = file.Member("levels").Items();
+        if (list.Count == 0)
+            throw file.Member("levels").Fail("the level list is empty: at least one level is needed");
+        foreach (var node in list)
+        {
+            node.ExpectObject("waves", "note");
+            var level = new LevelData();
+            // An empty wave list is allowed: such a level is won as soon as it starts.
+            foreach (var w in node.Member("waves").Items())
+            {
+                w.ExpectObject("type", "enemyCount");
+                var wave = new WaveData
+                {
+                    type = w.Member("type").AsName<WaveData.Type>("wave type"),
+                    enemyCount = w.Member("enemyCount").AsInt(),
+                };
+                if (wave.enemyCount < 0)
+                    throw w.Member("enemyCount").Fail("a wave cannot have a negative number of zombies (" + wave.enemyCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+                if (wave.enemyCount > MaxWaveCount)
+                    throw w.Member("enemyCount").Fail("more than " + MaxWaveCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " zombies in one wave");
+                level.waves.Add(wave);
+            }
+            game.levels.Add(level);
+        }
+    }
+
+    private static void ColorIf(ContentNode n, string name, ref Color color)
+    {
+        if (n.Optional(name) is { } c)
+            color = c.AsColor();
+    }
+}

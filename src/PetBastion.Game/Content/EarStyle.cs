@@ -1,0 +1,17 @@
+namespace PetBastion.Game;
+
+public enum EarStyle
+{
+    None,
+    Pointy,
+    Round,
+    BigRound,
+    Floppy,
+    Long,
+    Small,
+    Tufts,
+    Horns,
+    Antlers,
+    Big,
+    Side,
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using PetBastion.Engine;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// The look of the shared effect templates: floating damage and coin numbers, the splat a zombie leaves
+/// and the upgrade sparkle. Their behaviour (rising, fading, pooling) is added where they are used.
+/// </summary>
+public static class EffectTemplates
+{
+    public static readonly Color DamageColor = Color.Hex("#FF5A4F");
+    public static readonly Color CoinColor = Color.Hex("#FFD23F");
+
+    public static Template HpText() => new("HpText", root =>
+    {
+        var text = root.AddComponent<TextMesh>();
+        text.color = DamageColor;
+        text.characterSize = 0.42f;
+        text.outlineColor = Color.Hex("#3A0E12").WithAlpha(0.9f);
+        text.outlineWidth = 0.1f;
+        text.sortingOrder = 20;
+    });
+
+    public static Template CoinText() => new("CoinText", root =>
+    {
+        var text = root.AddComponent<TextMesh>();
+        text.color = CoinColor;
+        text.characterSize = 0.5f;
+        text.outlineColor = Color.Hex("#6B3E00").WithAlpha(0.95f);
+        text.outlineWidth = 0.12f;
+        text.sortingOrder = 21;
+    });
+
+    /// <summary>
+    /// Made one unit above the ground where a zombie fell: a burst of goo from there and a flat splat on the
+    /// ground beneath.
+    /// </summary>
+    public static Template Blood() => new("Blood", root =>
+    {
+        var parts = new ModelParts();
+        var t = root.transform;
+        var splat = ModelParts.Pivot(t, "Splat", new Vector3(0f, -0.985f, 0f));
+        parts.Add(splat, "Pool", Mesh.Disc, Color.Hex("#4F7D2A"), Vector3.Zero, new Vector3(0.95f, 0.01f, 0.8f), shader: ShaderKind.Unlit);
+        parts.Add(splat, "Drop", Mesh.Disc, Color.Hex("#6E2430"), new Vector3(0.42f, 0.002f, 0.25f), new Vector3(0.26f, 0.01f, 0.22f), shader: ShaderKind.Unlit);
+        parts.Add(splat, "Drop", Mesh.Disc, Color.Hex("#3F6A20"), new Vector3(-0.38f, 0.002f, -0.3f), new Vector3(0.2f, 0.01f, 0.18f), shader: ShaderKind.Unlit);
+        var ps = parts.AddParticles(t, "Burst", Vector3.Zero);
+        ps.shape = ParticleShape.Dot;
+        ps.emitter = EmitterShape.Hemisphere;
+        ps.playOnAwake = true;
+        ps.duration = 0.2f;
+        ps.burstCount = 18;
+        ps.lifetimeMin = 0.6f;
+        ps.lifetimeMax = 1.0f;
+        ps.speedMin = 1.5f;
+        ps.speedMax = 3.5f;
+        ps.sizeMin = 0.09f;
+        ps.sizeMax = 0.18f;
+        ps.gravity = 9f;
+        ps.startColor = Color.Hex("#79B53F");
+        ps.startColor2 = Color.Hex("#8B1E2B");
+        ps.endColor = new Color(1f, 1f, 1f, 0f);
+        ps.collideWithGround = true;
+        ps.groundHeight = 0.02f;
+        ps.maxParticles = 24;
+    });
+
+    public static Template UpgradeEffect() => new("UpgradeEffect", root =>
+    {
+        var stars = root.AddComponent<ParticleSystem>();
+        stars.shape = ParticleShape.Star;
+        stars.emitter = EmitterShape.Sphere;
+        stars.playOnAwake = true;
+        stars.duration = 0.3f;
+        stars.burstCount = 24;
+        stars.lifetimeMin = 0.5f;
+        stars.lifetimeMax = 0.9f;
+        stars.speedMin = 2f;
+        stars.speedMax = 4f;
+        stars.drag = 3f;
+        stars.gravity = 1f;
+        stars.sizeMin = 0.12f;
+        stars.sizeMax = 0.24f;
+        stars.startColor = Color.Hex("#FFE45C");
+        stars.startColor2 = Color.white;
+        stars.endColor = new Color(1f, 1f, 1f, 0f);
+        stars.maxParticles = 32;
+        var ring = new GameObject("Ring");
+        ring.transform.SetParent(root.transform, false);
+        var rings = ring.AddComponent<ParticleSystem>();
+        rings.shape = ParticleShape.Ring;
+        rings.playOnAwake = true;
+        rings.duration = 0.2f;
+        rings.burstCount = 1;
+        rings.lifetimeMin = 0.5f;
+        rings.lifetimeMax = 0.5f;
+        rings.speedMin = 0f;
+        rings.speedMax = 0f;
+        rings.sizeMin = 0.6f;
+        rings.sizeMax = 0.6f;
+        rings.endSizeFactor = 3f;
+        rings.startColor = Color.Hex("#FFF3B0");
+        rings.startColor2 = Color.Hex("#FFF3B0");
+        rings.endColor = new Color(1f, 1f, 1f, 0f);
+        rings.maxParticles = 2;
+    });
+}

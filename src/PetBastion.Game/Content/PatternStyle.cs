@@ -1,0 +1,10 @@
+namespace PetBastion.Game;
+
+public enum PatternStyle
+{
+    None,
+    Stripes,
+    Mask,
+    Patches,
+    Spots,
+}

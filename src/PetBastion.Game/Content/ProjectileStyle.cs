@@ -1,0 +1,11 @@
+namespace PetBastion.Game;
+
+public enum ProjectileStyle
+{
+    Pea,
+    Orb,
+    Star,
+    Bubble,
+    Flame,
+    Bolt,
+}

@@ -1,0 +1,15 @@
+namespace PetBastion.Game;
+
+public enum SnoutStyle
+{
+    None,
+    Button,
+    Muzzle,
+    Long,
+    Beak,
+    Pig,
+    Trunk,
+    Smile,
+    BigNose,
+    Face,
+}

@@ -1,0 +1,15 @@
+namespace PetBastion.Game;
+
+public enum TailStyle
+{
+    None,
+    Stub,
+    Curl,
+    Long,
+    Fluffy,
+    Feathers,
+    Ringed,
+    Tuft,
+    Spiked,
+    Flame,
+}

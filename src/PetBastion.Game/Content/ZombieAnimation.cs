@@ -1,0 +1,221 @@
+using System;
+using System.Numerics;
+using PetBastion.Engine;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// A zombie's procedural animation, read from the animator's integer "state" every frame: a shambling
+/// walk with one arm reaching forward (0), swaying at the gate (1), a two-armed blow each time the state
+/// turns to strike (3), falling over backwards and sinking away (2), and jumping with both arms up when
+/// the pets have lost (4).
+/// </summary>
+public sealed class ZombieAnimation : Component
+{
+    private const float StrikeTime = 0.5f;
+    private const float FallTime = 0.55f;
+    private const float SinkStart = 0.9f;
+    private const float SinkTime = 1.0f;
+
+    public Animator? animator;
+    /// <summary>The whole figure, pivoting at the feet (falls and jumps).</summary>
+    public Transform? pose;
+    /// <summary>The torso, pivoting at the hips.</summary>
+    public Transform? body;
+    public Transform? head;
+    public Transform? armLeft;
+    public Transform? armRight;
+    public Transform? legLeft;
+    public Transform? legRight;
+
+    /// <summary>Walk cycles per second.</summary>
+    public float stride = 1.4f;
+
+    /// <summary>Standing height, to scale bobs and jumps.</summary>
+    public float height = 1.2f;
+
+    /// <summary>The arm that reaches forward while walking: the right one (+x) unless set.</summary>
+    public bool leftArmForward;
+
+    private Vector3 posePosition;
+    private Quaternion poseRotation = Quaternion.Identity;
+    private Quaternion bodyRest = Quaternion.Identity;
+    private Quaternion headRest = Quaternion.Identity;
+    private uint noise;
+    private float phase;
+    private float time;
+    private int state = -1;
+    private float stateTime;
+    private float strikeLeft;
+
+    // Current limb angles (degrees), eased towards each frame's target so state changes do not snap.
+    private float legL, legR, armLX, armRX, armLZ, armRZ, bodyX, bodyZ, headX, headZ;
+
+    public int State => state;
+
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>();
+        if (pose is not null)
+        {
+            posePosition = pose.localPosition;
+            poseRotation = pose.localRotation;
+        }
+        if (body is not null)
+            bodyRest = body.localRotation;
+        if (head is not null)
+            headRest = head.localRotation;
+        noise = AnimationNoise.NextSeed();
+        phase = AnimationNoise.Next(ref noise) * MathF.PI * 2f;
+        stride *= 0.9f + 0.2f * AnimationNoise.Next(ref noise);
+    }
+
+    protected override void Update()
+    {
+        float speed = animator is not null ? animator.speed : 1f;
+        float dt = Time.deltaTime * speed;
+        time += dt;
+        // PERF: one lookup among the animator's few parameters and a handful of quaternions; nothing allocates.
+        int s = animator is not null ? animator.GetInteger(ZombieRig.StateParameter) : ZombieRig.Walk;
+        if (s != state)
+        {
+            if (s == ZombieRig.Strike)
+                strikeLeft = StrikeTime;
+            // The gate loop writes "state" 1, then 3 for a frame, then 1 again: only a real change restarts the clock.
+            if (!(state == ZombieRig.Strike && s == ZombieRig.AtGate) && !(state == ZombieRig.AtGate && s == ZombieRig.Strike))
+                stateTime = 0f;
+            state = s;
+        }
+        stateTime += dt;
+        strikeLeft = MathF.Max(0f, strikeLeft - dt);
+
+        float tLegL = 0f, tLegR = 0f, tArmLX = 20f, tArmRX = 20f, tArmLZ = -8f, tArmRZ = 8f;
+        float tBodyX = 0f, tBodyZ = 0f, tHeadX = 0f, tHeadZ = 0f;
+        var lift = Vector3.Zero;
+        var tilt = Quaternion.Identity;
+        float follow = 14f;
+
+        switch (state)
+        {
+            case ZombieRig.Dying:
+            {
+                float f = Easing.Evaluate(Ease.OutBounce, MathF.Min(1f, stateTime / FallTime));
+                tilt = Rotation.Euler(86f * f, 0f, 0f);
+                tArmLX = 150f;
+                tArmRX = 150f;
+                tArmLZ = -55f;
+                tArmRZ = 55f;
+                tLegL = -20f;
+                tLegR = 10f;
+                tHeadX = 20f;
+                if (stateTime > SinkStart)
+                {
+                    float sink = Mathf.SmoothStep(0f, 1f, (stateTime - SinkStart) / SinkTime);
+                    lift = new Vector3(0f, -0.4f * height * sink, 0f);
+                }
+                follow = 20f;
+                break;
+            }
+            case ZombieRig.Celebrate:
+            {
+                float hop = MathF.Abs(MathF.Sin(stateTime * MathF.PI / 0.55f + phase * 0.1f));
+                lift = new Vector3(0f, 0.2f * height * hop, 0f);
+                float wave = MathF.Sin(stateTime * 9f) * 14f;
+                tArmLX = 165f + wave;
+                tArmRX = 165f - wave;
+                tArmLZ = -22f;
+                tArmRZ = 22f;
+                tLegL = 25f * hop;
+                tLegR = -25f * hop;
+                tHeadX = -12f;
+                tHeadZ = 8f * MathF.Sin(stateTime * 5f);
+                break;
+            }
+            case ZombieRig.AtGate:
+            case ZombieRig.Strike:
+            {
+                float sway = MathF.Sin(stateTime * 2.2f + phase);
+                tBodyZ = 5f * sway;
+                tHeadZ = -7f * sway;
+                // Both arms reach for the gate, raised so that they read from the camera's steep angle.
+                tArmLX = 100f + 6f * MathF.Sin(stateTime * 3.1f);
+                tArmRX = 100f + 6f * MathF.Sin(stateTime * 3.1f + 1.3f);
+                tArmLZ = 10f;
+                tArmRZ = -10f;
+                tBodyX = -6f;
+                break;
+            }
+            default:
+            {
+                float w = time * stride * MathF.PI * 2f + phase;
+                float sw = MathF.Sin(w);
+                tLegL = 28f * sw;
+                tLegR = -28f * sw;
+                float reach = 102f + 6f * MathF.Sin(2f * w);
+                float dangle = 18f - 22f * sw;
+                if (leftArmForward)
+                {
+                    tArmLX = reach;
+                    tArmLZ = 12f;
+                    tArmRX = dangle;
+                }
+                else
+                {
+                    tArmRX = reach;
+                    tArmRZ = -12f;
+                    tArmLX = dangle;
+                }
+                tBodyZ = 6f * sw;
+                tBodyX = -7f;
+                tHeadZ = 9f * MathF.Sin(w * 0.5f);
+                tHeadX = 6f * MathF.Sin(2f * w);
+                lift = new Vector3(0f, 0.025f * height * MathF.Abs(MathF.Cos(w)), 0f);
+                break;
+            }
+        }
+
+        if (strikeLeft > 0f && state != ZombieRig.Dying)
+        {
+            // Wind up overhead, then bring both arms down on the gate.
+            float p = 1f - strikeLeft / StrikeTime;
+            float arm = p < 0.4f ? Mathf.Lerp(tArmRX, 168f, Easing.Evaluate(Ease.OutQuad, p / 0.4f))
+                : p < 0.62f ? Mathf.Lerp(168f, 48f, Easing.Evaluate(Ease.InQuad, (p - 0.4f) / 0.22f))
+                : Mathf.Lerp(48f, tArmRX, (p - 0.62f) / 0.38f);
+            tArmLX = arm;
+            tArmRX = arm;
+            tBodyX = p < 0.4f ? 8f : p < 0.7f ? -20f : -6f;
+            tHeadX = p < 0.4f ? -10f : 12f;
+            follow = 30f;
+        }
+
+        float a = 1f - MathF.Exp(-follow * dt);
+        legL += (tLegL - legL) * a;
+        legR += (tLegR - legR) * a;
+        armLX += (tArmLX - armLX) * a;
+        armRX += (tArmRX - armRX) * a;
+        armLZ += (tArmLZ - armLZ) * a;
+        armRZ += (tArmRZ - armRZ) * a;
+        bodyX += (tBodyX - bodyX) * a;
+        bodyZ += (tBodyZ - bodyZ) * a;
+        headX += (tHeadX - headX) * a;
+        headZ += (tHeadZ - headZ) * a;
+
+        if (pose is not null)
+        {
+            pose.localPosition = posePosition + lift;
+            pose.localRotation = tilt * poseRotation;
+        }
+        if (legLeft is not null)
+            legLeft.localRotation = Rotation.Euler(legL, 0f, 0f);
+        if (legRight is not null)
+            legRight.localRotation = Rotation.Euler(legR, 0f, 0f);
+        if (armLeft is not null)
+            armLeft.localRotation = Rotation.Euler(armLX, 0f, armLZ);
+        if (armRight is not null)
+            armRight.localRotation = Rotation.Euler(armRX, 0f, armRZ);
+        if (body is not null)
+            body.localRotation = bodyRest * Rotation.Euler(bodyX, 0f, bodyZ);
+        if (head is not null)
+            head.localRotation = headRest * Rotation.Euler(headX, 0f, headZ);
+    }
+}

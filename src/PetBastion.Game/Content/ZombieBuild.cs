@@ -1,0 +1,10 @@
+namespace PetBastion.Game;
+
+/// <summary>The body shape of a zombie.</summary>
+public enum ZombieBuild
+{
+    Normal,
+    Fat,
+    Small,
+    Brute,
+}

@@ -1,0 +1,15 @@
+namespace PetBastion.Game;
+
+/// <summary>Parts of a zombie's look that stay on it.</summary>
+public enum ZombieFeature
+{
+    Stitches,
+    Eyepatch,
+    Bandages,
+    Cape,
+    Tie,
+    Tongue,
+    Mohawk,
+    Beard,
+    Hook,
+}
