@@ -57,6 +57,12 @@ internal static class GameHost
 
             code = options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options);
         }
+        catch (ContentException e)
+        {
+            // Broken content is the author's to fix: one clear line, no stack trace.
+            Log.Error(e.Message);
+            code = 1;
+        }
         catch (Exception e)
         {
             Log.Exception(e, "the game stopped on an error");

@@ -58,6 +58,21 @@ public sealed class HostSmokeTests
     }
 
     [Fact]
+    public void BrokenContentStopsTheStartWithOneLineNamingTheFile()
+    {
+        using var tmp = new TempFolder();
+        string content = Path.Combine(tmp.Path, "content");
+        Directory.CreateDirectory(content);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content")))
+            File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(content, "levels.json"), "{ \"levels\": [ ");
+        var r = ProgramRunner.Run(Slow, "--headless", "--frames", "5", "--content", content, "--data-dir", Path.Combine(tmp.Path, "data"));
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("levels.json", r.Output);
+        Assert.DoesNotContain("   at ", r.Output);
+    }
+
+    [Fact]
     public void WindowUnderXvfbDrawsARealFrame()
     {
         string? xvfb = ProgramRunner.FindOnPath("xvfb-run");
