@@ -31,8 +31,12 @@ public static class GameApp
         Application.isHeadless = options.Headless;
         // Content is checked here, so a broken file stops the start with one clear message (ContentException).
         ContentLoader.LoadAndRegister(options.ContentDirectory);
+        GameSettings.Load(options.ContentDirectory);
+        AdsSettings.Load(options.ContentDirectory);
+        UrlOpener.Install(options.Headless);
         GameLayers.Define();
         GameSounds.Register();
+        PopupTemplates.Register();
         SceneManager.Register(GameplaySceneIndex, "Gameplay", GameplayScene.Build);
     }
 

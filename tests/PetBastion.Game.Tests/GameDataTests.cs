@@ -590,8 +590,11 @@ public sealed class GameDataTests : GameTest
     {
         var opened = new List<string>();
         Application.UrlOpener = opened.Add;
+        var configured = Settings.StoreIdentifier;
         try
         {
+            // Without a configured identifier the platform's own is used.
+            Settings.StoreIdentifier = null;
             Application.identifier = "com.example.pets";
             Settings.Rate();
         }
@@ -599,6 +602,7 @@ public sealed class GameDataTests : GameTest
         {
             Application.UrlOpener = null;
             Application.identifier = "com.petbastion.game";
+            Settings.StoreIdentifier = configured;
         }
         Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.example.pets" }, opened);
     }

@@ -25,6 +25,10 @@ public abstract class GameTest : IDisposable
         Application.persistentDataPath = DataDir;
         Prefs = new MemoryPrefsBackend();
         PrefsStore.Current = new PrefsStore(Prefs);
+        // A returning player: the consent and privacy questions are answered, so their dialogs do not
+        // cover the board in every test. Tests of those dialogs delete the keys.
+        PrefsStore.Current.SetString("CONSENT_STATUS", "ACCEPTED");
+        PrefsStore.Current.SetInt("PrivacyStatement", 1);
         Analytics.Sdk = new FileAnalyticsSdk();
         Analytics.CustomEvents = new FileCustomEventAnalytics();
         EventDispatcher.Instance.Clear();

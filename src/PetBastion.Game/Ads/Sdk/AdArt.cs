@@ -1,0 +1,150 @@
+using System.Numerics;
+using PetBastion.Engine;
+
+namespace PetBastion.Game;
+
+/// <summary>The pictures, colours and layout helpers of the ad service's own screens.</summary>
+internal static class AdArt
+{
+    public static readonly Color Ink = Color.Hex("#23204A");
+    public static readonly Color InkSoft = Color.Hex("#5E6284");
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.09f, 0.84f);
+    public static readonly Color CardTop = Color.Hex("#FFFFFF");
+    public static readonly Color Green = Color.Hex("#46CF5B");
+    public static readonly Color Grey = Color.Hex("#B8BDD3");
+    public static readonly Color Badge = Color.Hex("#FFD23F");
+    public static readonly Color Bubble = Color.Hex("#15132E").WithAlpha(0.62f);
+    public static readonly Color Track = Color.Hex("#23204A").WithAlpha(0.12f);
+    public static readonly Color Strip = Color.Hex("#171A33");
+    public static readonly Color Outline = Color.Hex("#15132E").WithAlpha(0.8f);
+
+    public static readonly Sprite Full = Sprite.Rect("ad-full", new Vector2(100f, 100f));
+
+    public static readonly Sprite Card = new("ad-card", SpriteKind.Shape, new Vector2(900f, 1360f))
+    {
+        shape = SpriteShape.RoundedRect,
+        cornerRadius = 64f,
+        outlineWidth = 8f,
+        outlineColor = Color.Hex("#15132E"),
+        gradientBottom = new Color(0.9f, 0.92f, 1f, 1f),
+    };
+
+    /// <summary>A soft dark copy of a panel's shape, drawn a little below it.</summary>
+    public static readonly Sprite Shadow = Sprite.Rounded("ad-shadow", new Vector2(900f, 1360f), 64f);
+    public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.38f);
+
+    public static readonly Sprite Hero = new("ad-hero", SpriteKind.Shape, new Vector2(852f, 600f))
+    {
+        shape = SpriteShape.RoundedRect,
+        cornerRadius = 46f,
+        gradientBottom = new Color(0.76f, 0.72f, 0.86f, 1f),
+    };
+
+    public static readonly Sprite Button = new("ad-button", SpriteKind.Shape, new Vector2(600f, 150f))
+    {
+        shape = SpriteShape.RoundedRect,
+        cornerRadius = 48f,
+        outlineWidth = 7f,
+        outlineColor = Color.Hex("#1E6B2B"),
+        gradientBottom = new Color(0.7f, 0.84f, 0.72f, 1f),
+    };
+
+    public static readonly Sprite ButtonGrey = new("ad-button-grey", SpriteKind.Shape, new Vector2(600f, 150f))
+    {
+        shape = SpriteShape.RoundedRect,
+        cornerRadius = 48f,
+        outlineWidth = 7f,
+        outlineColor = Color.Hex("#5E6284"),
+        gradientBottom = new Color(0.82f, 0.84f, 0.9f, 1f),
+    };
+
+    public static readonly Sprite Pill = new("ad-pill", SpriteKind.Shape, new Vector2(300f, 64f)) { shape = SpriteShape.Pill };
+
+    public static readonly Sprite Round = Sprite.Circle("ad-round", 120f);
+
+    public static readonly Sprite RoundOutlined = new("ad-round-outlined", SpriteKind.Shape, new Vector2(120f, 120f))
+    {
+        shape = SpriteShape.Circle,
+        outlineWidth = 6f,
+        outlineColor = new Color(1f, 1f, 1f, 0.85f),
+    };
+
+    public static readonly Sprite Tile = new("ad-tile", SpriteKind.Shape, new Vector2(112f, 112f))
+    {
+        shape = SpriteShape.RoundedRect,
+        cornerRadius = 26f,
+        gradientBottom = new Color(0.7f, 0.7f, 0.8f, 1f),
+    };
+
+    public static readonly Sprite Close = Sprite.Art("close", new Vector2(80f, 80f));
+    public static readonly Sprite Check = Sprite.Art("check", new Vector2(80f, 80f));
+    public static readonly Sprite Star = Sprite.Art("star", new Vector2(60f, 60f));
+    public static readonly Sprite Burst = Sprite.Art("burst", new Vector2(600f, 600f));
+    public static readonly Sprite Shield = Sprite.Art("shield", new Vector2(160f, 160f));
+
+    private static readonly System.Collections.Generic.Dictionary<string, Sprite> Arts = new(System.StringComparer.Ordinal);
+
+    /// <summary>The named picture, one sprite per name.</summary>
+    public static Sprite ArtOf(string name)
+    {
+        if (!Arts.TryGetValue(name, out var sprite))
+        {
+            sprite = Sprite.Art(name, new Vector2(300f, 300f));
+            Arts[name] = sprite;
+        }
+        return sprite;
+    }
+
+    // ---- layout ----
+
+    public static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, true);
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.Set(anchor, anchor, pivot ?? anchor, position, size);
+        return rt;
+    }
+
+    public static RectTransform Stretched(Transform parent, string name, float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    {
+        var go = new GameObject(name, true);
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.Stretch(left, bottom, right, top);
+        return rt;
+    }
+
+    public static Image Picture(RectTransform rt, Sprite? sprite, Color color, bool raycast = false)
+    {
+        var img = rt.gameObject.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    public static Text Label(RectTransform rt, string text, int size, Color color, FontStyle style = FontStyle.Bold,
+        TextAnchor alignment = TextAnchor.MiddleCenter, float outline = 0f)
+    {
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.fontStyle = style;
+        t.color = color;
+        t.alignment = alignment;
+        t.outlineWidth = outline;
+        t.outlineColor = Outline;
+        t.bestFit = true;
+        t.minFontSize = size / 2;
+        return t;
+    }
+
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+}

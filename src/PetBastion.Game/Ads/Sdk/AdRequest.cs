@@ -1,0 +1,9 @@
+using System.Collections.Generic;
+
+namespace PetBastion.Game;
+
+/// <summary>One ask for an ad; keywords are passed along as a real network would take them.</summary>
+public sealed class AdRequest
+{
+    public List<string> Keywords { get; } = new();
+}

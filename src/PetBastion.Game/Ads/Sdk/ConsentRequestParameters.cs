@@ -1,0 +1,9 @@
+namespace PetBastion.Game;
+
+/// <summary>What a consent information update is asked with.</summary>
+public sealed class ConsentRequestParameters
+{
+    public bool TagForUnderAgeOfConsent { get; set; }
+
+    public ConsentDebugSettings? ConsentDebugSettings { get; set; }
+}

@@ -1,0 +1,26 @@
+using System;
+
+namespace PetBastion.Game;
+
+/// <summary>A full-screen ad between two moments of play; the player can close it after a short countdown.</summary>
+public sealed class InterstitialAd : FullScreenAd
+{
+    private InterstitialAd(string adUnitId, AdCreative creative) : base(adUnitId, creative)
+    {
+    }
+
+    /// <summary>Loads an interstitial; <paramref name="callback"/> gets the ad, or null and the error.</summary>
+    public static void Load(string adUnitId, AdRequest request, Action<InterstitialAd?, LoadAdError?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        AdNetwork.StartLoad(AdFormat.Interstitial, (error, creative) =>
+        {
+            if (error is not null)
+                callback(null, error);
+            else
+                callback(new InterstitialAd(adUnitId, creative), null);
+        });
+    }
+
+    public void Show() => Present(rewarded: false, AdsSettings.Current.InterstitialCountdownSeconds);
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using PetBastion.Engine;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// Asks the consent service, once at start, whether the player must consent to personalised ads, and
+/// shows its form when so. The ads do not wait for it.
+/// </summary>
+public sealed class UmpManager : Component
+{
+    private ConsentForm? _consentForm;
+    private Routine? cmp;
+
+    /// <summary>True once the start-up consent routine has finished.</summary>
+    public bool Finished => cmp is not null && cmp.IsDone;
+
+    /// <summary>The form the service last handed over (the step-by-step path keeps it).</summary>
+    public ConsentForm? LoadedForm => _consentForm;
+
+    protected override void Start() => cmp = StartRoutine(CMP());
+
+    /// <summary>Updates the consent information, shows the form if required, and ends once that is settled.</summary>
+    public IEnumerator CMP()
+    {
+        var request = BuildRequest();
+        bool CMPConsentRequestFinished = false;
+        ConsentInformation.Update(request, error =>
+        {
+            if (error is null)
+                ConsentForm.LoadAndShowConsentFormIfRequired(_ => CMPConsentRequestFinished = true);
+            else
+                CMPConsentRequestFinished = true;
+        });
+        while (!CMPConsentRequestFinished)
+            yield return null;
+    }
+
+    // ---- the step-by-step path (nothing starts it on its own; a control can) ----
+
+    public void OnRequest() => ConsentInformation.Update(BuildRequest(), OnConsentInfoUpdated);
+
+    public void OnConsentInfoUpdated(FormError? error)
+    {
+        if (error is not null)
+        {
+            Log.Error(error.ToString());
+            return;
+        }
+        if (ConsentInformation.IsConsentFormAvailable())
+            LoadConsentForm();
+    }
+
+    public void LoadConsentForm() => ConsentForm.Load(OnLoadConsentForm);
+
+    public void OnLoadConsentForm(ConsentForm? form, FormError? error)
+    {
+        if (error is not null)
+        {
+            Log.Error(error.ToString());
+            return;
+        }
+        _consentForm = form;
+        if (form is not null && ConsentInformation.ConsentStatus == ConsentStatus.Required)
+            form.Show(OnShowForm);
+    }
+
+    public void OnShowForm(FormError? error)
+    {
+        if (error is not null)
+        {
+            Log.Error(error.ToString());
+            return;
+        }
+        // Shown again for as long as the answer is still missing.
+        LoadForm();
+    }
+
+    public void LoadForm() => ConsentForm.Load(OnLoadConsentForm);
+
+    private static ConsentRequestParameters BuildRequest()
+    {
+        var debug = new ConsentDebugSettings();
+        debug.TestDeviceHashedIds.Add(AdsSettings.Current.TestDeviceId);
+        return new ConsentRequestParameters
+        {
+            TagForUnderAgeOfConsent = false,
+            ConsentDebugSettings = debug,
+        };
+    }
+}

@@ -1,0 +1,18 @@
+using PetBastion.Engine;
+using PetBastion.Kitbase;
+
+namespace PetBastion.Game;
+
+/// <summary>Registers the small popups' templates where the popup stack looks for them ("YesNoPopup/YesNoPopup").</summary>
+public static class PopupTemplates
+{
+    public static void Register()
+    {
+        Resources.Register(StackUI.TemplatePath<NewPetPopup>(), NewPetPopup.CreateTemplate());
+        Resources.Register(StackUI.TemplatePath<TutorialPopup>(), TutorialPopup.CreateTemplate());
+        Resources.Register(StackUI.TemplatePath<YesNoPopup>(), YesNoPopup.CreateTemplate());
+        Resources.Register(StackUI.TemplatePath<NotificationPopup>(), NotificationPopup.CreateTemplate());
+        Resources.Register(StackUI.TemplatePath<SettingUI>(), SettingUI.CreateTemplate());
+        Resources.Register(StackUI.TemplatePath<RateMePopup>(), RateMePopup.CreateTemplate());
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using PetBastion.Engine;
+using PetBastion.Kitbase;
+
+namespace PetBastion.Game;
+
+/// <summary>The invitation to rate the game: rating opens the store page and stops the invitation for good.</summary>
+public class RateMePopup : MonoFrame
+{
+    public static readonly Vector2 Size = new(860f, 820f);
+    public const int Stars = 5;
+
+    private readonly Transform?[] stars = new Transform?[Stars];
+    private float shownAt;
+    private bool rated;
+
+    /// <summary>Opens the store page, marks the game as rated, and closes.</summary>
+    public void Rate()
+    {
+        // Six ways to rate (five stars and the button); a second tap while closing must not open the store again.
+        if (rated)
+            return;
+        rated = true;
+        Settings.Rate();
+        Settings.Rated = true;
+        OnCloseButtonClicked();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        shownAt = Time.time;
+        rated = false;
+    }
+
+    // The stars twinkle one after another, so the row invites a tap.
+    protected override void Update()
+    {
+        float t = Time.time - shownAt;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var star = stars[i];
+            if (star is null)
+                continue;
+            float phase = t * 3f - i * 0.55f;
+            float k = phase > 0f ? 1f + 0.08f * System.MathF.Sin(phase) : 1f;
+            star.localScale = new Vector3(k, k, 1f);
+        }
+    }
+
+    public static Template CreateTemplate() => PopupKit.Template<RateMePopup>(Build);
+
+    private static void Build(RateMePopup popup)
+    {
+        var parts = PopupKit.Frame(popup, Size, "RATE US", ButtonStyle.Orange);
+        var face = parts.Content;
+        PopupKit.Picture(face, "Heart", Sprite.Art("heart", new Vector2(100f, 100f)), new Vector2(0f, 230f), new Vector2(170f, 170f));
+        PopupKit.Label(face, "Question", "Enjoying Pet Bastion?", 62, new Vector2(0f, 95f), new Vector2(Size.X - 120f, 90f));
+        PopupKit.Label(face, "Ask", "Tell us with five stars - it helps the pets a lot!", 42, new Vector2(0f, 15f),
+            new Vector2(Size.X - 160f, 110f), PopupKit.InkSoft);
+
+        var row = PopupKit.Well(face, "Stars", new Vector2(0f, -130f), new Vector2(700f, 150f));
+        for (int i = 0; i < Stars; i++)
+        {
+            // Every star rates: there is no wrong way to say yes. The button grows when pressed, the art inside twinkles.
+            var hit = Ui.Element(row, "Star" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.Centre,
+                new Vector2((i - 2) * 128f, 4f), new Vector2(124f, 124f));
+            Ui.AddImage(hit, null, Color.clear, raycast: true);
+            hit.gameObject.AddComponent<RippleButton>().AddListener(popup.Rate);
+            popup.stars[i] = PopupKit.Picture(hit, "Art", PopupKit.StarArt, Vector2.Zero, new Vector2(124f, 124f)).transform;
+        }
+
+        PopupKit.Button(face, "RateButton", "RATE NOW", ButtonStyle.Green, new Vector2(0f, 100f), new Vector2(440f, 150f), popup.Rate,
+            anchor: Ui.Bottom);
+    }
+}
