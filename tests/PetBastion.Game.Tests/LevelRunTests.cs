@@ -136,6 +136,17 @@ public sealed class LevelRunTests : GameTest
         Assert.Equal(525, (double)Settings.GameData!.Coin);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheTutorialOpensAtTheStartUntilItHasBeenClosedOnce(bool done, bool shown)
+    {
+        Settings.Tutorial = done;
+        LevelKit.StartGameplay();
+        Frames(1);
+        Assert.Equal(shown, StackUI.Instance!.Current is TutorialPopup);
+    }
+
     [Fact]
     public void ASavedRecordIsLoadedAsItIsAndItsLevelIsReportedAtTheStart()
     {

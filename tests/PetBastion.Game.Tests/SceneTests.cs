@@ -27,7 +27,7 @@ public sealed class SceneTests : GameTest
         Assert.NotNull(normal);
 
         var manager = GameManager.Instance!;
-        Assert.Collection(manager.Managers, m => Assert.IsType<Game>(m), m => Assert.IsType<PlayerManager>(m));
+        Assert.Collection(manager.Managers, m => Assert.IsType<Game>(m), m => Assert.IsType<PlayerController>(m), m => Assert.IsType<PlayerManager>(m));
         Assert.NotNull(PlayerManager.Instance);
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.True(MainThreadDispatcher.Exists);
@@ -41,7 +41,9 @@ public sealed class SceneTests : GameTest
         var stack = StackUI.Instance!;
         var canvas = stack.transform.parent!;
         Assert.NotNull(canvas.gameObject.GetComponent<Canvas>());
-        Assert.Same(stack.transform, canvas.GetChild(canvas.childCount - 1));
+        // Popups cover the HUD; only the privacy notice goes over them.
+        Assert.Same(stack.transform, canvas.GetChild(canvas.childCount - 2));
+        Assert.NotNull(canvas.GetChild(canvas.childCount - 1).gameObject.GetComponent<PrivacyStatement>());
 
         var sound = SoundController.Instance!;
         Assert.NotNull(sound.sfx);

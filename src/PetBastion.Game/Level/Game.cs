@@ -49,7 +49,8 @@ public class Game : Manager
 
     protected override void Start()
     {
-        // The tutorial popup (shown while Settings.Tutorial is false) is added here with the small popups.
+        if (!Settings.Tutorial)
+            StackUI.Instance?.Show<TutorialPopup>(null, false, true);
         var resource = GameResourceOrNull();
         if (resource is not null)
         {

@@ -50,6 +50,25 @@ public class SubGame : Component
         }
     }
 
+    /// <summary>The volley damage of every pet that stands on an attack cell; 0 when there is none.</summary>
+    public SecuredDouble AllDamage
+    {
+        get
+        {
+            SecuredDouble total = 0;
+            for (int i = 0; i < SquareViews.Count; i++)
+            {
+                var view = SquareViews[i];
+                if (!EngineObject.Exists(view))
+                    continue;
+                var tower = view.MainModel?.GetComponent<Tower>();
+                if (tower is not null && tower.CanAttack)
+                    total += tower.AllDamage;
+            }
+            return total;
+        }
+    }
+
     /// <summary>Binds the level run to its owner and record and starts it.</summary>
     public void Set(Game owner, GameData data)
     {

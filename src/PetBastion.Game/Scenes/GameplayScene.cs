@@ -47,8 +47,13 @@ public static class GameplayScene
         BuildScenery(world);
         BuildMergeEffect(world);
         BuildSound();
-        GameplayCanvas.Build();
-        BuildLifecycle(anchors);
+        AdsBootstrap.AddToScene();
+        var canvas = GameplayCanvas.Build();
+        BattleSetup.Build(world);
+        var input = BoardControls.BuildInput(world);
+        BuildLifecycle(anchors, input);
+        // After the lifecycle, so Game starts first and the camera fit finds the level run.
+        BoardControls.BuildCamera(canvas);
     }
 
     public static Vector3 CellPosition(int index)
@@ -262,7 +267,7 @@ public static class GameplayScene
     /// The lifecycle manager and its participants, in the order the steps reach them: Game, then the
     /// interface manager and the board input when they exist, then PlayerManager.
     /// </summary>
-    private static void BuildLifecycle(List<Transform> anchors)
+    private static void BuildLifecycle(List<Transform> anchors, PlayerController input)
     {
         var root = new GameObject("GameManager");
         var manager = root.AddComponent<GameManager>();
@@ -278,6 +283,7 @@ public static class GameplayScene
         var participants = new List<Manager>(4);
         participants.Add(game);
         // The interface manager, then the board input, join the list here, between Game and PlayerManager.
+        participants.Add(input);
         participants.Add(player);
         manager.SetManagers(participants);
     }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using PetBastion.Engine;
+using PetBastion.Kitbase;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// The floating "+amount" where a zombie paid its coins: it rises, fades and goes back to its pool.
+/// </summary>
+public sealed class CoinCollectText : Component
+{
+    public const float RiseSeconds = 0.75f;
+    public const float FadeSeconds = 0.3f;
+    public const float PictureDelay = 0.1f;
+
+    public TextMesh? text;
+
+    /// <summary>A picture shown with the text (a coin), fading with it; none is fine.</summary>
+    public MeshRenderer? meshRenderer;
+
+    /// <summary>The local height the text rises to.</summary>
+    public float h = 2f;
+
+    /// <summary>Where the text waits while it is in its pool.</summary>
+    private static readonly Vector3 p = new(0f, 1.4f, 0f);
+
+    private float clock;
+    private float startY;
+    private bool begun;
+    private bool done;
+
+    protected override void Awake() => text ??= GetComponent<TextMesh>() ?? GetComponentInChildren<TextMesh>(includeInactive: true);
+
+    /// <summary>Shows "+" and the amount (a <see cref="SecuredDouble"/>).</summary>
+    public void SetText(object value)
+    {
+        if (value is SecuredDouble amount)
+            SetText(amount);
+        else
+            Log.Warning("CoinCollectText: the amount is not a number (" + (value?.GetType().Name ?? "nothing") + "); the text is unchanged");
+    }
+
+    public void SetText(SecuredDouble amount)
+    {
+        if (text is not null)
+            text.text = "+" + amount.FormattedString;
+    }
+
+    protected override void OnEnable()
+    {
+        clock = 0f;
+        begun = false;
+        done = false;
+        SetAlpha(1f, 1f);
+    }
+
+    protected override void Update()
+    {
+        if (done)
+            return;
+        var t = transform;
+        if (!begun)
+        {
+            begun = true;
+            startY = t.localPosition.Y;
+            return;
+        }
+        clock += Time.deltaTime;
+        var pos = t.localPosition;
+        if (clock < RiseSeconds)
+        {
+            pos.Y = Mathf.LerpUnclamped(startY, h, Easing.Evaluate(Ease.OutExpo, clock / RiseSeconds));
+            t.localPosition = pos;
+            return;
+        }
+        pos.Y = h;
+        t.localPosition = pos;
+        float after = clock - RiseSeconds;
+        float textAlpha = 1f - Easing.Evaluate(Easing.Default, after / FadeSeconds);
+        float pictureAlpha = 1f - Easing.Evaluate(Easing.Default, (after - PictureDelay) / FadeSeconds);
+        SetAlpha(textAlpha, pictureAlpha);
+        if (after >= PictureDelay + FadeSeconds)
+        {
+            done = true;
+            gameObject.Recycle();
+            t.position = p;
+            SetAlpha(1f, 1f);
+        }
+    }
+
+    private void SetAlpha(float textAlpha, float pictureAlpha)
+    {
+        if (text is not null)
+            text.color = text.color.WithAlpha(textAlpha);
+        if (meshRenderer is not null)
+            meshRenderer.material.color = meshRenderer.material.color.WithAlpha(pictureAlpha);
+    }
+}

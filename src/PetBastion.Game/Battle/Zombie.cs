@@ -1,0 +1,322 @@
+using System.Collections;
+using System.Collections.Generic;
+using System.Numerics;
+using PetBastion.Engine;
+using PetBastion.Kitbase;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// A zombie: walks straight down the road towards the gate, strikes the base once a second when it has
+/// arrived, takes the projectiles' damage and, two seconds after its death began, pays its reward and goes.
+/// </summary>
+public sealed class Zombie : Component
+{
+    /// <summary>Zombies strike once they are nearer to the gate than this.</summary>
+    public const float GateLineZ = 2f;
+
+    public const float StrikeSeconds = 1f;
+    public const float DeathSeconds = 2f;
+    public const float BloodSeconds = 5f;
+
+    /// <summary>Half of the hit flash: to red, then back.</summary>
+    public const float FlashHalfSeconds = 0.1f;
+
+    public static readonly Color FlashColor = new(1f, 0f, 0f, 1f);
+
+    /// <summary>How far above the model's head the hit-point bar floats.</summary>
+    public const float BarClearance = 0.35f;
+
+    private static readonly Vector3 BloodLift = new(0f, 1f, 0f);
+
+    // PERF: waits hold no state, so every zombie yields the same two.
+    private static readonly WaitSeconds StrikeWait = new(StrikeSeconds);
+    private static readonly WaitSeconds DeathWait = new(DeathSeconds);
+
+    // PERF: a damage number's text for each amount seen, so a hit builds no string once its amount was shown.
+    private static readonly Dictionary<double, string> DamageTexts = new();
+    private const int DamageTextCache = 512;
+
+    /// <summary>Raised after every hit.</summary>
+    public readonly CallbackList onHpChanged = new();
+
+    /// <summary>Raised by the hit that kills.</summary>
+    public readonly CallbackList onDie = new();
+
+    public SecuredDouble hp;
+    public SecuredDouble hpMax;
+
+    /// <summary>The hit-point bar on the root.</summary>
+    public ZombieHpView? zombieHpView;
+
+    private Animator? animator;
+    private SkinnedMeshRenderer? skinnedMesh;
+    private Collider? hitBox;
+    private bool isDie;
+    private bool isBoss;
+    private float moveSpeed;
+    private SecuredDouble damage;
+    private int strikes;
+
+    // The flash runs on the zombie's own clock instead of two tweens per hit.
+    private Color bodyColor = Color.white;
+    private Color flashFrom;
+    private float flashClock = -1f;
+
+    public bool IsDie => isDie;
+
+    public bool IsBoss => isBoss;
+
+    public float MoveSpeed => moveSpeed;
+
+    public SecuredDouble Damage => damage;
+
+    /// <summary>Strikes made on the base so far.</summary>
+    public int Strikes => strikes;
+
+    public Animator? Animator => animator;
+
+    /// <summary>The animator's "state" (walk 0, at the gate 1, dying 2, strike 3, celebrating 4); -1 without an animator.</summary>
+    public int State => animator is null ? -1 : animator.GetInteger(ZombieRig.StateParameter);
+
+    /// <summary>True while the body shows a hit flash.</summary>
+    public bool IsFlashing => flashClock >= 0f;
+
+    public GameData? GameData => Game.Instance?.SubGame?.GameData;
+
+    protected override void Awake() => hitBox = GetComponent<Collider>();
+
+    protected override void Start() => StartRoutine(OnUpdate());
+
+    /// <summary>The model's animator and body (the first skinned mesh of the model).</summary>
+    public void Init(Animator? animator, SkinnedMeshRenderer? skinnedMesh)
+    {
+        this.animator = animator;
+        this.skinnedMesh = skinnedMesh;
+        if (skinnedMesh is not null)
+            bodyColor = skinnedMesh.material.color;
+    }
+
+    /// <summary>
+    /// Fits the root to its model: the collider to the model's height, the bar over its head, and lets the
+    /// model's loose parts fly off at death.
+    /// </summary>
+    public void Dress(GameObject? model)
+    {
+        if (model is null)
+            return;
+        var rig = model.GetComponent<ZombieRig>();
+        if (rig is not null)
+        {
+            if (rig.body is not null)
+                bodyColor = rig.bodyColor;
+            float height = rig.height > 0f ? rig.height : 1.2f;
+            if (hitBox is BoxCollider box)
+            {
+                float width = rig.isBoss ? 1.4f : 0.8f;
+                box.size = new Vector3(width, height, width * 0.75f);
+                box.center = new Vector3(0f, height * 0.5f, 0f);
+            }
+            if (zombieHpView is not null)
+            {
+                var t = zombieHpView.transform;
+                t.localPosition = new Vector3(0f, height + BarClearance, 0f);
+                if (rig.isBoss)
+                    t.localScale = new Vector3(1.8f, 1.4f, 1f);
+            }
+        }
+        var parts = new List<ZombieAccessory>(4);
+        model.GetComponentsInChildren(parts, includeInactive: true);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].GetComponent<Accessories>() is null)
+                parts[i].gameObject.AddComponent<Accessories>();
+        }
+    }
+
+    public void Set(bool isBoss, SecuredDouble hp, SecuredDouble damage, float moveSpeed)
+    {
+        hpMax = hp;
+        this.isBoss = isBoss;
+        this.hp = hp;
+        this.damage = damage;
+        this.moveSpeed = moveSpeed;
+        zombieHpView?.Set(this);
+    }
+
+    /// <summary>A projectile's hit. A zombie that is already dying takes no more hits.</summary>
+    public void TakeHit(SecuredDouble damage)
+    {
+        // Two projectiles can reach a zombie in one physics step; only the first may kill and pay.
+        if (isDie)
+            return;
+        hp = hp - damage;
+        if (hp <= 0)
+        {
+            StartRoutine(IEDestroy());
+            onDie.Invoke();
+        }
+        onHpChanged.Invoke();
+        Flash();
+        ShowDamage(damage);
+    }
+
+    /// <summary>One strike on the base.</summary>
+    public void Attack()
+    {
+        strikes++;
+        if (GameManager.IsState(GameState.Playing))
+            BattleAudio.Play(GameSounds.BaseHit, 0.7f);
+        var run = Game.Instance?.SubGame;
+        if (run is null)
+            Log.Warning("Zombie: no level run to strike");
+        else
+            run.TakeHit(damage);
+    }
+
+    public void Die() => StartRoutine(IEDestroy());
+
+    /// <summary>The death: out of the battle at once, reward and removal two seconds later.</summary>
+    public IEnumerator IEDestroy()
+    {
+        if (hitBox is not null)
+            hitBox.enabled = false;
+        ZombieController.Instance?.Remove(gameObject);
+        isDie = true;
+        animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Dying);
+        if (zombieHpView is not null)
+            zombieHpView.gameObject.SetActive(false);
+        if (isBoss)
+            EventDispatcher.Instance.Dispatch(EventKey.BOSS_DIE);
+
+        yield return DeathWait;
+
+        var resource = Game.GameResourceOrNull();
+        GameObject? blood = null;
+        if (resource?.blood is { } bloodTemplate)
+            blood = bloodTemplate.Instantiate(null, transform.position + BloodLift, Quaternion.Identity);
+        Bonus();
+        Destroy(gameObject);
+        if (blood is not null)
+            Destroy(blood, BloodSeconds);
+    }
+
+    /// <summary>The walking routine: down the road, then a strike a second at the gate.</summary>
+    public IEnumerator OnUpdate()
+    {
+        yield return null;
+        while (true)
+        {
+            if (!isDie)
+            {
+                if (transform.position.Z >= GateLineZ)
+                {
+                    animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Walk);
+                    transform.position += new Vector3(0f, 0f, -moveSpeed * Time.deltaTime);
+                }
+                else
+                {
+                    animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.AtGate);
+                    yield return StrikeWait;
+                    // Killed while it stood waiting: it falls instead of striking.
+                    if (!isDie)
+                    {
+                        animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Strike);
+                        Attack();
+                    }
+                }
+            }
+
+            if (GameManager.IsState(GameState.Playing))
+            {
+                yield return null;
+                continue;
+            }
+            // The base has fallen: the zombies cheer; a falling one keeps falling.
+            if (GameManager.IsState(GameState.Lose) && !isDie)
+                animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Celebrate);
+            yield break;
+        }
+    }
+
+    /// <summary>Pays the kill: the wave index is read now, two seconds after the death began.</summary>
+    public void Bonus()
+    {
+        var data = GameData;
+        if (data is null)
+            return;
+        int level = data.levelIndex;
+        SecuredDouble reward = isBoss
+            ? Logic.GetZombieBossBonus(level)
+            : Logic.GetZombieBonus(level, ZombieController.Instance?.WaveIndex ?? 0);
+        var coins = reward * Logic.GetRatioIncome(data.incomeLevel);
+        data.AddCoin(coins);
+        BattleAudio.Play(GameSounds.Collect, 0.45f);
+
+        var resource = Game.GameResourceOrNull();
+        var go = resource?.coinText.Spawn();
+        if (go is null)
+            return;
+        go.transform.position = transform.position;
+        var text = go.GetComponent<CoinCollectText>() ?? go.AddComponent<CoinCollectText>();
+        text.SetText(coins);
+    }
+
+    protected override void Update()
+    {
+        if (flashClock < 0f || skinnedMesh is null)
+            return;
+        flashClock += Time.deltaTime;
+        var material = skinnedMesh.material;
+        if (flashClock < FlashHalfSeconds)
+        {
+            material.color = Color.LerpUnclamped(flashFrom, FlashColor, Easing.Evaluate(Easing.Default, flashClock / FlashHalfSeconds));
+        }
+        else if (flashClock < 2f * FlashHalfSeconds)
+        {
+            float t = (flashClock - FlashHalfSeconds) / FlashHalfSeconds;
+            material.color = Color.LerpUnclamped(FlashColor, bodyColor, Easing.Evaluate(Easing.Default, t));
+        }
+        else
+        {
+            material.color = bodyColor;
+            flashClock = -1f;
+        }
+    }
+
+    private void Flash()
+    {
+        if (skinnedMesh is null)
+            return;
+        // The flash starts from whatever colour the body shows now (a new hit mid-flash does not jump).
+        flashFrom = skinnedMesh.material.color;
+        flashClock = 0f;
+    }
+
+    private void ShowDamage(SecuredDouble damage)
+    {
+        var resource = Game.GameResourceOrNull();
+        var go = resource?.hpText.Spawn();
+        if (go is null)
+            return;
+        float rx = Rng.Range(-0.5f, 0.5f);
+        float ry = Rng.Range(0f, 0.5f);
+        float rz = Rng.Range(-0.5f, 0.5f);
+        go.transform.position = transform.position + new Vector3(rx, ry, rz);
+        var view = go.GetComponent<StepHpView>() ?? go.AddComponent<StepHpView>();
+        view.Set(damage);
+    }
+
+    /// <summary>"-" and the amount's big-number text, kept for reuse.</summary>
+    internal static string DamageText(SecuredDouble amount)
+    {
+        double key = amount.Value;
+        if (DamageTexts.TryGetValue(key, out var text))
+            return text;
+        text = "-" + amount.FormattedString;
+        if (DamageTexts.Count >= DamageTextCache)
+            DamageTexts.Clear();
+        DamageTexts[key] = text;
+        return text;
+    }
+}

@@ -1,0 +1,77 @@
+using System;
+using PetBastion.Engine;
+
+namespace PetBastion.Game;
+
+/// <summary>The small hit-point bar over a zombie: a fill whose "_Process" follows the zombie's hit points.</summary>
+public sealed class ZombieHpView : Component
+{
+    public const float FillSeconds = 0.2f;
+
+    /// <summary>The bar's fill; its material's "_Process" is the filled fraction.</summary>
+    public MeshRenderer? value;
+
+    public Zombie? zombie;
+
+    private Action? onHpChanged;
+
+    // The fill eases on the bar's own clock rather than with a tween per hit.
+    private float fillFrom;
+    private float fillTo = 1f;
+    private float fillClock = -1f;
+
+    /// <summary>The fraction the bar is heading for (hit points over maximum, not clamped).</summary>
+    public float Target => fillTo;
+
+    /// <summary>The fraction the bar shows now.</summary>
+    public float Shown => value is null ? fillTo : value.material.GetFloat(ShaderProperty.Process);
+
+    public void Set(Zombie zombie)
+    {
+        ArgumentNullException.ThrowIfNull(zombie);
+        if (this.zombie is not null && onHpChanged is not null)
+            this.zombie.onHpChanged.RemoveListener(onHpChanged);
+        this.zombie = zombie;
+        onHpChanged ??= OnHpChanged;
+        zombie.onHpChanged.AddListener(onHpChanged);
+    }
+
+    public void OnHpChanged()
+    {
+        if (zombie is null)
+            return;
+        double max = zombie.hpMax.Value;
+        fillTo = max > 0 ? (float)(zombie.hp.Value / max) : 0f;
+        fillFrom = Shown;
+        fillClock = 0f;
+    }
+
+    protected override void Start()
+    {
+        // The bar faces the camera (zombies never turn, so once is enough).
+        var cam = Camera.main;
+        if (cam is not null)
+            transform.rotation = cam.transform.rotation;
+    }
+
+    protected override void Update()
+    {
+        if (fillClock < 0f || value is null)
+            return;
+        fillClock += Time.deltaTime;
+        float t = fillClock / FillSeconds;
+        if (t >= 1f)
+        {
+            value.material.SetFloat(ShaderProperty.Process, fillTo);
+            fillClock = -1f;
+            return;
+        }
+        value.material.SetFloat(ShaderProperty.Process, Mathf.LerpUnclamped(fillFrom, fillTo, Easing.Evaluate(Easing.Default, t)));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (zombie is not null && zombie.IsAlive && onHpChanged is not null)
+            zombie.onHpChanged.RemoveListener(onHpChanged);
+    }
+}

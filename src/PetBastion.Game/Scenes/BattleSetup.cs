@@ -1,0 +1,391 @@
+using System.Numerics;
+using PetBastion.Engine;
+using PetBastion.Kitbase;
+using static PetBastion.Game.Shapes;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// The battle's part of the gameplay scene: the spawner and its zombie root, the shared effect emitters,
+/// the gate's reactions and the base's bar, the damage plaque, the wave banners and the wave bar on the
+/// canvas. Called by the scene builder once the world, the gate and the canvas exist.
+/// </summary>
+public static class BattleSetup
+{
+    public static readonly Color BarFill = Color.Hex("#FF5A4F");
+    public static readonly Color BarBack = Color.Hex("#3A1E22");
+    public static readonly Color BarFrame = Color.Hex("#1B1B2F");
+    public static readonly Color Gold = Color.Hex("#FFD23F");
+    public static readonly Color GoldDark = Color.Hex("#7A4A00");
+    public static readonly Color Ink = Color.Hex("#1B1B2F");
+    public static readonly Color BossRed = Color.Hex("#FF3B3B");
+    public static readonly Color TrackColor = Color.Hex("#1E2A4A").WithAlpha(0.62f);
+    public static readonly Color MarkColor = Color.Hex("#FFF4DC");
+    public static readonly Color CurrentBadge = Color.Hex("#FF9F1C");
+    public static readonly Color NextBadge = Color.Hex("#5B8DEF");
+
+    /// <summary>Where the wave banners float: over the road, between the firing line and the gate, clear of the wave bar.</summary>
+    public static readonly Vector3 BannerPosition = new(0f, 2.5f, 4.9f);
+
+    public static readonly Vector3 DamagePlaquePosition = new(0f, 4.15f, GameplayScene.GateZ);
+
+    private static readonly Sprite MarkNormal = new("wave-mark", SpriteKind.Shape, new Vector2(54f, 54f))
+    {
+        shape = SpriteShape.Circle,
+        outlineWidth = 6f,
+        outlineColor = Color.Hex("#1B1B2F"),
+        gradientBottom = new Color(0.82f, 0.82f, 0.86f, 1f),
+    };
+
+    private static readonly Sprite MarkDone = Sprite.Art("check", new Vector2(64f, 64f));
+    private static readonly Sprite Skull = Sprite.Art("skull", new Vector2(48f, 48f));
+    private static readonly Sprite Sword = Sprite.Art("sword", new Vector2(96f, 96f));
+
+    private static readonly Sprite Badge = new("wave-badge", SpriteKind.Shape, new Vector2(108f, 108f))
+    {
+        shape = SpriteShape.Circle,
+        outlineWidth = 7f,
+        outlineColor = Color.Hex("#1B1B2F"),
+        gradientBottom = new Color(0.78f, 0.78f, 0.82f, 1f),
+    };
+
+    private static readonly Sprite Halo = new("wave-pointer", SpriteKind.Shape, new Vector2(78f, 78f))
+    {
+        shape = SpriteShape.Circle,
+        outlineWidth = 4f,
+        outlineColor = Color.Hex("#7A4A00"),
+        gradientBottom = new Color(1f, 0.8f, 0.5f, 1f),
+    };
+
+    private static readonly Sprite Track = new("wave-track", SpriteKind.Shape, new Vector2(540f, 70f))
+    {
+        shape = SpriteShape.Pill,
+        outlineWidth = 5f,
+        outlineColor = Color.Hex("#0E1428").WithAlpha(0.9f),
+    };
+
+    public static void Build(Transform world)
+    {
+        // Projectiles only ever meet zombies: every other pairing is skipped before it is tested.
+        for (int layer = 0; layer < Layers.Count; layer++)
+        {
+            if (layer != GameLayers.Zombie)
+                Physics.IgnoreLayerCollision(GameLayers.Bullet, layer);
+        }
+
+        var spawner = Group(world, "ZombieController", Vector3.Zero).AddComponent<ZombieController>();
+        spawner.zombieMain = ZombieMain;
+
+        BuildEffects(world);
+        BuildGate(world);
+        BuildBaseBar(world);
+        BuildDamagePlaque(world);
+        BuildBanners(world);
+        BuildWaveBar();
+    }
+
+    /// <summary>
+    /// The root of every zombie: the zombie, a box tagged "Zombie" on the zombie layer (fitted to the model
+    /// when it is placed) and a small hit-point bar over the head, facing the camera.
+    /// </summary>
+    public static readonly Template ZombieMain = new("Zombie", static go =>
+    {
+        go.tag = Bullet.ZombieTag;
+        go.layer = GameLayers.Zombie;
+        var zombie = go.AddComponent<Zombie>();
+        var box = go.AddComponent<BoxCollider>();
+        box.center = V(0f, 0.6f, 0f);
+        box.size = V(0.8f, 1.2f, 0.6f);
+
+        var bar = Group(go.transform, "HpBar", V(0f, 1.55f, 0f), V(GameplayScene.CameraPitch, 0f, 0f));
+        var frame = Part(bar.transform, "Frame", Mesh.Quad, BarFrame, V(0f, 0f, 0.005f), V(0.86f, 0.17f, 1f), shader: ShaderKind.Unlit);
+        frame.sortingOrder = 5;
+        var fill = Part(bar.transform, "Fill", Mesh.Quad, BarFill, V(0f, 0f, -0.005f), V(0.78f, 0.1f, 1f), shader: ShaderKind.Bar);
+        fill.material.SetFloat(ShaderProperty.Process, 1f);
+        fill.material.SetColor(ShaderProperty.BackColor, BarBack);
+        fill.sortingOrder = 6;
+        var view = bar.AddComponent<ZombieHpView>();
+        view.value = fill;
+        zombie.zombieHpView = view;
+    });
+
+    private static void BuildEffects(Transform world)
+    {
+        var go = Group(world, "BattleEffects", Vector3.Zero);
+        var effects = go.AddComponent<BattleEffects>();
+
+        effects.muzzleSparks = Emitter(go.transform, "MuzzleSparks", ParticleShape.Spark, EmitterShape.Cone);
+        var ps = effects.muzzleSparks;
+        ps.coneAngle = 22f;
+        ps.lifetimeMin = 0.08f;
+        ps.lifetimeMax = 0.16f;
+        ps.speedMin = 3f;
+        ps.speedMax = 6f;
+        ps.sizeMin = 0.07f;
+        ps.sizeMax = 0.12f;
+        ps.drag = 4f;
+        ps.maxParticles = 160;
+
+        effects.muzzleGlow = Emitter(go.transform, "MuzzleGlow", ParticleShape.Dot, EmitterShape.Sphere);
+        ps = effects.muzzleGlow;
+        ps.lifetimeMin = 0.07f;
+        ps.lifetimeMax = 0.09f;
+        ps.speedMin = 0f;
+        ps.speedMax = 0f;
+        ps.sizeMin = 0.42f;
+        ps.sizeMax = 0.5f;
+        ps.endSizeFactor = 0.4f;
+        ps.maxParticles = 40;
+
+        effects.trail = Emitter(go.transform, "Trail", ParticleShape.Dot, EmitterShape.Sphere);
+        ps = effects.trail;
+        ps.lifetimeMin = 0.1f;
+        ps.lifetimeMax = 0.14f;
+        ps.speedMin = 0f;
+        ps.speedMax = 0.2f;
+        ps.sizeMin = 0.16f;
+        ps.sizeMax = 0.2f;
+        ps.endSizeFactor = 0.25f;
+        ps.maxParticles = 600;
+
+        effects.hitSparks = Emitter(go.transform, "HitSparks", ParticleShape.Spark, EmitterShape.Sphere);
+        ps = effects.hitSparks;
+        ps.lifetimeMin = 0.18f;
+        ps.lifetimeMax = 0.34f;
+        ps.speedMin = 2.5f;
+        ps.speedMax = 5f;
+        ps.sizeMin = 0.08f;
+        ps.sizeMax = 0.15f;
+        ps.gravity = 6f;
+        ps.drag = 2f;
+        ps.maxParticles = 240;
+
+        effects.hitRing = Emitter(go.transform, "HitRing", ParticleShape.Ring, EmitterShape.Sphere);
+        ps = effects.hitRing;
+        ps.lifetimeMin = 0.22f;
+        ps.lifetimeMax = 0.22f;
+        ps.speedMin = 0f;
+        ps.speedMax = 0f;
+        ps.sizeMin = 0.3f;
+        ps.sizeMax = 0.3f;
+        ps.endSizeFactor = 3f;
+        ps.maxParticles = 40;
+    }
+
+    private static ParticleSystem Emitter(Transform parent, string name, ParticleShape shape, EmitterShape emitter)
+    {
+        var go = Group(parent, name, Vector3.Zero);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.shape = shape;
+        ps.emitter = emitter;
+        ps.playOnAwake = false;
+        ps.looping = false;
+        ps.endColor = new Color(1f, 1f, 1f, 0f);
+        return ps;
+    }
+
+    private static void BuildGate(Transform world)
+    {
+        var gateObject = world.Find("Gate");
+        if (gateObject is null)
+        {
+            Log.Error("BattleSetup: the scene has no \"Gate\"; hits on the base show nothing");
+            return;
+        }
+        var gate = gateObject.gameObject.AddComponent<Gate>();
+        gate.color = Color.Hex("#FF4A3D");
+
+        // The dust stands apart from the gate, so it does not tip over with it.
+        var dust = Group(world, "GateDust", V(0f, 0.9f, GameplayScene.GateZ + 0.45f));
+        var smoke = dust.AddComponent<ParticleSystem>();
+        smoke.shape = ParticleShape.Smoke;
+        smoke.emitter = EmitterShape.Hemisphere;
+        smoke.radius = 0.6f;
+        smoke.playOnAwake = false;
+        smoke.duration = 0.1f;
+        smoke.burstCount = 5;
+        smoke.lifetimeMin = 0.35f;
+        smoke.lifetimeMax = 0.6f;
+        smoke.speedMin = 0.6f;
+        smoke.speedMax = 1.4f;
+        smoke.sizeMin = 0.45f;
+        smoke.sizeMax = 0.75f;
+        smoke.endSizeFactor = 1.8f;
+        smoke.startColor = Color.Hex("#E7E1D4");
+        smoke.startColor2 = Color.Hex("#B9B2A4");
+        smoke.endColor = new Color(1f, 1f, 1f, 0f);
+        smoke.maxParticles = 40;
+
+        var chips = Group(dust.transform, "Chips", Vector3.Zero).AddComponent<ParticleSystem>();
+        chips.shape = ParticleShape.Confetti;
+        chips.emitter = EmitterShape.Hemisphere;
+        chips.playOnAwake = false;
+        chips.duration = 0.1f;
+        chips.burstCount = 7;
+        chips.lifetimeMin = 0.5f;
+        chips.lifetimeMax = 0.8f;
+        chips.speedMin = 2f;
+        chips.speedMax = 3.5f;
+        chips.sizeMin = 0.08f;
+        chips.sizeMax = 0.14f;
+        chips.gravity = 12f;
+        chips.collideWithGround = true;
+        chips.groundHeight = 0.02f;
+        chips.startColor = Palette.Stone;
+        chips.startColor2 = Palette.StoneDark;
+        chips.endColor = new Color(1f, 1f, 1f, 0f);
+        chips.maxParticles = 50;
+        // The smoke plays the chips with it.
+        dust.AddComponent<PlayWith>().other = chips;
+        gate.particle = smoke;
+    }
+
+    private static void BuildBaseBar(Transform world)
+    {
+        var bar = world.Find("HpBar");
+        var fill = bar?.Find("Fill")?.GetComponent<MeshRenderer>();
+        if (bar is null || fill is null)
+        {
+            Log.Error("BattleSetup: the scene has no \"HpBar\" with a \"Fill\"; the base's hit points are not shown");
+            return;
+        }
+        var info = Group(bar, "Info", V(0f, 0f, -0.08f)).AddComponent<TextMesh>();
+        info.text = "";
+        info.color = Color.white;
+        info.characterSize = 0.36f;
+        info.outlineColor = Ink.WithAlpha(0.9f);
+        info.outlineWidth = 0.14f;
+        info.sortingOrder = 12;
+        var view = bar.gameObject.AddComponent<HpView>();
+        view.value = fill;
+        view.info = info;
+    }
+
+    private static void BuildDamagePlaque(Transform world)
+    {
+        var plaque = Group(world, "DamageView", DamagePlaquePosition);
+        var icon = Group(plaque.transform, "Sword", V(-0.62f, 0f, 0f)).AddComponent<SpriteRenderer>();
+        icon.sprite = Sword;
+        icon.size = new Vector2(0.62f, 0.62f);
+        icon.billboard = true;
+        icon.sortingOrder = 12;
+        var text = Group(plaque.transform, "Value", V(0.12f, 0f, 0f)).AddComponent<TextMesh>();
+        text.text = "0";
+        text.anchor = TextAnchor.MiddleLeft;
+        text.color = Color.Hex("#FFE7A0");
+        text.characterSize = 0.5f;
+        text.outlineColor = Ink.WithAlpha(0.92f);
+        text.outlineWidth = 0.16f;
+        text.sortingOrder = 12;
+        plaque.AddComponent<DamageView>().value = text;
+    }
+
+    private static void BuildBanners(Transform world)
+    {
+        var root = Group(world, "WaveNotification", BannerPosition);
+        var notification = root.AddComponent<WaveNotification>();
+
+        var wave = Group(root.transform, "WaveBanner", Vector3.Zero).AddComponent<TextMesh>();
+        wave.text = "WAVE1";
+        wave.characterSize = 1.25f;
+        wave.color = Gold.WithAlpha(0f);
+        wave.outlineColor = GoldDark;
+        wave.outlineWidth = 0.12f;
+        wave.sortingOrder = 30;
+        notification.wave = wave;
+        notification.begin = Gold;
+        notification.end = Gold.WithAlpha(0f);
+
+        var boss = Group(root.transform, "BossBanner", Vector3.Zero);
+        var skull = Group(boss.transform, "Skull", V(0f, 1.25f, 0f)).AddComponent<SpriteRenderer>();
+        skull.sprite = Skull;
+        skull.size = new Vector2(1.3f, 1.3f);
+        skull.billboard = true;
+        skull.sortingOrder = 30;
+        var title = Group(boss.transform, "Title", Vector3.Zero).AddComponent<TextMesh>();
+        title.text = "BOSS WAVE!";
+        title.characterSize = 1.1f;
+        title.color = BossRed;
+        title.outlineColor = Color.Hex("#3A0508");
+        title.outlineWidth = 0.14f;
+        title.sortingOrder = 31;
+        boss.AddComponent<BannerPop>();
+        notification.boss = boss;
+        notification.bossTime = 2.5f;
+        notification.waveTime = 2f;
+    }
+
+    /// <summary>The wave bar under the wallets: the current level, the wave marks on a track, the next level.</summary>
+    private static void BuildWaveBar()
+    {
+        var canvas = FindCanvas();
+        if (canvas is null)
+        {
+            Log.Error("BattleSetup: the scene has no \"Canvas\"; the wave bar is not shown");
+            return;
+        }
+        var bar = Ui.Element(canvas, "WaveBar", Ui.Top, new Vector2(0f, -206f), new Vector2(720f, 100f));
+        // The popups stay the canvas's last child, over everything.
+        var popups = canvas.Find("Popups");
+        if (popups is not null)
+            bar.SetSiblingIndex(popups.GetSiblingIndex());
+
+        var track = Ui.Element(bar, "Track", Ui.Centre, Vector2.Zero, new Vector2(520f, 60f));
+        Ui.AddImage(track, Track, TrackColor);
+
+        var marks = Ui.Stretched(track, "Marks", 46f, 0f, 46f, 0f);
+        var row = marks.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.childControlWidth = false;
+        row.childControlHeight = false;
+        row.childForceExpandWidth = true;
+        row.childForceExpandHeight = false;
+        row.childAlignment = TextAnchor.MiddleCenter;
+
+        // The pointer is the one child ahead of the marks; it moves on its own, outside the row.
+        var pointer = Ui.Element(marks, "Pointer", Ui.Centre, Vector2.Zero, new Vector2(70f, 70f));
+        Ui.AddImage(pointer, Halo, Gold);
+        pointer.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+
+        var view = bar.gameObject.AddComponent<WaveView>();
+        view.parent = marks;
+        view.itemPrefab = WaveMark;
+        view.point = pointer;
+        view.main = track;
+        view.currentLevel = LevelBadge(bar, "Current", CurrentBadge);
+        view.nextLevel = LevelBadge(bar, "Next", NextBadge);
+    }
+
+    private static Text LevelBadge(RectTransform bar, string name, Color color)
+    {
+        var badge = Ui.Element(bar, name, Ui.Centre, Vector2.Zero, new Vector2(96f, 96f));
+        Ui.AddImage(badge, Badge, color);
+        var label = Ui.Element(badge, "Level", Ui.Centre, new Vector2(0f, 2f), new Vector2(80f, 72f));
+        return Ui.AddText(label, "1", 52, Color.white, TextAnchor.MiddleCenter, 6f);
+    }
+
+    /// <summary>One wave's mark: a plain disc, a check once cleared, a skull on a boss wave still to come.</summary>
+    public static readonly Template WaveMark = new("WaveMark", static go =>
+    {
+        var rt = (RectTransform)go.transform;
+        rt.Set(Ui.Centre, Ui.Centre, Ui.Centre, Vector2.Zero, new Vector2(50f, 50f));
+        var item = go.AddComponent<WaveItem>();
+        item.normal = MarkNormal;
+        item.done = MarkDone;
+        item.avatar = Ui.AddImage(rt, MarkNormal, MarkColor);
+        var skull = Ui.Element(rt, "Boss", Ui.Centre, Vector2.Zero, new Vector2(42f, 42f));
+        item.boss = Ui.AddImage(skull, Skull, Color.white);
+        item.boss.enabled = false;
+    }, rectTransform: true);
+
+    private static Transform? FindCanvas()
+    {
+        var roots = new System.Collections.Generic.List<GameObject>(64);
+        World.GetRootObjects(roots);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].name == "Canvas" && roots[i].GetComponent<Canvas>() is not null)
+                return roots[i].transform;
+        }
+        return null;
+    }
+}

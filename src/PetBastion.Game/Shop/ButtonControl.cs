@@ -1,0 +1,96 @@
+using System;
+using System.Collections;
+using System.Numerics;
+using PetBastion.Engine;
+using PetBastion.Kitbase;
+
+namespace PetBastion.Game;
+
+/// <summary>The shop button: shown once the shop sells something, shaking while a new pet waits to be seen.</summary>
+public class ButtonControl : Component
+{
+    public const float ShakePause = 2f;
+
+    /// <summary>The button that opens the shop.</summary>
+    public GameObject? shopButton;
+
+    /// <summary>The badge on it.</summary>
+    public GameObject? notification;
+
+    private Routine? effect;
+    private readonly WaitSeconds pause = new(ShakePause);
+    private readonly Action onMerge;
+    private readonly Action onNewPet;
+    private readonly Action restoreScale;
+
+    public ButtonControl()
+    {
+        onMerge = OnMerge;
+        onNewPet = OnNewPet;
+        restoreScale = RestoreScale;
+    }
+
+    /// <summary>True while the shake cycle runs.</summary>
+    public bool Shaking => effect is not null && !effect.IsDone;
+
+    protected override void OnEnable()
+    {
+        EventDispatcher.Instance.AddListener(EventKey.DO_MERGE, onMerge);
+        EventDispatcher.Instance.AddListener(EventKey.NEW_PET, onNewPet);
+    }
+
+    protected override void OnDisable()
+    {
+        EventDispatcher.Instance.RemoveListener(EventKey.DO_MERGE, onMerge);
+        EventDispatcher.Instance.RemoveListener(EventKey.NEW_PET, onNewPet);
+    }
+
+    protected override void Start() => StartRoutine(FirstCheck());
+
+    private IEnumerator FirstCheck()
+    {
+        yield return null;
+        OnMerge();
+    }
+
+    public void OnMerge()
+    {
+        var data = Purchase.RunningData;
+        if (shopButton is not null && data is not null)
+            shopButton.SetActive(data.ValueUnlock > 0);
+    }
+
+    public void OnNewPet()
+    {
+        notification?.SetActive(true);
+        if (effect is not null)
+            StopRoutine(effect);
+        effect = StartRoutine(Effect());
+    }
+
+    public void DisableNotification()
+    {
+        notification?.SetActive(false);
+        if (effect is not null)
+        {
+            StopRoutine(effect);
+            effect = null;
+        }
+    }
+
+    private IEnumerator Effect()
+    {
+        while (true)
+        {
+            if (shopButton is not null && shopButton.activeSelf)
+                shopButton.transform.ShakeScale(0.3f, 1f, 10, 90f, false, true).OnComplete(restoreScale);
+            yield return pause;
+        }
+    }
+
+    private void RestoreScale()
+    {
+        if (shopButton is not null)
+            shopButton.transform.localScale = Vector3.One;
+    }
+}

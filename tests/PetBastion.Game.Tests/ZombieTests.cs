@@ -1,0 +1,197 @@
+using System.Numerics;
+using PetBastion.Engine;
+using PetBastion.Game.Reporting;
+using PetBastion.Kitbase;
+using Xunit;
+
+namespace PetBastion.Game.Tests;
+
+public sealed class ZombieTests : GameTest
+{
+    private readonly RecordingSdk sdk = new();
+
+    public ZombieTests() => Analytics.Sdk = sdk;
+
+    private static Zombie StartWith(params (WaveData.Type, int)[] waves)
+    {
+        BattleKit.Start(levels: BattleKit.Levels(waves));
+        Frames(2);
+        return BattleKit.Living(0);
+    }
+
+    [Fact]
+    public void AZombieWalksDownTheRoadAndStrikesTheBaseOnceASecondAtTheGate()
+    {
+        var z = StartWith(BattleKit.Normal(1));
+        float z0 = z.transform.position.Z;
+        Frames(30);
+        Assert.Equal(ZombieRig.Walk, z.State);
+        Assert.Equal(z0 - z.MoveSpeed * 30 * Step, z.transform.position.Z, 3);
+        Assert.Equal(Logic.GetZombieDamage(0).Value, z.Damage.Value);
+
+        // Put it just past the gate line: it stands, then strikes a second later.
+        z.transform.position = new Vector3(0f, 0f, Zombie.GateLineZ - 0.01f);
+        Frames(2);
+        Assert.Equal(ZombieRig.AtGate, z.State);
+        double hp = BattleKit.Run.CurrentHP.Value;
+        Frames(58);
+        Assert.Equal(0, z.Strikes);
+        BattleKit.Until(() => z.Strikes == 1, 0.2f, "the first strike");
+        Assert.Equal(hp - z.Damage.Value, BattleKit.Run.CurrentHP.Value);
+        Assert.True(z.transform.position.Z < Zombie.GateLineZ);
+
+        // A strike each second and a frame.
+        float first = Time.time;
+        BattleKit.Until(() => z.Strikes == 2, 1.2f, "the second strike");
+        Assert.Equal(1f + Step, Time.time - first, 2);
+    }
+
+    [Fact]
+    public void ALethalHitStartsTheDeathAtOnceAndPaysTwoSecondsLater()
+    {
+        var z = StartWith(BattleKit.Normal(2), BattleKit.Normal(1));
+        int died = 0;
+        z.onDie.AddListener(() => died++);
+        double coins = BattleKit.Data.Coin.Value;
+        var collider = z.GetComponent<BoxCollider>()!;
+
+        z.TakeHit(z.hp - 1);
+        Assert.False(z.IsDie);
+        // Exactly the hit points left kills.
+        z.TakeHit(1);
+        Assert.True(z.IsDie);
+        Assert.Equal(1, died);
+        Assert.Equal(ZombieRig.Dying, z.State);
+        Assert.False(collider.enabled);
+        Assert.False(z.zombieHpView!.gameObject.activeSelf);
+        Assert.Equal(1, BattleKit.Spawner.LivingCount);
+
+        Frames(60);
+        Assert.True(z.IsAlive);
+        Assert.Equal(coins, BattleKit.Data.Coin.Value);
+        BattleKit.Until(() => !z.IsAlive, 1.1f, "the body to go");
+        Assert.Equal(coins + Logic.GetZombieBonus(0, 0).Value, BattleKit.Data.Coin.Value);
+    }
+
+    [Fact]
+    public void HitsOnADyingZombieAreIgnored()
+    {
+        var z = StartWith(BattleKit.Normal(2));
+        int died = 0;
+        int changed = 0;
+        z.onDie.AddListener(() => died++);
+        z.onHpChanged.AddListener(() => changed++);
+        double coins = BattleKit.Data.Coin.Value;
+
+        // Two projectiles in one physics step: the second finds the zombie already falling.
+        z.TakeHit(z.hp + 50);
+        double left = z.hp.Value;
+        z.TakeHit(500);
+        Assert.Equal(left, z.hp.Value);
+        Assert.Equal(1, died);
+        Assert.Equal(1, changed);
+        Assert.Equal(1, BattleKit.Spawner.LivingCount);
+
+        Frames(60 * 3);
+        Assert.Equal(coins + Logic.GetZombieBonus(0, 0).Value, BattleKit.Data.Coin.Value);
+        Assert.Equal(1, BattleKit.Spawner.LivingCount);
+    }
+
+    [Fact]
+    public void TheLastZombieOfAWaveIsPaidWithTheNextWavesIndex()
+    {
+        var data = new GameData { incomeLevel = 1 };
+        BattleKit.Start(data, BattleKit.Levels(BattleKit.Normal(1), BattleKit.Normal(1)));
+        Frames(2);
+        var z = BattleKit.Living(0);
+        double coins = BattleKit.Data.Coin.Value;
+        z.TakeHit(z.hp);
+        Frames(1);
+        Assert.Equal(1, BattleKit.Spawner.WaveIndex);
+        BattleKit.Until(() => !z.IsAlive, 2.2f, "the reward");
+
+        // (1 + 10) / 4 rounds to 3 (wave 0 would give 2), doubled by the income upgrade.
+        Assert.Equal(2d, Logic.GetZombieBonus(0, 0).Value);
+        Assert.Equal(coins + 3 * 2, BattleKit.Data.Coin.Value);
+        var text = FindCoinText();
+        Assert.Equal("+6", text.text!.text);
+    }
+
+    [Fact]
+    public void ABossAnnouncesItsDeathAtOnce()
+    {
+        var boss = StartWith(BattleKit.Boss(1));
+        using var events = new EventLog(EventKey.BOSS_DIE);
+        double coins = BattleKit.Data.Coin.Value;
+        boss.TakeHit(boss.hp);
+        Assert.Single(events.Entries);
+        BattleKit.Until(() => !boss.IsAlive, 2.2f, "the boss's body to go");
+        // It was the level's last zombie: the level index has risen by the time the reward is paid.
+        Assert.Equal(1, BattleKit.Data.levelIndex);
+        Assert.Equal(coins + Logic.GetZombieBossBonus(1).Value, BattleKit.Data.Coin.Value);
+    }
+
+    [Fact]
+    public void AHitFlashesTheBodyShowsTheDamageAndMovesTheBarBelowZeroOnAnOverkill()
+    {
+        var z = StartWith(BattleKit.Normal(1));
+        var body = z.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var rest = body.material.color;
+        z.TakeHit(33);
+        Assert.True(z.IsFlashing);
+        Frames(6);
+        Assert.True(body.material.color.g < rest.g, "the body turns red");
+        Frames(12);
+        Assert.False(z.IsFlashing);
+        Assert.Equal(rest, body.material.color);
+
+        var number = FindDamageText();
+        Assert.Equal("-33", number.value!.text);
+        Assert.True(number.gameObject.activeSelf);
+        Frames(30);
+        Assert.Equal(number.h, number.transform.position.Y, 3);
+        Assert.False(number.gameObject.activeSelf);
+        Assert.Equal(1, Game.GameResourceOrNull()!.hpText.CountPooled());
+
+        var bar = z.zombieHpView!;
+        Frames(13);
+        Assert.Equal((float)((z.hpMax.Value - 33) / z.hpMax.Value), bar.Shown, 4);
+        z.TakeHit(z.hp * 3);
+        Assert.True(bar.Target < 0f);
+    }
+
+    [Fact]
+    public void ALooseHatOrWeaponFliesOffWhenItsZombieFalls()
+    {
+        // Every boss wears something and carries a weapon.
+        var withGear = StartWith(BattleKit.Boss(1));
+        var part = withGear.GetComponentInChildren<Accessories>()!;
+        Assert.NotNull(part);
+        Frames(1);
+        var before = part.transform.position;
+        withGear.TakeHit(withGear.hp);
+        Assert.Null(part.transform.parent);
+        Assert.True(Vector3.Distance(before, part.transform.position) < 1e-4f);
+        Assert.NotNull(part.GetComponent<Rigidbody>());
+        Frames(30);
+        Assert.NotEqual(before, part.transform.position);
+        Frames(95);
+        Assert.False(part.IsAlive);
+    }
+
+    private static StepHpView FindDamageText()
+    {
+        var list = new System.Collections.Generic.List<StepHpView>();
+        EngineObject.FindObjectsOfType(list);
+        Assert.Single(list);
+        return list[0];
+    }
+
+    private static CoinCollectText FindCoinText()
+    {
+        var list = new System.Collections.Generic.List<CoinCollectText>();
+        EngineObject.FindObjectsOfType(list);
+        Assert.Single(list);
+        return list[0];
+    }
+}
