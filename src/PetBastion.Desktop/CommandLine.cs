@@ -16,6 +16,7 @@ internal sealed class HostOptions
     public string? Screenshot { get; set; }
     public bool Autoplay { get; set; }
     public bool Fullscreen { get; set; }
+    public bool FixedStep { get; set; }
     public int? Width { get; set; }
     public int? Height { get; set; }
     public string? ContentDir { get; set; }
@@ -36,6 +37,7 @@ internal static class CommandLine
         "  --screenshot FILE    write a PNG of the last frame to FILE (needs the window)\n" +
         "  --autoplay           let the built-in bot play\n" +
         "  --fullscreen         start in borderless full screen (F11 or Alt+Enter toggles)\n" +
+        "  --fixed-step         advance the window's game by exactly 1/60 s per frame (repeatable captures)\n" +
         "  --width W            window width in pixels (default 540)\n" +
         "  --height H           window height in pixels (default 960)\n" +
         "  --content DIR        read the authored content from DIR\n" +
@@ -76,6 +78,9 @@ internal static class CommandLine
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
+                    break;
+                case "--fixed-step":
+                    o.FixedStep = true;
                     break;
                 case "--frames":
                 {

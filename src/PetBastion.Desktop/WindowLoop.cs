@@ -148,7 +148,7 @@ internal static class WindowLoop
             }
 
             FeedInput(view);
-            float dt = first ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = first || options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
 
             World.BeginFrame(dt);
