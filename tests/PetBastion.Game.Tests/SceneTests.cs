@@ -27,7 +27,8 @@ public sealed class SceneTests : GameTest
         Assert.NotNull(normal);
 
         var manager = GameManager.Instance!;
-        Assert.Collection(manager.Managers, m => Assert.IsType<Game>(m), m => Assert.IsType<PlayerController>(m), m => Assert.IsType<PlayerManager>(m));
+        Assert.Collection(manager.Managers, m => Assert.IsType<Game>(m), m => Assert.IsType<UIManager>(m), m => Assert.IsType<PlayerController>(m),
+            m => Assert.IsType<PlayerManager>(m));
         Assert.NotNull(PlayerManager.Instance);
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.True(MainThreadDispatcher.Exists);

@@ -27,8 +27,8 @@ public static class GameplayCanvas
         var root = go.transform;
 
         var top = Ui.Element(root, "Top", Ui.TopLeft, Vector2.Zero, new Vector2(1080f, 190f), Ui.TopLeft);
-        Wallet(top, "Coins", UiSprites.Coin, new Vector2(40f, -48f), "0");
-        Wallet(top, "Gems", UiSprites.Gem, new Vector2(720f, -48f), "0");
+        var coins = Wallet(top, "Coins", UiSprites.Coin, new Vector2(40f, -48f), "0");
+        var gems = Wallet(top, "Gems", UiSprites.Gem, new Vector2(720f, -48f), "0");
 
         // Stretched over the screen so that lifting its lower edge (room for a banner) lifts the whole HUD.
         var bottom = Ui.Stretched(root, "Bottom");
@@ -41,6 +41,8 @@ public static class GameplayCanvas
         BuildBuyButton(bottom);
         BuildShopButton(bottom);
         BuildAutoBuy(bottom);
+        // The level star, the pause and upgrade buttons, the wallets' views and the screen's UIManager.
+        HudLayout.Build(root, top, bottom, coins, gems);
 
         // Popups draw over the whole HUD; the overlays put the tooltip just under them and the privacy notice over all.
         var popups = Ui.Stretched(root, "Popups");
@@ -55,14 +57,14 @@ public static class GameplayCanvas
     /// <summary>The part of the canvas that makes room for a banner (the camera controller's bottom panel).</summary>
     public static RectTransform? BottomOf(Canvas canvas) => canvas.transform.Find("Bottom") as RectTransform;
 
-    private static void Wallet(RectTransform parent, string name, Sprite icon, Vector2 at, string amount)
+    private static Text Wallet(RectTransform parent, string name, Sprite icon, Vector2 at, string amount)
     {
         var pill = Ui.Element(parent, name, Ui.TopLeft, at, new Vector2(320f, 92f), Ui.TopLeft);
         Ui.AddImage(pill, UiSprites.Pill, Palette.UiPill);
         var iconRect = Ui.Element(pill, "Icon", Ui.Left, new Vector2(-10f, 0f), new Vector2(110f, 110f), Ui.Left);
         Ui.AddImage(iconRect, icon, Color.white);
         var text = Ui.Element(pill, "Amount", Ui.Left, new Vector2(105f, 0f), new Vector2(200f, 80f), Ui.Left);
-        Ui.AddText(text, amount, 58, Palette.UiText, TextAnchor.MiddleLeft);
+        return Ui.AddText(text, amount, 58, Palette.UiText, TextAnchor.MiddleLeft);
     }
 
     // ---- the main buy button ----

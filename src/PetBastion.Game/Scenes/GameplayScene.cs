@@ -283,6 +283,9 @@ public static class GameplayScene
         var participants = new List<Manager>(4);
         participants.Add(game);
         // The interface manager, then the board input, join the list here, between Game and PlayerManager.
+        var ui = EngineObject.FindObjectOfType<UIManager>();
+        if (ui is not null)
+            participants.Add(ui);
         participants.Add(input);
         participants.Add(player);
         manager.SetManagers(participants);

@@ -14,5 +14,9 @@ public static class PopupTemplates
         Resources.Register(StackUI.TemplatePath<NotificationPopup>(), NotificationPopup.CreateTemplate());
         Resources.Register(StackUI.TemplatePath<SettingUI>(), SettingUI.CreateTemplate());
         Resources.Register(StackUI.TemplatePath<RateMePopup>(), RateMePopup.CreateTemplate());
+        Resources.Register(StackUI.TemplatePath<UpgradePopup>(), UpgradePopup.CreateTemplate());
+        Resources.Register(StackUI.TemplatePath<WinUI>(), WinUI.CreateTemplate());
+        Resources.Register(StackUI.TemplatePath<LoseUI>(), LoseUI.CreateTemplate());
+        Resources.Register(StackUI.TemplatePath<PausePopup>(), PausePopup.CreateTemplate());
     }
 }

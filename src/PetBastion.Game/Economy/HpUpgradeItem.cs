@@ -1,0 +1,25 @@
+using PetBastion.Kitbase;
+
+namespace PetBastion.Game;
+
+/// <summary>The hit-point entry: the base's maximum hit points at the next level.</summary>
+public class HpUpgradeItem : AdUpgradeItem
+{
+    protected override string FreeLocation => "hp_upgrade_free";
+
+    protected override string ReportParameter => "hplevel";
+
+    protected override EventKey UpgradeEvent => EventKey.HP_UPGRADE;
+
+    protected override ref int LevelField(GameData data) => ref data.hpLevel;
+
+    protected override bool BuyLevel(GameData data) => data.UpgradeHp();
+
+    public override int GetLevel() => (GameData?.hpLevel ?? 0) + 1;
+
+    public override SecuredDouble GetCost() => Logic.GetGemUpgradeHP(GameData?.hpLevel ?? 0);
+
+    public override string GetInfo() => Logic.GetHp((GameData?.hpLevel ?? 0) + 1).FormattedString;
+
+    public override string? GetNow() => Logic.GetHp(GameData?.hpLevel ?? 0).FormattedString;
+}

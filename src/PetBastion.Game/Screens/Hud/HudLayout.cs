@@ -1,0 +1,153 @@
+using System.Numerics;
+using PetBastion.Engine;
+using PetBastion.Kitbase;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// The gameplay HUD's own parts, built in code: the wallets' views, the player's level star with its
+/// experience bar between them, the pause button on the left and the upgrade button on the right, and the
+/// screen's <see cref="UIManager"/> on the canvas with the parts it hides when a stage is lost.
+/// </summary>
+public static class HudLayout
+{
+    public const float PauseSize = 132f;
+    public const float UpgradeSize = 164f;
+    public static readonly Vector2 BarSize = new(206f, 50f);
+
+    public static readonly Color BarBack = Color.Hex("#000000").WithAlpha(0.45f);
+    public static readonly Color BarFill = Color.Hex("#7BE35A");
+
+    public static readonly Sprite BarSprite = new("exp-bar", SpriteKind.Shape, new Vector2(206f, 50f))
+    {
+        shape = SpriteShape.Pill,
+        outlineWidth = 5f,
+        outlineColor = Color.Hex("#0E1428").WithAlpha(0.9f),
+    };
+
+    public static readonly Sprite FillSprite = new("exp-fill", SpriteKind.Shape, new Vector2(190f, 34f))
+    {
+        shape = SpriteShape.Pill,
+        gradientBottom = ButtonStyle.GradientTo(Color.Hex("#A6F27A"), Color.Hex("#2FB33F")),
+    };
+
+    public static readonly Sprite PauseBar = Sprite.Rounded("pause-bar", new Vector2(24f, 64f), 8f);
+
+    /// <summary>
+    /// Builds the HUD on the canvas under <paramref name="root"/>: <paramref name="coins"/> and <paramref name="gems"/>
+    /// are the wallets' amounts; <paramref name="top"/> and <paramref name="bottom"/> are hidden with the side
+    /// buttons when a stage is lost.
+    /// </summary>
+    public static UIManager Build(Transform root, RectTransform top, RectTransform bottom, Text coins, Text gems)
+    {
+        System.ArgumentNullException.ThrowIfNull(root);
+        coins.gameObject.AddComponent<CoinView>().text = coins;
+        gems.gameObject.AddComponent<GemView>().text = gems;
+        BuildLevel(top);
+
+        var side = Ui.Stretched(root, "Side");
+        var screen = side.gameObject.AddComponent<GamePlayUI>();
+        BuildPause(side, screen);
+        BuildUpgrade(side, screen);
+
+        var manager = root.gameObject.AddComponent<UIManager>();
+        manager.uiObject.Add(top.gameObject);
+        manager.uiObject.Add(bottom.gameObject);
+        manager.uiObject.Add(side.gameObject);
+        return manager;
+    }
+
+    private static void BuildLevel(RectTransform top)
+    {
+        var holder = Ui.Element(top, "Level", Ui.Top, new Vector2(0f, -92f), new Vector2(340f, 140f));
+        var view = holder.gameObject.AddComponent<LevelView>();
+
+        // The bar first: the star overlaps its left end.
+        var bar = Ui.Element(holder, "Bar", Ui.Left, new Vector2(120f, -4f), BarSize, Ui.Left);
+        Ui.AddImage(bar, BarSprite, BarBack);
+        var fill = Ui.AddImage(Ui.Stretched(bar, "Fill", 8f, 8f, 8f, 8f), FillSprite, Color.Hex("#A6F27A"));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        view.process = fill;
+        var caption = Ui.AddText(Ui.Element(bar, "Caption", Ui.Centre, new Vector2(14f, 0f), new Vector2(120f, 40f)), "EXP", 30, Color.white,
+            TextAnchor.MiddleCenter, 4f);
+        caption.bestFit = false;
+
+        var star = Ui.Element(holder, "Star", Ui.Left, new Vector2(76f, 4f), new Vector2(132f, 132f), Ui.Centre);
+        Ui.AddImage(star, PopupKit.StarArt, Color.white).preserveAspect = true;
+        var number = Ui.AddText(Ui.Element(star, "Number", Ui.Centre, new Vector2(0f, -6f), new Vector2(80f, 60f)), "1", 48, Color.white,
+            TextAnchor.MiddleCenter, 6f);
+        number.outlineColor = Color.Hex("#7A4A00");
+        view.levelText = number;
+        view.badge = star;
+        view.effectPrefab = MergeSpark;
+    }
+
+    private static void BuildPause(RectTransform side, GamePlayUI screen)
+    {
+        var button = PopupKit.IconButton(side, "Pause", PopupKit.CloseArt, ButtonStyle.Blue, new Vector2(98f, -290f), PauseSize,
+            screen.OpenSettings, Ui.TopLeft);
+        // The round button's art slot holds two bars instead of a picture.
+        var art = button.transform.Find("Art")!;
+        art.gameObject.GetComponent<Image>()!.enabled = false;
+        Ui.AddImage(Ui.Element(art, "BarLeft", Ui.Centre, new Vector2(-17f, 0f), new Vector2(24f, 64f)), PauseBar, Color.white);
+        Ui.AddImage(Ui.Element(art, "BarRight", Ui.Centre, new Vector2(17f, 0f), new Vector2(24f, 64f)), PauseBar, Color.white);
+    }
+
+    private static void BuildUpgrade(RectTransform side, GamePlayUI screen)
+    {
+        var button = PopupKit.IconButton(side, "Upgrade", Sprite.Art("arrow-up", new Vector2(100f, 100f)), ButtonStyle.Orange,
+            new Vector2(-108f, -300f), UpgradeSize, screen.OpenShop, Ui.TopRight);
+        var label = Ui.AddText(Ui.Element(button.transform, "Label", Ui.Bottom, new Vector2(0f, -22f), new Vector2(240f, 56f), Ui.Centre),
+            "UPGRADE", 42, Color.white, TextAnchor.MiddleCenter, 6f);
+        label.outlineColor = ButtonStyle.Orange.Outline;
+        var notice = PopupKit.Medal(button.transform, "Notification", ButtonStyle.Red, new Vector2(-14f, -14f), 62f, "!", anchor: Ui.TopRight);
+        notice.gameObject.SetActive(false);
+        button.gameObject.AddComponent<UpgradeNotice>().notice = notice.gameObject;
+    }
+
+    /// <summary>The spark of a merge: a bright core and a trail of stars left in the world behind it.</summary>
+    public static readonly Template MergeSpark = new("MergeSpark", static go =>
+    {
+        var trail = go.AddComponent<ParticleSystem>();
+        trail.shape = ParticleShape.Star;
+        trail.emitter = EmitterShape.Sphere;
+        trail.playOnAwake = true;
+        trail.looping = true;
+        trail.duration = 1f;
+        trail.rateOverTime = 45f;
+        trail.lifetimeMin = 0.25f;
+        trail.lifetimeMax = 0.5f;
+        trail.speedMin = 0.2f;
+        trail.speedMax = 0.8f;
+        trail.sizeMin = 0.18f;
+        trail.sizeMax = 0.34f;
+        trail.endSizeFactor = 0.3f;
+        trail.startColor = Color.Hex("#FFE45C");
+        trail.startColor2 = Color.Hex("#FFFFFF");
+        trail.endColor = new Color(1f, 0.8f, 0.3f, 0f);
+        trail.maxParticles = 40;
+        trail.worldSpace = true;
+
+        var core = new GameObject("Core");
+        core.transform.SetParent(go.transform, false);
+        var glow = core.AddComponent<ParticleSystem>();
+        glow.shape = ParticleShape.Dot;
+        glow.playOnAwake = true;
+        glow.looping = true;
+        glow.duration = 1f;
+        glow.rateOverTime = 20f;
+        glow.lifetimeMin = 0.12f;
+        glow.lifetimeMax = 0.18f;
+        glow.speedMin = 0f;
+        glow.speedMax = 0f;
+        glow.sizeMin = 0.7f;
+        glow.sizeMax = 0.8f;
+        glow.startColor = Color.Hex("#FFF7C2");
+        glow.startColor2 = Color.Hex("#FFF7C2");
+        glow.endColor = new Color(1f, 1f, 1f, 0f);
+        glow.maxParticles = 8;
+        glow.worldSpace = false;
+    });
+}
