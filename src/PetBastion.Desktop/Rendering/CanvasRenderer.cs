@@ -106,10 +106,7 @@ internal sealed class CanvasRenderer
         else
             Offscreen.ClearScissor();
 
-        // Local box (0..w, 0..h, y down) → the rect → canvas space → target pixels (y down).
-        var box = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, r.xMin, r.yMax, 0, 1);
-        var toPixels = new Matrix4x4(pixelsPerUnit, 0, 0, 0, 0, -pixelsPerUnit, 0, 0, 0, 0, 1, 0, 0, targetHeight, 0, 1);
-        var m = box * rt.localToWorldMatrix * toPixels;
+        var m = ElementToTarget(rt.localToWorldMatrix, r, pixelsPerUnit, targetHeight);
         float det = m.M11 * m.M22 - m.M12 * m.M21;
         float scale = MathF.Sqrt(MathF.Abs(det));
         if (scale < 1e-5f || !float.IsFinite(scale))
@@ -121,6 +118,35 @@ internal sealed class CanvasRenderer
         else if (graphic is Text text)
             DrawText(text, r.width, r.height, alpha, scale);
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// The matrix from an element's local box (0..w, 0..h, y down) through its rect and canvas space to
+    /// target pixels (y down), as a flat 2D map: z passes through untouched and does not move x or y.
+    /// </summary>
+    /// <remarks>
+    /// rlgl gives every 2D vertex a z of its own (a depth that starts at −1, the far plane of the target's
+    /// orthographic projection, and creeps towards 0 as shapes are ended, reset at each flush). The element's
+    /// own z scale must not reach it: a panel popping past scale 1 would push its vertices behind the far plane
+    /// and the whole panel would be clipped away; a turn about x or y would do the same, or slide x and y by the depth.
+    /// </remarks>
+    internal static Matrix4x4 ElementToTarget(in Matrix4x4 localToWorld, Rect r, float pixelsPerUnit, float targetHeight)
+    {
+        var box = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, r.xMin, r.yMax, 0, 1);
+        var toPixels = new Matrix4x4(pixelsPerUnit, 0, 0, 0, 0, -pixelsPerUnit, 0, 0, 0, 0, 1, 0, 0, targetHeight, 0, 1);
+        var m = box * localToWorld * toPixels;
+        // Row-vector layout: column 3 makes the output z, row 3 is what the input z adds; column 4 stays affine.
+        m.M13 = 0f;
+        m.M23 = 0f;
+        m.M43 = 0f;
+        m.M31 = 0f;
+        m.M32 = 0f;
+        m.M33 = 1f;
+        m.M34 = 0f;
+        m.M14 = 0f;
+        m.M24 = 0f;
+        m.M44 = 1f;
+        return m;
     }
 
     private static unsafe void Push(Matrix4x4 m)

@@ -459,7 +459,8 @@ internal sealed class SceneRenderer : IDisposable
             float blockH = lines.Count * lineHeight;
             int column = (int)tm.anchor % 3, row = (int)tm.anchor / 3;
             // Text space: x right, y down, in world units, with the anchor point at the object's origin.
-            var local = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, -widest * (column * 0.5f), blockH * (row * 0.5f), 0, 1);
+            // The z row is zero: rlgl gives 2D glyphs a depth of its own (about −1), which must not move the text off its plane.
+            var local = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 0, 0, -widest * (column * 0.5f), blockH * (row * 0.5f), 0, 1);
             var m = local * t.localToWorldMatrix;
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf((float*)&m);
