@@ -48,12 +48,14 @@ public sealed class ContentTests : GameTest
         yield return Case("pets.json", "at least one theme", Edit("pets.json", r => r["themes"] = new JsonArray()));
         yield return Case("pets.json", "unknown species \"dinosaur\"", Edit("pets.json", r => Pet(r, 5)["species"] = "dinosaur"));
         yield return Case("pets.json", "unknown accessory \"monocle\"", Edit("pets.json", r => Pet(r, 1)["accessories"] = new JsonArray("bow", "monocle")));
+        yield return Case("pets.json", "the accessory \"bow\" is listed twice", Edit("pets.json", r => Pet(r, 1)["accessories"] = new JsonArray("bow", "Bow")));
         yield return Case("pets.json", "unknown weapon", Edit("pets.json", r => Pet(r, 1)["weapon"]!["kind"] = "laser"));
         yield return Case("pets.json", "expected a colour", Edit("pets.json", r => Pet(r, 3)["colors"]!["body"] = "red"));
         yield return Case("pets.json", "unknown member \"colour\"", Edit("pets.json", r => Pet(r, 3)["colour"] = "#FF0000"));
         yield return Case("zombies.json", "at least one boss", Edit("zombies.json", r => r["boss"] = new JsonArray()));
         yield return Case("zombies.json", "at least one normal zombie", Edit("zombies.json", r => r["normal"] = new JsonArray()));
         yield return Case("zombies.json", "unknown zombie gear \"sombrero\"", Edit("zombies.json", r => r["normal"]![1]!["gear"] = new JsonArray("sombrero")));
+        yield return Case("zombies.json", "the gear \"pirateHat\" is listed twice", Edit("zombies.json", r => r["boss"]![0]!["gear"] = new JsonArray("pirateHat", "cone", "piratehat")));
         yield return Case("zombies.json", "\"height\" is missing", Edit("zombies.json", r => r["boss"]![0]!.AsObject().Remove("height")));
         yield return Case("levels.json", "level list is empty", Edit("levels.json", r => r["levels"] = new JsonArray()));
         yield return Case("levels.json", "negative number of zombies", Edit("levels.json", r => Level(r, 3)["waves"]![1]!["enemyCount"] = -2));

@@ -59,12 +59,8 @@ public sealed class Material
     private static int nextId;
 
     // PERF: a handful of properties per material; linear search over small arrays beats a dictionary.
-    private int[] floatIds = Array.Empty<int>();
-    private float[] floatValues = Array.Empty<float>();
-    private int floatCount;
-    private int[] colorIds = Array.Empty<int>();
-    private Color[] colorValues = Array.Empty<Color>();
-    private int colorCount;
+    private PropertyTable<float> floats;
+    private PropertyTable<Color> colors;
 
     public Material(ShaderKind shader = ShaderKind.Lit)
     {
@@ -92,48 +88,13 @@ public sealed class Material
 
     public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
 
-    public void SetFloat(int id, float value)
-    {
-        for (int i = 0; i < floatCount; i++)
-        {
-            if (floatIds[i] == id)
-            {
-                floatValues[i] = value;
-                return;
-            }
-        }
-        if (floatCount == floatIds.Length)
-        {
-            Array.Resize(ref floatIds, Math.Max(4, floatCount * 2));
-            Array.Resize(ref floatValues, floatIds.Length);
-        }
-        floatIds[floatCount] = id;
-        floatValues[floatCount++] = value;
-    }
+    public void SetFloat(int id, float value) => floats.Set(id, value);
 
     public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
 
-    public float GetFloat(int id)
-    {
-        for (int i = 0; i < floatCount; i++)
-            if (floatIds[i] == id)
-                return floatValues[i];
-        return 0f;
-    }
+    public float GetFloat(int id) => floats.TryGet(id, out float value) ? value : 0f;
 
-    public bool TryGetFloat(int id, out float value)
-    {
-        for (int i = 0; i < floatCount; i++)
-        {
-            if (floatIds[i] == id)
-            {
-                value = floatValues[i];
-                return true;
-            }
-        }
-        value = 0f;
-        return false;
-    }
+    public bool TryGetFloat(int id, out float value) => floats.TryGet(id, out value);
 
     public void SetColor(string name, Color value) => SetColor(ShaderProperty.ToId(name), value);
 
@@ -144,34 +105,12 @@ public sealed class Material
             color = value;
             return;
         }
-        for (int i = 0; i < colorCount; i++)
-        {
-            if (colorIds[i] == id)
-            {
-                colorValues[i] = value;
-                return;
-            }
-        }
-        if (colorCount == colorIds.Length)
-        {
-            Array.Resize(ref colorIds, Math.Max(4, colorCount * 2));
-            Array.Resize(ref colorValues, colorIds.Length);
-        }
-        colorIds[colorCount] = id;
-        colorValues[colorCount++] = value;
+        colors.Set(id, value);
     }
 
     public Color GetColor(string name) => GetColor(ShaderProperty.ToId(name));
 
-    public Color GetColor(int id)
-    {
-        if (id == ShaderProperty.Color)
-            return color;
-        for (int i = 0; i < colorCount; i++)
-            if (colorIds[i] == id)
-                return colorValues[i];
-        return Color.clear;
-    }
+    public Color GetColor(int id) => TryGetColor(id, out var value) ? value : Color.clear;
 
     public bool TryGetColor(int id, out Color value)
     {
@@ -180,14 +119,8 @@ public sealed class Material
             value = color;
             return true;
         }
-        for (int i = 0; i < colorCount; i++)
-        {
-            if (colorIds[i] == id)
-            {
-                value = colorValues[i];
-                return true;
-            }
-        }
+        if (colors.TryGet(id, out value))
+            return true;
         value = Color.clear;
         return false;
     }
@@ -201,10 +134,58 @@ public sealed class Material
     public Material Clone()
     {
         var m = new Material(shader, color) { renderQueue = renderQueue };
-        for (int i = 0; i < floatCount; i++)
-            m.SetFloat(floatIds[i], floatValues[i]);
-        for (int i = 0; i < colorCount; i++)
-            m.SetColor(colorIds[i], colorValues[i]);
+        for (int i = 0; i < floats.Count; i++)
+            m.SetFloat(floats.IdAt(i), floats.ValueAt(i));
+        for (int i = 0; i < colors.Count; i++)
+            m.SetColor(colors.IdAt(i), colors.ValueAt(i));
         return m;
+    }
+
+    /// <summary>Property ids and their values side by side, grown on demand; empty until the first set.</summary>
+    private struct PropertyTable<T>
+    {
+        private int[]? ids;
+        private T[]? values;
+        private int count;
+
+        public readonly int Count => count;
+
+        public readonly int IdAt(int i) => ids![i];
+
+        public readonly T ValueAt(int i) => values![i];
+
+        public void Set(int id, T value)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (ids![i] == id)
+                {
+                    values![i] = value;
+                    return;
+                }
+            }
+            if (ids is null || count == ids.Length)
+            {
+                int size = Math.Max(4, count * 2);
+                Array.Resize(ref ids, size);
+                Array.Resize(ref values, size);
+            }
+            ids[count] = id;
+            values![count++] = value;
+        }
+
+        public readonly bool TryGet(int id, out T value)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (ids![i] == id)
+                {
+                    value = values![i];
+                    return true;
+                }
+            }
+            value = default!;
+            return false;
+        }
     }
 }

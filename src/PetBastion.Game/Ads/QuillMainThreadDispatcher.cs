@@ -1,7 +1,7 @@
 using System;
 using System.Collections;
-using System.Collections.Generic;
 using PetBastion.Engine;
+using PetBastion.Kitbase;
 
 namespace PetBastion.Game;
 
@@ -12,7 +12,7 @@ namespace PetBastion.Game;
 public sealed class QuillMainThreadDispatcher : Component
 {
     // Shared by every dispatcher, so work queued while none exists runs on the next one.
-    private static readonly Queue<Action> _executionQueue = new();
+    private static readonly ActionQueue _executionQueue = new();
     private static QuillMainThreadDispatcher? _instance;
 
     /// <summary>The registered dispatcher, else the first one found in the scene (then registered).</summary>
@@ -39,20 +39,15 @@ public sealed class QuillMainThreadDispatcher : Component
 
     protected override void Update()
     {
-        // Re-entrant lock: an action that queues more on this thread is run in this same drain.
-        lock (_executionQueue)
-        {
-            while (_executionQueue.Count > 0)
-                _executionQueue.Dequeue().Invoke();
-        }
+        // An action that queues more on this thread is run in this same drain.
+        _executionQueue.Drain();
     }
 
     /// <summary>Starts <paramref name="routine"/> on this object in the next per-frame step.</summary>
     public void Enqueue(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        lock (_executionQueue)
-            _executionQueue.Enqueue(() => StartRoutine(routine));
+        _executionQueue.Enqueue(() => StartRoutine(routine));
     }
 
     /// <summary>Runs <paramref name="action"/> once, in the next per-frame step.</summary>
@@ -84,19 +79,11 @@ public sealed class QuillMainThreadDispatcher : Component
         action();
     }
 
-    internal static int QueuedCount
-    {
-        get
-        {
-            lock (_executionQueue)
-                return _executionQueue.Count;
-        }
-    }
+    internal static int QueuedCount => _executionQueue.Count;
 
     /// <summary>Drops queued work (a fresh world starts clean).</summary>
     internal static void ClearQueue()
     {
-        lock (_executionQueue)
-            _executionQueue.Clear();
+        _executionQueue.Clear();
     }
 }

@@ -7,7 +7,7 @@ namespace PetBastion.Game;
 /// <summary>
 /// The floating "+amount" where a zombie paid its coins: it rises, fades and goes back to its pool.
 /// </summary>
-public sealed class CoinCollectText : Component
+public sealed class CoinCollectText : FloatingText
 {
     public const float RiseSeconds = 0.75f;
     public const float FadeSeconds = 0.3f;
@@ -18,16 +18,12 @@ public sealed class CoinCollectText : Component
     /// <summary>A picture shown with the text (a coin), fading with it; none is fine.</summary>
     public MeshRenderer? meshRenderer;
 
-    /// <summary>The local height the text rises to.</summary>
-    public float h = 2f;
-
     /// <summary>Where the text waits while it is in its pool.</summary>
     private static readonly Vector3 p = new(0f, 1.4f, 0f);
 
-    private float clock;
-    private float startY;
-    private bool begun;
-    private bool done;
+    public CoinCollectText() : base(RiseSeconds)
+    {
+    }
 
     protected override void Awake() => text ??= GetComponent<TextMesh>() ?? GetComponentInChildren<TextMesh>(includeInactive: true);
 
@@ -48,44 +44,22 @@ public sealed class CoinCollectText : Component
 
     protected override void OnEnable()
     {
-        clock = 0f;
-        begun = false;
-        done = false;
+        base.OnEnable();
         SetAlpha(1f, 1f);
     }
 
-    protected override void Update()
+    protected override bool Fade(float afterRise)
     {
-        if (done)
-            return;
-        var t = transform;
-        if (!begun)
-        {
-            begun = true;
-            startY = t.localPosition.Y;
-            return;
-        }
-        clock += Time.deltaTime;
-        var pos = t.localPosition;
-        if (clock < RiseSeconds)
-        {
-            pos.Y = Mathf.LerpUnclamped(startY, h, Easing.Evaluate(Ease.OutExpo, clock / RiseSeconds));
-            t.localPosition = pos;
-            return;
-        }
-        pos.Y = h;
-        t.localPosition = pos;
-        float after = clock - RiseSeconds;
-        float textAlpha = 1f - Easing.Evaluate(Easing.Default, after / FadeSeconds);
-        float pictureAlpha = 1f - Easing.Evaluate(Easing.Default, (after - PictureDelay) / FadeSeconds);
+        float textAlpha = 1f - Easing.Evaluate(Easing.Default, afterRise / FadeSeconds);
+        float pictureAlpha = 1f - Easing.Evaluate(Easing.Default, (afterRise - PictureDelay) / FadeSeconds);
         SetAlpha(textAlpha, pictureAlpha);
-        if (after >= PictureDelay + FadeSeconds)
-        {
-            done = true;
-            gameObject.Recycle();
-            t.position = p;
-            SetAlpha(1f, 1f);
-        }
+        return afterRise >= PictureDelay + FadeSeconds;
+    }
+
+    protected override void Recycled()
+    {
+        transform.position = p;
+        SetAlpha(1f, 1f);
     }
 
     private void SetAlpha(float textAlpha, float pictureAlpha)

@@ -189,15 +189,7 @@ public static class ContentLoader
             ColorIf(colors, "glow", ref c.glow);
         }
         if (n.Optional("accessories") is { } acc)
-        {
-            foreach (var item in acc.Items())
-            {
-                var a = item.AsName<PetAccessory>("accessory");
-                if (d.accessories.Contains(a))
-                    throw item.Fail("the accessory \"" + ContentNode.CamelCase(a.ToString()) + "\" is listed twice");
-                d.accessories.Add(a);
-            }
-        }
+            ReadDistinctNames(acc, d.accessories, "accessory", "accessory");
         var weapon = n.Member("weapon");
         weapon.ExpectObject("kind", "color", "trim", "size");
         d.weapon = weapon.Member("kind").AsName<WeaponKind>("weapon");
@@ -258,15 +250,7 @@ public static class ContentLoader
             ColorIf(colors, "gear", ref d.gear);
         }
         if (n.Optional("gear") is { } gear)
-        {
-            foreach (var item in gear.Items())
-            {
-                var g = item.AsName<ZombieGear>("zombie gear");
-                if (d.gearList.Contains(g))
-                    throw item.Fail("the gear \"" + ContentNode.CamelCase(g.ToString()) + "\" is listed twice");
-                d.gearList.Add(g);
-            }
-        }
+            ReadDistinctNames(gear, d.gearList, "zombie gear", "gear");
         if (n.Optional("weapon") is { } weapon)
             d.weapon = weapon.AsName<ZombieWeapon>("zombie weapon");
         if (n.Optional("features") is { } features)
@@ -309,6 +293,18 @@ public static class ContentLoader
                 level.waves.Add(wave);
             }
             game.levels.Add(level);
+        }
+    }
+
+    /// <summary>Adds each name of <paramref name="list"/> to <paramref name="into"/>; a name given twice is an error.</summary>
+    private static void ReadDistinctNames<T>(ContentNode list, List<T> into, string what, string noun) where T : struct, Enum
+    {
+        foreach (var item in list.Items())
+        {
+            var value = item.AsName<T>(what);
+            if (into.Contains(value))
+                throw item.Fail("the " + noun + " \"" + ContentNode.CamelCase(value.ToString()) + "\" is listed twice");
+            into.Add(value);
         }
     }
 

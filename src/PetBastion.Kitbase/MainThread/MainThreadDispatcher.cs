@@ -1,6 +1,5 @@
 using System;
 using System.Collections;
-using System.Collections.Generic;
 using PetBastion.Engine;
 
 namespace PetBastion.Kitbase;
@@ -12,7 +11,7 @@ namespace PetBastion.Kitbase;
 public class MainThreadDispatcher : Component
 {
     // Shared by every dispatcher: work queued while a scene reloads runs on the next one.
-    private static readonly Queue<Action> _executionQueue = new();
+    private static readonly ActionQueue _executionQueue = new();
     private static MainThreadDispatcher? _instance;
 
     /// <summary>The registered dispatcher, else the first one found in the scene.</summary>
@@ -36,20 +35,15 @@ public class MainThreadDispatcher : Component
 
     protected override void Update()
     {
-        // The lock is re-entrant: a callback that queues more work on this thread adds to this same drain.
-        lock (_executionQueue)
-        {
-            while (_executionQueue.Count > 0)
-                _executionQueue.Dequeue().Invoke();
-        }
+        // A callback that queues more work on this thread adds to this same drain.
+        _executionQueue.Drain();
     }
 
     /// <summary>Queues the start of <paramref name="routine"/> on this component; it starts in the next per-frame step, never during this call.</summary>
     public new void StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        lock (_executionQueue)
-            _executionQueue.Enqueue(() => base.StartRoutine(routine));
+        _executionQueue.Enqueue(() => base.StartRoutine(routine));
     }
 
     /// <summary>Starts <paramref name="routine"/> at once and returns its handle, so a caller's routine can wait for it.</summary>
@@ -84,7 +78,6 @@ public class MainThreadDispatcher : Component
     /// <summary>Drops queued work (tests start each world clean).</summary>
     internal static void ClearQueue()
     {
-        lock (_executionQueue)
-            _executionQueue.Clear();
+        _executionQueue.Clear();
     }
 }

@@ -3,7 +3,7 @@ using PetBastion.Engine;
 
 namespace PetBastion.Game;
 
-/// <summary>The pictures, colours and layout helpers of the ad service's own screens.</summary>
+/// <summary>The pictures, colours and text look of the ad service's own screens; the layout itself goes through <see cref="Ui"/>.</summary>
 internal static class AdArt
 {
     public static readonly Color Ink = Color.Hex("#23204A");
@@ -95,56 +95,14 @@ internal static class AdArt
         return sprite;
     }
 
-    // ---- layout ----
-
-    public static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var go = new GameObject(name, true);
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
-        rt.Set(anchor, anchor, pivot ?? anchor, position, size);
-        return rt;
-    }
-
-    public static RectTransform Stretched(Transform parent, string name, float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
-    {
-        var go = new GameObject(name, true);
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
-        rt.Stretch(left, bottom, right, top);
-        return rt;
-    }
-
-    public static Image Picture(RectTransform rt, Sprite? sprite, Color color, bool raycast = false)
-    {
-        var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color;
-        img.raycastTarget = raycast;
-        return img;
-    }
-
+    /// <summary>The ad screens' own text look: no outline unless asked, a darker outline, and more room to shrink.</summary>
     public static Text Label(RectTransform rt, string text, int size, Color color, FontStyle style = FontStyle.Bold,
         TextAnchor alignment = TextAnchor.MiddleCenter, float outline = 0f)
     {
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
+        var t = Ui.AddText(rt, text, size, color, alignment, outline);
         t.fontStyle = style;
-        t.color = color;
-        t.alignment = alignment;
-        t.outlineWidth = outline;
         t.outlineColor = Outline;
-        t.bestFit = true;
         t.minFontSize = size / 2;
         return t;
     }
-
-    public static readonly Vector2 Centre = new(0.5f, 0.5f);
-    public static readonly Vector2 Top = new(0.5f, 1f);
-    public static readonly Vector2 Bottom = new(0.5f, 0f);
-    public static readonly Vector2 TopLeft = new(0f, 1f);
-    public static readonly Vector2 TopRight = new(1f, 1f);
-    public static readonly Vector2 Left = new(0f, 0.5f);
-    public static readonly Vector2 Right = new(1f, 0.5f);
 }

@@ -30,32 +30,32 @@ public sealed class AdBannerStrip : Component
     {
         var root = (RectTransform)transform;
         root.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, Height));
-        AdArt.Picture(root, AdArt.Full, AdArt.Strip, raycast: true);
+        Ui.AddImage(root, AdArt.Full, AdArt.Strip, raycast: true);
         gameObject.AddComponent<AdButton>().onClick = OnClick;
 
-        var line = AdArt.Element(root, "Accent", AdArt.Top, Vector2.Zero, new Vector2(0f, 6f), AdArt.Top);
+        var line = Ui.Element(root, "Accent", Ui.Top, Vector2.Zero, new Vector2(0f, 6f), Ui.Top);
         line.anchorMin = new Vector2(0f, 1f);
         line.anchorMax = new Vector2(1f, 1f);
-        accent = AdArt.Picture(line, AdArt.Full, Color.white);
+        accent = Ui.AddImage(line, AdArt.Full, Color.white);
 
-        var tileRt = AdArt.Element(root, "Tile", AdArt.Left, new Vector2(24f, -3f), new Vector2(112f, 112f), AdArt.Left);
-        tile = AdArt.Picture(tileRt, AdArt.Tile, Color.white);
-        var artRt = AdArt.Element(tileRt, "Art", AdArt.Centre, Vector2.Zero, new Vector2(86f, 86f));
-        art = AdArt.Picture(artRt, AdArt.ArtOf("play"), Color.white);
+        var tileRt = Ui.Element(root, "Tile", Ui.Left, new Vector2(24f, -3f), new Vector2(112f, 112f), Ui.Left);
+        tile = Ui.AddImage(tileRt, AdArt.Tile, Color.white);
+        var artRt = Ui.Element(tileRt, "Art", Ui.Centre, Vector2.Zero, new Vector2(86f, 86f));
+        art = Ui.AddImage(artRt, AdArt.ArtOf("play"), Color.white);
 
-        var badge = AdArt.Element(root, "Badge", AdArt.TopLeft, new Vector2(14f, -14f), new Vector2(58f, 34f), AdArt.TopLeft);
-        AdArt.Picture(badge, AdArt.Pill, AdArt.Badge);
-        var badgeText = AdArt.Element(badge, "Label", AdArt.Centre, Vector2.Zero, new Vector2(50f, 28f));
+        var badge = Ui.Element(root, "Badge", Ui.TopLeft, new Vector2(14f, -14f), new Vector2(58f, 34f), Ui.TopLeft);
+        Ui.AddImage(badge, AdArt.Pill, AdArt.Badge);
+        var badgeText = Ui.Element(badge, "Label", Ui.Centre, Vector2.Zero, new Vector2(50f, 28f));
         AdArt.Label(badgeText, "Ad", 24, AdArt.Ink);
 
-        var nameRt = AdArt.Element(root, "Sponsor", AdArt.Left, new Vector2(160f, 26f), new Vector2(620f, 56f), AdArt.Left);
+        var nameRt = Ui.Element(root, "Sponsor", Ui.Left, new Vector2(160f, 26f), new Vector2(620f, 56f), Ui.Left);
         sponsor = AdArt.Label(nameRt, "", 44, Color.white, FontStyle.Bold, TextAnchor.MiddleLeft);
-        var lineRt = AdArt.Element(root, "Tagline", AdArt.Left, new Vector2(160f, -30f), new Vector2(620f, 44f), AdArt.Left);
+        var lineRt = Ui.Element(root, "Tagline", Ui.Left, new Vector2(160f, -30f), new Vector2(620f, 44f), Ui.Left);
         tagline = AdArt.Label(lineRt, "", 30, new Color(1f, 1f, 1f, 0.72f), FontStyle.Normal, TextAnchor.MiddleLeft);
 
-        var ctaRt = AdArt.Element(root, "Cta", AdArt.Right, new Vector2(-28f, -3f), new Vector2(236f, 86f), AdArt.Right);
-        ctaImage = AdArt.Picture(ctaRt, AdArt.Pill, Color.white);
-        var ctaLabel = AdArt.Element(ctaRt, "Label", AdArt.Centre, Vector2.Zero, new Vector2(200f, 60f));
+        var ctaRt = Ui.Element(root, "Cta", Ui.Right, new Vector2(-28f, -3f), new Vector2(236f, 86f), Ui.Right);
+        ctaImage = Ui.AddImage(ctaRt, AdArt.Pill, Color.white);
+        var ctaLabel = Ui.Element(ctaRt, "Label", Ui.Centre, Vector2.Zero, new Vector2(200f, 60f));
         cta = AdArt.Label(ctaLabel, "", 34, Color.white, FontStyle.Bold, TextAnchor.MiddleCenter, outline: 3f);
 
         gameObject.SetActive(false);

@@ -74,77 +74,77 @@ public sealed class AdCard : Component
         var root = (RectTransform)transform;
         root.Stretch();
 
-        var dimRt = AdArt.Stretched(root, "Dim");
-        dim = AdArt.Picture(dimRt, AdArt.Full, AdArt.Dim, raycast: true);
+        var dimRt = Ui.Stretched(root, "Dim");
+        dim = Ui.AddImage(dimRt, AdArt.Full, AdArt.Dim, raycast: true);
 
-        var footer = AdArt.Element(root, "Footer", AdArt.Bottom, new Vector2(0f, 170f), new Vector2(900f, 60f));
+        var footer = Ui.Element(root, "Footer", Ui.Bottom, new Vector2(0f, 170f), new Vector2(900f, 60f));
         AdArt.Label(footer, "Ads keep Pet Bastion free - thanks for watching!", 34, new Color(1f, 1f, 1f, 0.72f), FontStyle.Normal);
 
-        shadow = AdArt.Element(root, "Shadow", AdArt.Centre, new Vector2(0f, 22f), new Vector2(900f, 1360f));
-        AdArt.Picture(shadow, AdArt.Shadow, AdArt.ShadowColor);
-        card = AdArt.Element(root, "Card", AdArt.Centre, new Vector2(0f, 40f), new Vector2(900f, 1360f));
-        AdArt.Picture(card, AdArt.Card, AdArt.CardTop, raycast: true);
+        shadow = Ui.Element(root, "Shadow", Ui.Centre, new Vector2(0f, 22f), new Vector2(900f, 1360f));
+        Ui.AddImage(shadow, AdArt.Shadow, AdArt.ShadowColor);
+        card = Ui.Element(root, "Card", Ui.Centre, new Vector2(0f, 40f), new Vector2(900f, 1360f));
+        Ui.AddImage(card, AdArt.Card, AdArt.CardTop, raycast: true);
 
-        var heroRt = AdArt.Element(card, "Hero", AdArt.Top, new Vector2(0f, -24f), new Vector2(852f, 600f));
-        hero = AdArt.Picture(heroRt, AdArt.Hero, Color.white);
-        var burstRt = AdArt.Element(heroRt, "Burst", AdArt.Centre, new Vector2(0f, -10f), new Vector2(660f, 660f));
-        burst = AdArt.Picture(burstRt, AdArt.Burst, new Color(1f, 1f, 1f, 0.3f));
-        var artRt = AdArt.Element(heroRt, "Art", AdArt.Centre, new Vector2(0f, -10f), new Vector2(320f, 320f));
-        heroArt = AdArt.Picture(artRt, AdArt.ArtOf("play"), Color.white);
-        var tag = AdArt.Element(heroRt, "Tag", AdArt.TopLeft, new Vector2(28f, -28f), new Vector2(300f, 62f), AdArt.TopLeft);
-        AdArt.Picture(tag, AdArt.Pill, new Color(0f, 0f, 0f, 0.3f));
-        var tagText = AdArt.Element(tag, "Label", AdArt.Centre, Vector2.Zero, new Vector2(260f, 44f));
+        var heroRt = Ui.Element(card, "Hero", Ui.Top, new Vector2(0f, -24f), new Vector2(852f, 600f));
+        hero = Ui.AddImage(heroRt, AdArt.Hero, Color.white);
+        var burstRt = Ui.Element(heroRt, "Burst", Ui.Centre, new Vector2(0f, -10f), new Vector2(660f, 660f));
+        burst = Ui.AddImage(burstRt, AdArt.Burst, new Color(1f, 1f, 1f, 0.3f));
+        var artRt = Ui.Element(heroRt, "Art", Ui.Centre, new Vector2(0f, -10f), new Vector2(320f, 320f));
+        heroArt = Ui.AddImage(artRt, AdArt.ArtOf("play"), Color.white);
+        var tag = Ui.Element(heroRt, "Tag", Ui.TopLeft, new Vector2(28f, -28f), new Vector2(300f, 62f), Ui.TopLeft);
+        Ui.AddImage(tag, AdArt.Pill, new Color(0f, 0f, 0f, 0.3f));
+        var tagText = Ui.Element(tag, "Label", Ui.Centre, Vector2.Zero, new Vector2(260f, 44f));
         AdArt.Label(tagText, "Advertisement", 34, Color.white);
 
-        var corner = AdArt.Element(card, "Corner", AdArt.TopRight, new Vector2(-88f, -88f), new Vector2(112f, 112f), AdArt.Centre);
-        var bubbleRt = AdArt.Element(corner, "Countdown", AdArt.Centre, Vector2.Zero, new Vector2(112f, 112f));
-        AdArt.Picture(bubbleRt, AdArt.RoundOutlined, AdArt.Bubble);
+        var corner = Ui.Element(card, "Corner", Ui.TopRight, new Vector2(-88f, -88f), new Vector2(112f, 112f), Ui.Centre);
+        var bubbleRt = Ui.Element(corner, "Countdown", Ui.Centre, Vector2.Zero, new Vector2(112f, 112f));
+        Ui.AddImage(bubbleRt, AdArt.RoundOutlined, AdArt.Bubble);
         bubble = bubbleRt.gameObject;
-        var bubbleLabel = AdArt.Element(bubbleRt, "Seconds", AdArt.Centre, new Vector2(0f, 2f), new Vector2(80f, 70f));
+        var bubbleLabel = Ui.Element(bubbleRt, "Seconds", Ui.Centre, new Vector2(0f, 2f), new Vector2(80f, 70f));
         bubbleText = AdArt.Label(bubbleLabel, "3", 56, Color.white);
-        close = AdArt.Element(corner, "Close", AdArt.Centre, Vector2.Zero, new Vector2(112f, 112f));
-        AdArt.Picture(close, AdArt.RoundOutlined, AdArt.Bubble, raycast: true);
+        close = Ui.Element(corner, "Close", Ui.Centre, Vector2.Zero, new Vector2(112f, 112f));
+        Ui.AddImage(close, AdArt.RoundOutlined, AdArt.Bubble, raycast: true);
         close.gameObject.AddComponent<AdButton>().onClick = Close;
-        var x = AdArt.Element(close, "X", AdArt.Centre, Vector2.Zero, new Vector2(66f, 66f));
-        AdArt.Picture(x, AdArt.Close, Color.white);
+        var x = Ui.Element(close, "X", Ui.Centre, Vector2.Zero, new Vector2(66f, 66f));
+        Ui.AddImage(x, AdArt.Close, Color.white);
 
-        var nameRt = AdArt.Element(card, "Sponsor", AdArt.Top, new Vector2(0f, -650f), new Vector2(820f, 96f));
+        var nameRt = Ui.Element(card, "Sponsor", Ui.Top, new Vector2(0f, -650f), new Vector2(820f, 96f));
         sponsor = AdArt.Label(nameRt, "", 76, AdArt.Ink);
 
-        var stars = AdArt.Element(card, "Rating", AdArt.Top, new Vector2(0f, -756f), new Vector2(420f, 60f));
+        var stars = Ui.Element(card, "Rating", Ui.Top, new Vector2(0f, -756f), new Vector2(420f, 60f));
         for (int i = 0; i < 5; i++)
         {
-            var s = AdArt.Element(stars, "Star", AdArt.Left, new Vector2(i * 62f, 0f), new Vector2(58f, 58f), AdArt.Left);
-            AdArt.Picture(s, AdArt.Star, Color.white);
+            var s = Ui.Element(stars, "Star", Ui.Left, new Vector2(i * 62f, 0f), new Vector2(58f, 58f), Ui.Left);
+            Ui.AddImage(s, AdArt.Star, Color.white);
         }
-        var ratingRt = AdArt.Element(stars, "Score", AdArt.Left, new Vector2(326f, 0f), new Vector2(100f, 56f), AdArt.Left);
+        var ratingRt = Ui.Element(stars, "Score", Ui.Left, new Vector2(326f, 0f), new Vector2(100f, 56f), Ui.Left);
         rating = AdArt.Label(ratingRt, "", 44, AdArt.InkSoft, FontStyle.Bold, TextAnchor.MiddleLeft);
 
-        var tagRt = AdArt.Element(card, "Tagline", AdArt.Top, new Vector2(0f, -836f), new Vector2(760f, 130f));
+        var tagRt = Ui.Element(card, "Tagline", Ui.Top, new Vector2(0f, -836f), new Vector2(760f, 130f));
         tagline = AdArt.Label(tagRt, "", 42, AdArt.InkSoft, FontStyle.Normal);
         tagline.wrap = true;
 
-        ctaButton = AdArt.Element(card, "Cta", AdArt.Top, new Vector2(0f, -996f), new Vector2(620f, 150f));
-        AdArt.Picture(ctaButton, AdArt.Button, AdArt.Green, raycast: true);
+        ctaButton = Ui.Element(card, "Cta", Ui.Top, new Vector2(0f, -996f), new Vector2(620f, 150f));
+        Ui.AddImage(ctaButton, AdArt.Button, AdArt.Green, raycast: true);
         ctaButton.gameObject.AddComponent<AdButton>().onClick = OnCta;
-        var ctaLabel = AdArt.Element(ctaButton, "Label", AdArt.Centre, new Vector2(0f, 4f), new Vector2(540f, 100f));
+        var ctaLabel = Ui.Element(ctaButton, "Label", Ui.Centre, new Vector2(0f, 4f), new Vector2(540f, 100f));
         cta = AdArt.Label(ctaLabel, "", 62, Color.white, FontStyle.Bold, TextAnchor.MiddleCenter, outline: 4f);
 
-        var statusRt = AdArt.Element(card, "Status", AdArt.Bottom, new Vector2(0f, 112f), new Vector2(800f, 52f));
+        var statusRt = Ui.Element(card, "Status", Ui.Bottom, new Vector2(0f, 112f), new Vector2(800f, 52f));
         status = AdArt.Label(statusRt, "", 36, AdArt.InkSoft, FontStyle.Normal);
 
-        track = AdArt.Element(card, "Track", AdArt.Bottom, new Vector2(-60f, 48f), new Vector2(TrackWidth, TrackHeight));
-        AdArt.Picture(track, AdArt.Pill, AdArt.Track);
-        fill = AdArt.Element(track, "Fill", AdArt.Left, Vector2.Zero, new Vector2(TrackHeight, TrackHeight), AdArt.Left);
-        fillImage = AdArt.Picture(fill, AdArt.Pill, Color.white);
+        track = Ui.Element(card, "Track", Ui.Bottom, new Vector2(-60f, 48f), new Vector2(TrackWidth, TrackHeight));
+        Ui.AddImage(track, AdArt.Pill, AdArt.Track);
+        fill = Ui.Element(track, "Fill", Ui.Left, Vector2.Zero, new Vector2(TrackHeight, TrackHeight), Ui.Left);
+        fillImage = Ui.AddImage(fill, AdArt.Pill, Color.white);
 
-        var pill = AdArt.Element(card, "Time", AdArt.Bottom, new Vector2(340f, 32f), new Vector2(124f, 66f));
-        AdArt.Picture(pill, AdArt.Pill, AdArt.Track);
+        var pill = Ui.Element(card, "Time", Ui.Bottom, new Vector2(340f, 32f), new Vector2(124f, 66f));
+        Ui.AddImage(pill, AdArt.Pill, AdArt.Track);
         timePill = pill.gameObject;
-        var timeRt = AdArt.Element(pill, "Seconds", AdArt.Centre, Vector2.Zero, new Vector2(100f, 50f));
+        var timeRt = Ui.Element(pill, "Seconds", Ui.Centre, Vector2.Zero, new Vector2(100f, 50f));
         timeText = AdArt.Label(timeRt, "", 40, AdArt.Ink);
-        var checkRt = AdArt.Element(pill, "Check", AdArt.Centre, Vector2.Zero, new Vector2(58f, 58f));
-        AdArt.Picture(checkRt, AdArt.Check, Color.white);
+        var checkRt = Ui.Element(pill, "Check", Ui.Centre, Vector2.Zero, new Vector2(58f, 58f));
+        Ui.AddImage(checkRt, AdArt.Check, Color.white);
         timeCheck = checkRt.gameObject;
 
         gameObject.SetActive(false);

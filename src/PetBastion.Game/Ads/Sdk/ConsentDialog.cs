@@ -23,23 +23,23 @@ public sealed class ConsentDialog : Component
     {
         var root = (RectTransform)transform;
         root.Stretch();
-        var dimRt = AdArt.Stretched(root, "Dim");
-        dim = AdArt.Picture(dimRt, AdArt.Full, AdArt.Dim, raycast: true);
+        var dimRt = Ui.Stretched(root, "Dim");
+        dim = Ui.AddImage(dimRt, AdArt.Full, AdArt.Dim, raycast: true);
 
-        var shadow = AdArt.Element(root, "Shadow", AdArt.Centre, new Vector2(0f, 2f), new Vector2(920f, 1080f));
-        AdArt.Picture(shadow, AdArt.Shadow, AdArt.ShadowColor);
-        panel = AdArt.Element(root, "Panel", AdArt.Centre, new Vector2(0f, 20f), new Vector2(920f, 1080f));
-        AdArt.Picture(panel, AdArt.Card, AdArt.CardTop, raycast: true);
+        var shadow = Ui.Element(root, "Shadow", Ui.Centre, new Vector2(0f, 2f), new Vector2(920f, 1080f));
+        Ui.AddImage(shadow, AdArt.Shadow, AdArt.ShadowColor);
+        panel = Ui.Element(root, "Panel", Ui.Centre, new Vector2(0f, 20f), new Vector2(920f, 1080f));
+        Ui.AddImage(panel, AdArt.Card, AdArt.CardTop, raycast: true);
 
-        var badge = AdArt.Element(panel, "Badge", AdArt.Top, new Vector2(0f, -56f), new Vector2(220f, 220f), AdArt.Top);
-        AdArt.Picture(badge, AdArt.Round, Color.Hex("#5B8CFF"));
-        var shield = AdArt.Element(badge, "Shield", AdArt.Centre, new Vector2(0f, -4f), new Vector2(150f, 150f));
-        AdArt.Picture(shield, AdArt.Shield, Color.white);
+        var badge = Ui.Element(panel, "Badge", Ui.Top, new Vector2(0f, -56f), new Vector2(220f, 220f), Ui.Top);
+        Ui.AddImage(badge, AdArt.Round, Color.Hex("#5B8CFF"));
+        var shield = Ui.Element(badge, "Shield", Ui.Centre, new Vector2(0f, -4f), new Vector2(150f, 150f));
+        Ui.AddImage(shield, AdArt.Shield, Color.white);
 
-        var title = AdArt.Element(panel, "Title", AdArt.Top, new Vector2(0f, -298f), new Vector2(820f, 96f), AdArt.Top);
+        var title = Ui.Element(panel, "Title", Ui.Top, new Vector2(0f, -298f), new Vector2(820f, 96f), Ui.Top);
         AdArt.Label(title, "Your privacy matters", 70, AdArt.Ink);
 
-        var body = AdArt.Element(panel, "Text", AdArt.Top, new Vector2(0f, -410f), new Vector2(780f, 330f), AdArt.Top);
+        var body = Ui.Element(panel, "Text", Ui.Top, new Vector2(0f, -410f), new Vector2(780f, 330f), Ui.Top);
         var text = AdArt.Label(body,
             "Pet Bastion is free thanks to ads. With your consent, we and our ad partners use data from this device, "
             + "such as an advertising ID, to show you ads that match your interests. If you decline, you still see ads, "
@@ -50,7 +50,7 @@ public sealed class ConsentDialog : Component
         accept = Button(panel, "Accept", new Vector2(205f, 196f), AdArt.Button, AdArt.Green, Color.white, 4f, () => Answer(true));
         decline = Button(panel, "Decline", new Vector2(-205f, 196f), AdArt.ButtonGrey, AdArt.Grey, AdArt.Ink, 0f, () => Answer(false));
 
-        var note = AdArt.Element(panel, "Note", AdArt.Bottom, new Vector2(0f, 62f), new Vector2(800f, 48f));
+        var note = Ui.Element(panel, "Note", Ui.Bottom, new Vector2(0f, 62f), new Vector2(800f, 48f));
         AdArt.Label(note, "Your choice is kept on this device.", 32, AdArt.InkSoft, FontStyle.Normal);
 
         gameObject.SetActive(false);
@@ -58,10 +58,10 @@ public sealed class ConsentDialog : Component
 
     private static RectTransform Button(RectTransform parent, string label, Vector2 at, Sprite sprite, Color color, Color textColor, float outline, Action onClick)
     {
-        var rt = AdArt.Element(parent, label, AdArt.Bottom, at, new Vector2(380f, 140f), AdArt.Centre);
-        AdArt.Picture(rt, sprite, color, raycast: true);
+        var rt = Ui.Element(parent, label, Ui.Bottom, at, new Vector2(380f, 140f), Ui.Centre);
+        Ui.AddImage(rt, sprite, color, raycast: true);
         rt.gameObject.AddComponent<AdButton>().onClick = onClick;
-        var text = AdArt.Element(rt, "Label", AdArt.Centre, new Vector2(0f, 4f), new Vector2(320f, 90f));
+        var text = Ui.Element(rt, "Label", Ui.Centre, new Vector2(0f, 4f), new Vector2(320f, 90f));
         AdArt.Label(text, label, 58, textColor, FontStyle.Bold, TextAnchor.MiddleCenter, outline);
         return rt;
     }
