@@ -70,5 +70,17 @@ public sealed class LevelPlayTests : GameTest
         Assert.All(zombies, z => Assert.Equal(ZombieRig.Celebrate, z.State));
         Assert.Single(events.Entries);
         Assert.Equal(10d, BattleKit.Data.Gem.Value);
+
+        // Shots still in flight may clear the road after the fall: that neither brings the next wave
+        // nor, on the last wave, wins the lost level.
+        int wave = BattleKit.Spawner.WaveIndex;
+        BattleKit.KillAll();
+        Frames(60 * 3);
+        Assert.Equal(wave, BattleKit.Spawner.WaveIndex);
+        Assert.Equal(0, BattleKit.Spawner.LivingCount);
+        Assert.Single(events.Entries);
+        Assert.Equal(0, BattleKit.Data.levelIndex);
+        Assert.Equal(10d, BattleKit.Data.Gem.Value);
+        Assert.True(GameManager.IsState(GameState.Lose));
     }
 }

@@ -115,7 +115,9 @@ public sealed class ZombieController : Component, IWaveProgress
     protected override void Awake()
     {
         tutorialClosed = Wait.Until(static () => Settings.Tutorial);
-        waveCleared = Wait.Until(() => zombies.Count == 0);
+        // A fallen base holds the waves: shots still in flight can clear the road after the loss, and
+        // that must neither bring the next wave nor win the lost level. A revive restarts the routine.
+        waveCleared = Wait.Until(() => zombies.Count == 0 && !GameManager.IsState(GameState.Lose));
         onRevive = OnRevive;
     }
 
