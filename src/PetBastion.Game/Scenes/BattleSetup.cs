@@ -27,7 +27,7 @@ public static class BattleSetup
     /// <summary>Where the wave banners float: over the road, between the firing line and the gate, clear of the wave bar.</summary>
     public static readonly Vector3 BannerPosition = new(0f, 2.5f, 4.9f);
 
-    public static readonly Vector3 DamagePlaquePosition = new(0f, 4.15f, GameplayScene.GateZ);
+    public static readonly Vector3 DamagePlaquePosition = GameplayScene.HpBarPosition + new Vector3(0f, 0.75f, 0f);
 
     private static readonly Sprite MarkNormal = new("wave-mark", SpriteKind.Shape, new Vector2(54f, 54f))
     {

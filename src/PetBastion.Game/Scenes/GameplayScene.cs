@@ -19,8 +19,13 @@ public static class GameplayScene
     public const float CellSpacing = 1.75f;
     public const float AttackRowZ = 0f;
 
-    /// <summary>The gate's line: zombies strike once they are nearer than z = 2.</summary>
-    public const float GateZ = 1.45f;
+    /// <summary>
+    /// The wall's line. Zombies strike once they are nearer than z = 2; the wall stands a little behind
+    /// that line so a zombie at the gate is seen above it rather than hidden behind it.
+    /// </summary>
+    public const float GateZ = 1.1f;
+
+    public static readonly Vector3 HpBarPosition = new(0f, 0.85f, GateZ - 0.55f);
 
     /// <summary>Camera pitch and size chosen so the view's depth extent at 9:16 is 16.917789 world units.</summary>
     public const float CameraPitch = 57f;
@@ -130,8 +135,8 @@ public static class GameplayScene
             if (row == 0)
             {
                 // A small crossed-swords mark tells attack cells from merge cells at a glance.
-                Part(anchor.transform, "MarkA", Mesh.Cube, Palette.Roof, V(0f, 0.16f, 0f), V(0.7f, 0.02f, 0.12f), V(0f, 45f, 0f), ShaderKind.Unlit);
-                Part(anchor.transform, "MarkB", Mesh.Cube, Palette.Roof, V(0f, 0.16f, 0f), V(0.7f, 0.02f, 0.12f), V(0f, -45f, 0f), ShaderKind.Unlit);
+                Sword(anchor.transform, 45f);
+                Sword(anchor.transform, -45f);
             }
             if (i >= GameData.DefaultBoardSize)
             {
@@ -186,14 +191,24 @@ public static class GameplayScene
         Upright(t, "Bar", Mesh.Cube, Palette.WoodDark, V(0f, 0.6f, 0.44f), V(1.0f, 0.12f, 0.05f));
         Upright(t, "Crest", Mesh.Cylinder, Palette.Gold, V(0f, 1.65f, 0.39f), V(0.4f, 0.04f, 0.4f), V(90f, 0f, 0f));
 
-        // The base's hit-point bar floats over the wall.
-        var bar = Group(world, "HpBar", V(0f, 3.3f, GateZ));
+        // The base's hit-point bar hangs on the wall's inner face: under the zombies at the gate, over the front row.
+        var bar = Group(world, "HpBar", HpBarPosition);
         var back = Part(bar.transform, "Frame", Mesh.RoundedCube(0.3f), Palette.UiOutline, V(0f, 0f, 0.02f), V(4.3f, 0.46f, 0.08f), shader: ShaderKind.Unlit);
         back.castShadows = false;
         var fill = Part(bar.transform, "Fill", Mesh.Cube, Palette.HpFill, Vector3.Zero, V(4.1f, 0.3f, 0.06f), shader: ShaderKind.Bar);
         fill.material.SetFloat(ShaderProperty.Process, 1f);
         fill.material.SetColor(ShaderProperty.BackColor, Palette.HpBack);
         bar.transform.rotation = Rotation.Euler(CameraPitch, 0f, 0f);
+    }
+
+    /// <summary>One of the two crossed swords inlaid in an attack tile: a blade, a guard and a grip.</summary>
+    private static void Sword(Transform anchor, float yaw)
+    {
+        var sword = Group(anchor, "Sword", V(0f, 0.155f, 0f), V(0f, yaw, 0f)).transform;
+        Part(sword, "Blade", Mesh.Cube, Palette.Stone, V(0.08f, 0f, 0f), V(0.5f, 0.02f, 0.07f), shader: ShaderKind.Unlit);
+        Part(sword, "Tip", Mesh.Cube, Palette.Stone, V(0.36f, 0f, 0f), V(0.07f, 0.02f, 0.07f), V(0f, 45f, 0f), ShaderKind.Unlit);
+        Part(sword, "Guard", Mesh.Cube, Palette.Gold, V(-0.18f, 0.003f, 0f), V(0.05f, 0.02f, 0.22f), shader: ShaderKind.Unlit);
+        Part(sword, "Grip", Mesh.Cube, Palette.WoodDark, V(-0.27f, 0f, 0f), V(0.14f, 0.02f, 0.05f), shader: ShaderKind.Unlit);
     }
 
     /// <summary>Adds a part to the lying gate, given where it stands when the gate is upright.</summary>
