@@ -147,7 +147,7 @@ internal static class WindowLoop
                 World.SendApplicationPause(minimized);
             }
 
-            FeedInput(view);
+            FeedInput(view, pointer: !options.Autoplay);
             float dt = first || options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
 
@@ -194,8 +194,13 @@ internal static class WindowLoop
         return code;
     }
 
-    private static void FeedInput(GameView view)
+    /// <summary>The mouse and keys; with <paramref name="pointer"/> off (the autoplayer's finger) only the keys.</summary>
+    private static void FeedInput(GameView view, bool pointer)
     {
+        for (int i = 0; i < Keys.Length; i++)
+            Input.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib) || (Keys[i].Key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+        if (!pointer)
+            return;
         var m = Raylib.GetMousePosition();
         // Window pixels (y down) to game-area pixels with the origin at the lower-left corner.
         var p = new Vector2(m.X - view.X, view.Height - (m.Y - view.Y));
@@ -209,8 +214,6 @@ internal static class WindowLoop
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0f || wheel.Y != 0f)
             EventSystem.FeedScroll(wheel);
-        for (int i = 0; i < Keys.Length; i++)
-            Input.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib) || (Keys[i].Key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
     }
 
     private static void ToggleFullScreen()

@@ -59,6 +59,8 @@ public static class GameplayScene
         BuildLifecycle(anchors, input);
         // After the lifecycle, so Game starts first and the camera fit finds the level run.
         BoardControls.BuildCamera(canvas);
+        if (GameApp.Options.Autoplay)
+            AutoPlayer.AddToScene();
     }
 
     public static Vector3 CellPosition(int index)

@@ -1,0 +1,11 @@
+namespace PetBastion.Game;
+
+/// <summary>The four entries of the upgrade popup, as the autoplayer names them.</summary>
+public enum BotUpgrade
+{
+    None = 0,
+    Damage,
+    Hp,
+    Income,
+    Turret,
+}
