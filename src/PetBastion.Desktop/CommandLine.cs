@@ -15,6 +15,8 @@ internal sealed class HostOptions
     public string? DataDir { get; set; }
     public string? Screenshot { get; set; }
     public bool Autoplay { get; set; }
+    public bool AutoplayShop { get; set; }
+    public bool AutoplayNoUpgrades { get; set; }
     public bool Fullscreen { get; set; }
     public bool FixedStep { get; set; }
     public int? Width { get; set; }
@@ -36,6 +38,8 @@ internal static class CommandLine
         "  --data-dir DIR       keep saves and the log in DIR\n" +
         "  --screenshot FILE    write a PNG of the last frame to FILE (needs the window)\n" +
         "  --autoplay           let the built-in bot play\n" +
+        "  --autoplay-shop      the bot also buys in the pet shop (implies --autoplay)\n" +
+        "  --autoplay-no-upgrades  the bot never spends gems (implies --autoplay)\n" +
         "  --fullscreen         start in borderless full screen (F11 or Alt+Enter toggles)\n" +
         "  --fixed-step         advance the window's game by exactly 1/60 s per frame (repeatable captures)\n" +
         "  --width W            window width in pixels (default 540)\n" +
@@ -75,6 +79,12 @@ internal static class CommandLine
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
+                    break;
+                case "--autoplay-shop":
+                    o.Autoplay = o.AutoplayShop = true;
+                    break;
+                case "--autoplay-no-upgrades":
+                    o.Autoplay = o.AutoplayNoUpgrades = true;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
@@ -154,7 +164,8 @@ internal static class CommandLine
             }
 
             // A value glued on with '=' to a flag that takes none is a mistake too.
-            if (inline is not null && flag is "--help" or "--headless" or "--autoplay" or "--fullscreen")
+            if (inline is not null && flag is "--help" or "--headless" or "--autoplay" or "--autoplay-shop" or "--autoplay-no-upgrades"
+                    or "--fullscreen" or "--fixed-step")
                 return Fail(out error, flag + " takes no value");
         }
 

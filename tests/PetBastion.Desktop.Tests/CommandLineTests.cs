@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         string content = Path.GetTempPath();
         var o = CommandLine.Parse(new[]
         {
-            "--headless", "--frames", "30", "--seconds=2.5", "--seed", "-7", "--data-dir", "d", "--autoplay",
+            "--headless", "--frames", "30", "--seconds=2.5", "--seed", "-7", "--data-dir", "d", "--autoplay-shop",
             "--fullscreen", "--width", "720", "--height=1280", "--content", content,
         }, out string? error);
         Assert.Null(error);
@@ -22,6 +22,8 @@ public sealed class CommandLineTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal("d", o.DataDir);
         Assert.True(o.Autoplay);
+        Assert.True(o.AutoplayShop);
+        Assert.False(o.AutoplayNoUpgrades);
         Assert.True(o.Fullscreen);
         Assert.Equal(720, o.Width);
         Assert.Equal(1280, o.Height);
@@ -36,6 +38,7 @@ public sealed class CommandLineTests
     [InlineData("--width", "20")]
     [InlineData("--content", "/no/such/folder/for/pet/bastion")]
     [InlineData("--headless=yes")]
+    [InlineData("--fixed-step=1")]
     [InlineData("--frames")]
     public void BadValuesAreRefused(params string[] args)
     {
