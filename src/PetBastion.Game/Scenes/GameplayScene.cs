@@ -254,6 +254,9 @@ public static class GameplayScene
     private static void BuildDispatcher()
     {
         new GameObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
+        // The pools outlive scene loads; the first build places them so no request has to make them.
+        if (Component.FindObjectOfType<PoolManager>() is null)
+            new GameObject("PoolManager").AddComponent<PoolManager>();
     }
 
     private static void BuildMergeEffect(Transform world)
