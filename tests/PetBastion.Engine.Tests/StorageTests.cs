@@ -37,6 +37,31 @@ public sealed class StorageTests : EngineTest
         base.Dispose();
     }
 
+    // ---- the log file ----
+
+    [Fact]
+    public void TheLogFileAppendsUntilItIsFullThenRollsOverToOneOldCopy()
+    {
+        string log = Path.Combine(dir, "game.log");
+        void Line(string text, long max)
+        {
+            using var sink = new FileLogSink(log, max);
+            sink.Write(new LogEntry(LogLevel.Info, text, new DateTime(2026, 1, 2, 3, 4, 5)));
+        }
+
+        Line("first", 100);
+        Line("second", 100);
+        Assert.Equal(2, File.ReadAllLines(log).Length);
+        Assert.False(File.Exists(log + ".1"));
+
+        // Past the limit the next start moves the file aside (replacing an older copy) and begins afresh.
+        File.WriteAllText(log + ".1", "older");
+        Line("third", 40);
+        Assert.Equal(new[] { "first", "second" }, File.ReadAllLines(log + ".1").Select(l => l[^6..].Trim()).ToArray());
+        Assert.Single(File.ReadAllLines(log));
+        Assert.EndsWith("third", File.ReadAllText(log).TrimEnd(), StringComparison.Ordinal);
+    }
+
     // ---- the store ----
 
     [Fact]

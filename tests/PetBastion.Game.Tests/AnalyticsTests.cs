@@ -81,6 +81,21 @@ public sealed class AnalyticsTests : GameTest
     }
 
     [Fact]
+    public void AFullEventsFileIsRolledOverBeforeMoreLinesAreAppended()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(EventsFile)!);
+        File.WriteAllText(EventsFile, new string('x', (int)AnalyticsFile.MaxBytes));
+
+        Sink.LogEvent("stage_start", new Dictionary<string, object> { ["stage_number"] = 1 });
+        Sink.SendBuffer();
+
+        Assert.Equal(AnalyticsFile.MaxBytes, new FileInfo(EventsFile + ".1").Length);
+        var lines = Lines(EventsFile);
+        Assert.Single(lines);
+        Assert.Equal("stage_start", lines[0].GetProperty("event").GetString());
+    }
+
+    [Fact]
     public void AFolderThatCannotBeWrittenIsSkippedSilently()
     {
         // A file where the analytics folder should be: nothing under it can be created (even as root).

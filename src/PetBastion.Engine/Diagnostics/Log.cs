@@ -146,14 +146,20 @@ public sealed class LogCapture : ILogSink, IDisposable
     public void Dispose() => Log.RemoveSink(this);
 }
 
-/// <summary>Appends log lines to a file; opened once, flushed on every line so a crash keeps the tail.</summary>
+/// <summary>
+/// Appends log lines to a file; opened once, flushed on every line so a crash keeps the tail. A file
+/// grown past <see cref="DefaultMaxBytes"/> is rolled over to "&lt;name&gt;.1" when the sink opens.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long DefaultMaxBytes = 1024 * 1024;
+
     private readonly StreamWriter writer;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        FileRoll.KeepUnder(path, maxBytes);
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         writer = new StreamWriter(stream) { AutoFlush = true };
     }

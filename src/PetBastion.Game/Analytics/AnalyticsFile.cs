@@ -17,6 +17,9 @@ namespace PetBastion.Game.Reporting;
 /// </summary>
 internal static class AnalyticsFile
 {
+    /// <summary>Past this size a file is rolled over to "&lt;name&gt;.1" before the next lines are appended (about 40 hours of play).</summary>
+    internal const long MaxBytes = 4L * 1024 * 1024;
+
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>The file's full path, or null when no data folder is set (nothing is written then).</summary>
@@ -73,6 +76,7 @@ internal static class AnalyticsFile
             using (var w = new Utf8JsonWriter(buffer, Options))
                 write(w, buffer);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            FileRoll.KeepUnder(path, MaxBytes);
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(buffer.WrittenSpan);
             return true;
