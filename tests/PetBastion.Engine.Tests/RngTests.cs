@@ -22,6 +22,28 @@ public sealed class RngTests
     }
 
     [Fact]
+    public void DecorationsDrawFromTheirOwnStreamSoTheGamesDrawsStayTheSame()
+    {
+        World.Reset(seed: 42);
+        int a = Rng.Range(0, 1000000);
+        float b = Rng.value;
+
+        World.Reset(seed: 42);
+        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.Emit(50);
+        new GameObject("Shaken").transform.ShakePosition(0.5f, 1f);
+        World.Tick(1f / 60f);
+
+        Assert.Equal(a, Rng.Range(0, 1000000));
+        Assert.Equal(b, Rng.value);
+        // Both streams replay from the seed.
+        World.Reset(seed: 42);
+        float e = Rng.Effects.value;
+        World.Reset(seed: 42);
+        Assert.Equal(e, Rng.Effects.value);
+    }
+
+    [Fact]
     public void FloatRangesIncludeBothEnds()
     {
         Rng.Seed(1);

@@ -4,20 +4,58 @@ using System.Numerics;
 namespace PetBastion.Engine;
 
 /// <summary>
-/// The engine's seedable random source (xoshiro128**). Float ranges include both ends; integer
-/// ranges exclude the upper end. One shared stream serves the game so a seed replays a whole run.
+/// The engine's seedable random source. One shared stream serves the game so a seed replays a whole
+/// run; effects that only decorate (particles, flying icons) draw from a stream of their own, so adding
+/// a spark never changes where a zombie stands.
 /// </summary>
 public static class Rng
 {
-    private static uint s0, s1, s2, s3;
+    private static readonly RandomStream Shared = new(Environment.TickCount);
 
-    static Rng() => Seed(Environment.TickCount);
+    /// <summary>The decorations' stream, seeded with the game's from a different start.</summary>
+    public static readonly RandomStream Effects = new(Environment.TickCount ^ EffectsSalt);
+
+    private const int EffectsSalt = 0x2545F491;
 
     public static int LastSeed { get; private set; }
 
     public static void Seed(int seed)
     {
         LastSeed = seed;
+        Shared.Seed(seed);
+        Effects.Seed(seed ^ EffectsSalt);
+    }
+
+    public static uint NextUInt() => Shared.NextUInt();
+
+    /// <summary>A float in [0, 1], both ends reachable.</summary>
+    public static float value => Shared.value;
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public static float Range(float min, float max) => Shared.Range(min, max);
+
+    /// <summary>An integer in [min, max), the upper end excluded; min when the range is empty.</summary>
+    public static int Range(int min, int max) => Shared.Range(min, max);
+
+    public static Vector3 insideUnitSphere => Shared.insideUnitSphere;
+
+    public static Vector3 onUnitSphere => Shared.onUnitSphere;
+
+    public static Vector2 insideUnitCircle => Shared.insideUnitCircle;
+}
+
+/// <summary>
+/// A seedable random stream (xoshiro128**). Float ranges include both ends; integer ranges exclude the
+/// upper end.
+/// </summary>
+public sealed class RandomStream
+{
+    private uint s0, s1, s2, s3;
+
+    public RandomStream(int seed) => Seed(seed);
+
+    public void Seed(int seed)
+    {
         // splitmix32 spreads a small seed over the whole state.
         uint x = unchecked((uint)seed);
         s0 = SplitMix(ref x);
@@ -39,7 +77,7 @@ public static class Rng
         }
     }
 
-    public static uint NextUInt()
+    public uint NextUInt()
     {
         unchecked
         {
@@ -56,13 +94,13 @@ public static class Rng
     }
 
     /// <summary>A float in [0, 1], both ends reachable.</summary>
-    public static float value => (NextUInt() >> 8) / 16777215f;
+    public float value => (NextUInt() >> 8) / 16777215f;
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * value;
+    public float Range(float min, float max) => min + (max - min) * value;
 
     /// <summary>An integer in [min, max), the upper end excluded; min when the range is empty.</summary>
-    public static int Range(int min, int max)
+    public int Range(int min, int max)
     {
         if (max <= min)
             return min;
@@ -82,7 +120,7 @@ public static class Rng
         return min + (int)(m >> 32);
     }
 
-    public static Vector3 insideUnitSphere
+    public Vector3 insideUnitSphere
     {
         get
         {
@@ -95,7 +133,7 @@ public static class Rng
         }
     }
 
-    public static Vector3 onUnitSphere
+    public Vector3 onUnitSphere
     {
         get
         {
@@ -109,7 +147,7 @@ public static class Rng
         }
     }
 
-    public static Vector2 insideUnitCircle
+    public Vector2 insideUnitCircle
     {
         get
         {

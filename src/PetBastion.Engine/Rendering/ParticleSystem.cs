@@ -86,6 +86,18 @@ public sealed class ParticleSystem : Component
 
     public float gravity;
     public float drag;
+
+    /// <summary>
+    /// Velocity over lifetime, orbit part: radians per second around the emitter's local x, y and z axes,
+    /// turning every particle about <see cref="orbitalOffset"/>.
+    /// </summary>
+    public Vector3 orbital;
+
+    /// <summary>The centre the particles orbit, in the emitter's local space.</summary>
+    public Vector3 orbitalOffset;
+
+    /// <summary>Units per second away from <see cref="orbitalOffset"/>; negative pulls particles in (never past it).</summary>
+    public float radial;
     public float spinMax = 180f;
 
     /// <summary>Particles per second while playing.</summary>
@@ -191,6 +203,22 @@ public sealed class ParticleSystem : Component
         if (count == 0 || dt <= 0f)
             return;
         float damp = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
+        // The orbit is worked out once per step: one turn and one centre serve every particle.
+        bool orbits = orbital != Vector3.Zero || radial != 0f;
+        Vector3 centre = Vector3.Zero;
+        Quaternion turn = Quaternion.Identity;
+        if (orbits)
+        {
+            centre = worldSpace ? transform.TransformPoint(orbitalOffset) : orbitalOffset;
+            float speed = orbital.Length();
+            if (speed > 0f)
+            {
+                var axis = orbital / speed;
+                if (worldSpace)
+                    axis = Vector3.Transform(axis, transform.rotation);
+                turn = Quaternion.CreateFromAxisAngle(axis, speed * dt);
+            }
+        }
         int w = 0;
         for (int i = 0; i < count; i++)
         {
@@ -201,6 +229,8 @@ public sealed class ParticleSystem : Component
             p.velocity.Y -= gravity * dt;
             p.velocity *= damp;
             p.position += p.velocity * dt;
+            if (orbits)
+                p.position = Orbit(p.position, centre, turn, radial * dt);
             p.rotation += p.spin * dt;
             if (collideWithGround && p.position.Y < groundHeight)
             {
@@ -222,6 +252,18 @@ public sealed class ParticleSystem : Component
         count = w;
     }
 
+    private static Vector3 Orbit(Vector3 position, Vector3 centre, Quaternion turn, float step)
+    {
+        var rel = Vector3.Transform(position - centre, turn);
+        if (step != 0f)
+        {
+            float d = rel.Length();
+            if (d > 1e-6f)
+                rel *= MathF.Max(0f, d + step) / d;
+        }
+        return centre + rel;
+    }
+
     private void Spawn()
     {
         if (count >= maxParticles)
@@ -233,44 +275,44 @@ public sealed class ParticleSystem : Component
         switch (emitter)
         {
             case EmitterShape.Hemisphere:
-                dir = Rng.onUnitSphere;
+                dir = Rng.Effects.onUnitSphere;
                 dir.Y = MathF.Abs(dir.Y);
                 break;
             case EmitterShape.Cone:
             {
-                float a = Rng.Range(0f, coneAngle) * Mathf.Deg2Rad;
-                float b = Rng.Range(0f, 360f) * Mathf.Deg2Rad;
+                float a = Rng.Effects.Range(0f, coneAngle) * Mathf.Deg2Rad;
+                float b = Rng.Effects.Range(0f, 360f) * Mathf.Deg2Rad;
                 dir = new Vector3(MathF.Sin(a) * MathF.Cos(b), MathF.Cos(a), MathF.Sin(a) * MathF.Sin(b));
                 break;
             }
             case EmitterShape.Circle:
             {
-                float b = Rng.Range(0f, 360f) * Mathf.Deg2Rad;
+                float b = Rng.Effects.Range(0f, 360f) * Mathf.Deg2Rad;
                 dir = new Vector3(MathF.Cos(b), 0f, MathF.Sin(b));
                 offset = dir * radius;
                 break;
             }
             default:
-                dir = Rng.onUnitSphere;
+                dir = Rng.Effects.onUnitSphere;
                 break;
         }
         if (emitter != EmitterShape.Circle && radius > 0f)
-            offset = dir * Rng.Range(0f, radius);
+            offset = dir * Rng.Effects.Range(0f, radius);
         var rot = transform.rotation;
         dir = Vector3.Transform(dir, rot);
         offset = Vector3.Transform(offset, rot);
         var start = worldSpace ? transform.position + offset : offset;
-        float size = Rng.Range(sizeMin, sizeMax);
+        float size = Rng.Effects.Range(sizeMin, sizeMax);
         particles[count++] = new Particle
         {
             position = start,
-            velocity = dir * Rng.Range(speedMin, speedMax),
-            color = Color.Lerp(startColor, startColor2, Rng.value),
+            velocity = dir * Rng.Effects.Range(speedMin, speedMax),
+            color = Color.Lerp(startColor, startColor2, Rng.Effects.value),
             startSize = size,
             size = size,
-            lifetime = MathF.Max(0.01f, Rng.Range(lifetimeMin, lifetimeMax)),
-            rotation = Rng.Range(0f, 360f),
-            spin = Rng.Range(-spinMax, spinMax),
+            lifetime = MathF.Max(0.01f, Rng.Effects.Range(lifetimeMin, lifetimeMax)),
+            rotation = Rng.Effects.Range(0f, 360f),
+            spin = Rng.Effects.Range(-spinMax, spinMax),
         };
     }
 

@@ -603,8 +603,8 @@ public sealed class Tween
     private Vector3 RandomDirection()
     {
         if (!shakePlanar)
-            return Rng.onUnitSphere;
-        float a = Rng.Range(0f, 2f * MathF.PI);
+            return Rng.Effects.onUnitSphere;
+        float a = Rng.Effects.Range(0f, 2f * MathF.PI);
         return new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
     }
 
@@ -612,7 +612,7 @@ public sealed class Tween
     private Vector3 TurnAround(Vector3 previous)
     {
         var back = -previous;
-        float angle = Rng.Range(-shakeRandomness, shakeRandomness) * Mathf.Deg2Rad;
+        float angle = Rng.Effects.Range(-shakeRandomness, shakeRandomness) * Mathf.Deg2Rad;
         if (angle == 0f)
             return back;
         Vector3 axis;
@@ -622,7 +622,7 @@ public sealed class Tween
         }
         else
         {
-            axis = Vector3.Cross(back, Rng.onUnitSphere);
+            axis = Vector3.Cross(back, Rng.Effects.onUnitSphere);
             if (axis.LengthSquared() < 1e-6f)
                 axis = Vector3.Cross(back, MathF.Abs(back.X) < 0.9f ? Rotation.Right : Rotation.Up);
             axis = Vector3.Normalize(axis);

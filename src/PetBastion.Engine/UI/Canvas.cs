@@ -22,8 +22,27 @@ public sealed class Canvas : Component
 
     private static bool layoutHooked;
 
+    /// <summary>
+    /// Which side of the screen the scale follows: 0 the width, 1 the height, between them a blend of the two
+    /// scales on a logarithmic scale (so halfway between twice and half as large is unscaled).
+    /// </summary>
+    public float matchWidthOrHeight;
+
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float scaleFactor => referenceResolution.X > 0f ? Screen.width / referenceResolution.X : 1f;
+    public float scaleFactor => ScaleFactorFor(referenceResolution, matchWidthOrHeight);
+
+    /// <summary>Screen pixels per canvas unit for a reference resolution and a match between width (0) and height (1).</summary>
+    public static float ScaleFactorFor(Vector2 reference, float match)
+    {
+        float byWidth = reference.X > 0f ? Screen.width / reference.X : 1f;
+        // Width alone is the common case; it stays the plain quotient, bit for bit.
+        if (!(match > 0f))
+            return byWidth;
+        float byHeight = reference.Y > 0f ? Screen.height / reference.Y : 1f;
+        if (match >= 1f)
+            return byHeight;
+        return MathF.Pow(2f, Mathf.Lerp(MathF.Log2(byWidth), MathF.Log2(byHeight), match));
+    }
 
     /// <summary>Screen pixels per canvas unit for a canvas of the default reference resolution.</summary>
     public static float defaultScaleFactor => Screen.width / DefaultReferenceResolution.X;
