@@ -34,6 +34,29 @@ public sealed class CameraControllerTests : GameTest
     }
 
     [Fact]
+    public void AGrownBoardGlidesTheViewUpSoItsNewRowStandsWhereTheLastOneDid()
+    {
+        Finger.Start(new GameData());
+        var cam = Camera.main!;
+        var fit = cam.gameObject.GetComponent<CameraController>()!;
+        var before = cam.transform.position;
+        var lastRow = cam.WorldToScreenPoint(GameplayScene.CellPosition(10));
+        Frames(30);
+        Assert.Equal(before, cam.transform.position);
+        Assert.Equal(0, fit.LiftedRows);
+
+        Game.Instance!.SubGame!.ExtendBoard();
+        Frames(90);
+
+        Assert.Equal(1, fit.LiftedRows);
+        var newRow = cam.WorldToScreenPoint(GameplayScene.CellPosition(15));
+        Assert.Equal(lastRow.Y, newRow.Y, 0.5f);
+        Assert.Equal(lastRow.X, newRow.X, 0.5f);
+        // Across the view only: the depth it spans (and with it the battle's lines) is unchanged.
+        Assert.Equal(0f, Vector3.Dot(cam.transform.position - before, cam.transform.forward), 3);
+    }
+
+    [Fact]
     public void WithoutALevelRunTheCameraKeepsItsSize()
     {
         var go = new GameObject("Camera") { tag = Camera.MainCameraTag };

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using PetBastion.Engine;
 
@@ -27,10 +28,75 @@ public class CameraController : Component
     /// <summary>The bottom HUD panel.</summary>
     public RectTransform? bottom;
 
+    /// <summary>Board cells the authored view shows; cells beyond them sit in rows under the bottom panel.</summary>
+    public int shownCells = GameData.DefaultBoardSize;
+
+    /// <summary>Cells in one board row.</summary>
+    public int rowCells = 5;
+
+    /// <summary>How far one board row is on screen, in world units along the camera's up; 0 leaves the view where it is.</summary>
+    public float rowLift;
+
+    /// <summary>How quickly the view glides to a new row count (per second, exponential).</summary>
+    public const float LiftRate = 6f;
+
+    private Vector3 fitted;
+    private bool hasFitted;
+    private int liftedRows;
+    private float lift;
+
+    /// <summary>Rows the view is lifted by (or is gliding to) for the board's size.</summary>
+    public int LiftedRows => liftedRows;
+
     protected override void Start()
     {
         Resize();
         RePosition();
+        var cam = Camera.main;
+        if (cam is null)
+            return;
+        fitted = cam.transform.position;
+        hasFitted = true;
+        // A board that was already larger starts in place; one that grows later glides there.
+        liftedRows = ExtraRows();
+        lift = liftedRows * rowLift;
+        Apply(cam);
+    }
+
+    protected override void Update()
+    {
+        if (!hasFitted || rowLift <= 0f)
+            return;
+        var cam = Camera.main;
+        if (cam is null)
+            return;
+        liftedRows = ExtraRows();
+        float target = liftedRows * rowLift;
+        if (lift == target)
+            return;
+        float step = 1f - MathF.Exp(-LiftRate * Time.unscaledDeltaTime);
+        lift += (target - lift) * step;
+        if (MathF.Abs(target - lift) < 0.001f)
+            lift = target;
+        Apply(cam);
+    }
+
+    /// <summary>Rows of cells beyond the authored view, for the running board.</summary>
+    public int ExtraRows()
+    {
+        int cells = Game.Instance?.SubGame?.GameData?.board.Length ?? 0;
+        int extra = cells - shownCells;
+        if (extra <= 0 || rowCells <= 0)
+            return 0;
+        return (extra + rowCells - 1) / rowCells;
+    }
+
+    // Moving across the view (not along it, which an orthographic camera does not see) brings the added rows
+    // above the bottom panel; the road's far end gives up the same room.
+    private void Apply(Camera cam)
+    {
+        var t = cam.transform;
+        t.position = fitted - t.up * lift;
     }
 
     /// <summary>The orthographic size for a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using PetBastion.Engine;
 
@@ -50,6 +51,8 @@ public static class BoardControls
         var fit = cam.gameObject.AddComponent<CameraController>();
         fit.sizeX = SizeX;
         fit.bottom = GameplayCanvas.BottomOf(canvas);
+        fit.rowCells = GameplayScene.Columns;
+        fit.rowLift = GameplayScene.CellSpacing * MathF.Sin(GameplayScene.CameraPitch * MathF.PI / 180f);
         return fit;
     }
 }
