@@ -257,7 +257,8 @@ public sealed class BoardInputTests : GameTest
     public void TheNewPetPopupOpensOnceForTheFirstPetOfANewBestLevel(string row, (int cell, int value)[] pets, bool opens)
     {
         Assert.NotNull(row);
-        var data = new GameData();
+        // Level 2, so the merge does not also raise the player's level (and open the level reward).
+        var data = new GameData { level = 2 };
         foreach (var (cell, value) in pets)
             data.board.data[cell].Set(value, Square.Type.Active);
         Finger.Start(data);

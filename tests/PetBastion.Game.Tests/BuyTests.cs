@@ -289,7 +289,10 @@ public sealed class BuyTests : GameTest
     [Fact]
     public void TheShopButtonAppearsWithTheShopAndShakesForANewPetUntilTapped()
     {
-        Finger.Start(Record(1000, (0, 4), (1, 4)));
+        var record = Record(1000, (0, 4), (1, 4));
+        // Level 2, so the merge does not also raise the player's level (and open the level reward).
+        record.level = 2;
+        Finger.Start(record);
         var control = EngineObject.FindObjectOfType<ButtonControl>()!;
         Assert.False(control.shopButton!.activeSelf);
 

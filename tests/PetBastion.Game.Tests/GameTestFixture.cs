@@ -33,6 +33,7 @@ public abstract class GameTest : IDisposable
         Analytics.CustomEvents = new FileCustomEventAnalytics();
         EventDispatcher.Instance.Clear();
         MainThreadDispatcher.ClearQueue();
+        InternetTime.Current = FakeTimeSource.Offline;
     }
 
     /// <summary>This test's data folder (Application.persistentDataPath).</summary>

@@ -102,6 +102,8 @@ public sealed class HudTests : AdsTest
         try
         {
             ScreenKit.Start(Record(level: 5));
+            // The level reward would open over the invitation; this test is about the invitation.
+            EngineObject.FindObjectOfType<LevelReward>()!.enabled = false;
             Frames(2);
             Assert.Null(ScreenKit.Stack.Current);
             ScreenKit.Data.level = 6;

@@ -249,7 +249,8 @@ public sealed class Zombie : Component
         SecuredDouble reward = isBoss
             ? Logic.GetZombieBossBonus(level)
             : Logic.GetZombieBonus(level, ZombieController.Instance?.WaveIndex ?? 0);
-        var coins = reward * Logic.GetRatioIncome(data.incomeLevel);
+        // The level run's coin multiplier is 1 unless a coin boost is on.
+        var coins = reward * Logic.GetRatioIncome(data.incomeLevel) * (Game.Instance?.SubGame?.coinUp.Value ?? 1d);
         data.AddCoin(coins);
         BattleAudio.Play(GameSounds.Collect, 0.45f);
 

@@ -55,6 +55,9 @@ public static class GameplayScene
         AdsBootstrap.AddToScene();
         var canvas = GameplayCanvas.Build();
         BattleSetup.Build(world);
+        OfflineEarningsSetup.AddToScene(world, canvas);
+        RewardsSetup.AddToScene(world, canvas);
+        EffectsSetup.AddToScene(world, canvas);
         var input = BoardControls.BuildInput(world);
         BuildLifecycle(anchors, input);
         // After the lifecycle, so Game starts first and the camera fit finds the level run.

@@ -8,8 +8,10 @@ namespace PetBastion.Game;
 
 /// <summary>
 /// The addresses the game opens, read from "settings.json" in the content folder: the store page's prefix,
-/// the application identifier on the store, and the privacy policy. A value that is missing or not sound
-/// keeps its built-in default; one warning says what was wrong.
+/// the application identifier on the store, the privacy policy, and the internet time source the offline
+/// earnings ask. A value that is missing or not sound keeps its built-in default; one warning says what was
+/// wrong. The time address is the exception: one that is not sound sends no request at all (every time
+/// check then fails), because a guessed server is no better than none.
 /// </summary>
 public sealed class GameSettings
 {
@@ -24,7 +26,7 @@ public sealed class GameSettings
         MaxDepth = 8,
     };
 
-    private static readonly string[] Known = { "note", "storePagePrefix", "applicationId", "privacyPolicy" };
+    private static readonly string[] Known = { "note", "storePagePrefix", "applicationId", "privacyPolicy", "internetTimeAddress" };
 
     /// <summary>The store page's address up to the identifier.</summary>
     public string StorePagePrefix { get; private set; } = DefaultStorePagePrefix;
@@ -33,6 +35,9 @@ public sealed class GameSettings
     public string? ApplicationId { get; private set; }
 
     public string PrivacyPolicy { get; private set; } = PrivacyStatement.BuiltInLink;
+
+    /// <summary>Where the offline earnings ask the time (any server that sends a Date header); null: no sound address was given.</summary>
+    public string? InternetTimeAddress { get; private set; } = InternetTime.DefaultAddress;
 
     /// <summary>Reads the folder's settings file and puts its values in place (store page, privacy notice).</summary>
     public static GameSettings Load(string contentDir)
@@ -104,6 +109,18 @@ public sealed class GameSettings
                 else
                     problems.Add("privacyPolicy: " + why);
             }
+            // Absent or null keeps the built-in time address; anything else must be a sound one.
+            bool timeIsText = TryText(root, "internetTimeAddress", problems, out var time);
+            string timeProblem = "";
+            if (timeIsText && time is not null && UrlOpener.TryValidate(time, out _, out timeProblem))
+                settings.InternetTimeAddress = time;
+            else if (!timeIsText || time is not null)
+            {
+                settings.InternetTimeAddress = null;
+                problems.Add(timeIsText
+                    ? "internetTimeAddress: " + timeProblem + "; no time request is sent, so nothing is paid for time away"
+                    : "no time request is sent, so nothing is paid for time away");
+            }
             if (problems.Count > 0)
                 Log.Warning(FileName + ": " + string.Join("; ", problems) + "; the built-in value is used where one was wrong");
         }
@@ -116,6 +133,7 @@ public sealed class GameSettings
         Settings.StorePagePrefix = StorePagePrefix;
         Settings.StoreIdentifier = ApplicationId;
         PrivacyStatement.DefaultLink = PrivacyPolicy;
+        InternetTime.Address = InternetTimeAddress;
     }
 
     /// <summary>True for an identifier like "com.studio.game": letters, digits, '.', '_' and '-', starting with a letter or digit.</summary>

@@ -18,5 +18,8 @@ public static class PopupTemplates
         Resources.Register(StackUI.TemplatePath<WinUI>(), WinUI.CreateTemplate());
         Resources.Register(StackUI.TemplatePath<LoseUI>(), LoseUI.CreateTemplate());
         Resources.Register(StackUI.TemplatePath<PausePopup>(), PausePopup.CreateTemplate());
+        OfflineEarningsSetup.RegisterTemplates();
+        RewardsSetup.RegisterTemplates();
+        EffectsSetup.RegisterTemplates();
     }
 }

@@ -1,0 +1,9 @@
+using System.Collections.Generic;
+
+namespace PetBastion.Game;
+
+/// <summary>The rewards of one level rise, paid in list order.</summary>
+public sealed class ComboReward
+{
+    public List<RewardData> rewardDatas = new();
+}

@@ -1,0 +1,58 @@
+using System;
+using System.IO;
+using System.Net.Http;
+using System.Threading.Tasks;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// The real time source: an HTTP GET to <see cref="InternetTime.Address"/> that reads only the response's
+/// headers. The request runs on the thread pool, so the frame loop only ever polls a task.
+/// </summary>
+public sealed class InternetTimeHttp : IInternetTimeSource
+{
+    public static readonly InternetTimeHttp Shared = new();
+
+    // One client for the whole run (sockets are pooled); made on first use, so runs that never ask build none.
+    private static readonly Lazy<HttpClient> Client = new(static () => new HttpClient { Timeout = InternetTime.Timeout });
+
+    public InternetTimeRequest Send()
+    {
+        string? address = InternetTime.Address;
+        if (!UrlOpener.TryValidate(address, out string uri, out string problem))
+        {
+            return InternetTimeRequest.Done(InternetTimeAnswer.Failure(
+                "no request sent: the internet time address " + (address is null ? "is not set" : "\"" + address + "\" is not usable (" + problem + ")")));
+        }
+        // Task.Run: even the first request's set-up (handler, TLS, name lookup) stays off the frame loop.
+        return InternetTimeRequest.From(Task.Run(() => Get(uri)));
+    }
+
+    private static async Task<InternetTimeAnswer> Get(string uri)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                return InternetTimeAnswer.Failure("HTTP error " + ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    + " " + (response.ReasonPhrase ?? response.StatusCode.ToString()));
+            // The raw text, not the parsed header: the check reads it in its own exact pattern.
+            if (response.Headers.NonValidated.TryGetValues("date", out var values))
+                return InternetTimeAnswer.Date(values.ToString());
+            return InternetTimeAnswer.Date(null);
+        }
+        catch (TaskCanceledException)
+        {
+            return InternetTimeAnswer.Failure("the request timed out after " + InternetTime.Timeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+        }
+        catch (HttpRequestException e)
+        {
+            return InternetTimeAnswer.Failure(e.Message);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException or UriFormatException)
+        {
+            return InternetTimeAnswer.Failure(e.Message);
+        }
+    }
+}

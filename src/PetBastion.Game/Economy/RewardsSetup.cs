@@ -1,0 +1,112 @@
+using System.Numerics;
+using PetBastion.Engine;
+using PetBastion.Kitbase;
+
+namespace PetBastion.Game;
+
+/// <summary>Places the coin power-up and the level rewards in the gameplay scene.</summary>
+public static class RewardsSetup
+{
+    public const float ButtonSize = 132f;
+
+    /// <summary>The gap between the pause button and the coin-boost button below it.</summary>
+    public const float ButtonGap = 74f;
+
+    /// <summary>Where the boost's sparkles rise: the middle of the board, a little above the tiles.</summary>
+    public static readonly Vector3 SparklePosition = new(0f, 0.4f, -2.6f);
+
+    /// <summary>Registers popup templates; called once when the game boots.</summary>
+    public static void RegisterTemplates()
+    {
+        RewardsContent.Load(GameApp.Options.ContentDirectory);
+        Resources.Register(StackUI.TemplatePath<CoinUpPopup>(), CoinUpPopup.CreateTemplate());
+        Resources.Register(StackUI.TemplatePath<RewardPopup>(), RewardPopup.CreateTemplate());
+    }
+
+    /// <summary>Adds the scene objects; called by every build of the gameplay scene, after the battle is set up.</summary>
+    public static void AddToScene(Transform world, Canvas canvas)
+    {
+        System.ArgumentNullException.ThrowIfNull(world);
+        System.ArgumentNullException.ThrowIfNull(canvas);
+        var powerups = new GameObject("Powerups");
+        powerups.transform.SetParent(world, false);
+        var coinPowerup = powerups.AddComponent<CoinPowerup>();
+        powerups.AddComponent<LevelReward>();
+
+        // Two sparkle sources: stars all over the board and a ring of them rising round its edge.
+        var effect = new GameObject("CoinUpEffect");
+        effect.transform.SetParent(world, false);
+        effect.transform.localPosition = SparklePosition;
+        effect.AddComponent<CoinUpEffect>().particleSystem = Sparkles(effect, EmitterShape.Hemisphere, 3.6f, 44f);
+        var ring = new GameObject("CoinUpRing");
+        ring.transform.SetParent(effect.transform, false);
+        ring.AddComponent<CoinUpEffect>().particleSystem = Sparkles(ring, EmitterShape.Circle, 4.2f, 40f);
+
+        BuildButton(canvas, coinPowerup);
+    }
+
+    /// <summary>Golden stars that rise and fade.</summary>
+    private static ParticleSystem Sparkles(GameObject go, EmitterShape emitter, float radius, float rate)
+    {
+        var p = go.AddComponent<ParticleSystem>();
+        p.shape = ParticleShape.Star;
+        p.emitter = emitter;
+        p.radius = radius;
+        p.playOnAwake = false;
+        p.looping = true;
+        p.duration = 1f;
+        p.rateOverTime = rate;
+        p.lifetimeMin = 0.9f;
+        p.lifetimeMax = 1.7f;
+        p.speedMin = 0.05f;
+        p.speedMax = 0.3f;
+        p.gravity = -1.1f;
+        p.drag = 0.5f;
+        p.sizeMin = 0.3f;
+        p.sizeMax = 0.55f;
+        p.endSizeFactor = 0.25f;
+        p.spinMax = 120f;
+        p.startColor = Color.Hex("#FFC928");
+        p.startColor2 = Color.Hex("#FFF3A0");
+        p.endColor = new Color(1f, 0.72f, 0.15f, 0f);
+        p.maxParticles = 120;
+        p.worldSpace = true;
+        return p;
+    }
+
+    /// <summary>The round coin button under the pause button; hidden with the side buttons when a stage is lost.</summary>
+    private static void BuildButton(Canvas canvas, CoinPowerup coinPowerup)
+    {
+        var root = canvas.transform;
+        var side = root.Find("Side");
+        var pause = side?.Find("Pause") as RectTransform;
+        Transform parent = side ?? root;
+        var at = pause is null
+            ? new Vector2(98f, -290f - HudLayout.PauseSize - ButtonGap)
+            : pause.anchoredPosition - new Vector2(0f, HudLayout.PauseSize * 0.5f + ButtonGap + ButtonSize * 0.5f);
+        if (pause is null)
+            Log.Warning("RewardsSetup: the HUD has no pause button; the coin-boost button goes to its usual place");
+
+        var button = PopupKit.IconButton(parent, "CoinUp", UiSprites.Coin, ButtonStyle.Purple, at, ButtonSize, null, Ui.TopLeft);
+        var control = button.gameObject.AddComponent<CoinUpButton>();
+        control.coinPowerup = coinPowerup;
+        control.button = button;
+        control.art = button.transform.Find("Art");
+        button.AddListener(control.Open);
+
+        var shade = Ui.AddImage(Ui.Stretched((RectTransform)button.transform, "Shade"), ButtonStyle.Grey.RoundSprite, new Color(0.1f, 0.12f, 0.2f, 0.55f));
+        control.shade = shade.gameObject;
+        shade.gameObject.SetActive(false);
+
+        var badgeAt = new Vector2(0f, -8f);
+        var badgeSize = new Vector2(150f, 60f);
+        control.offerText = PopupKit.Badge(button.transform, "Offer", "x3", ButtonStyle.Red, badgeAt, badgeSize, Ui.Bottom);
+        control.offerBadge = control.offerText.transform.parent!.gameObject;
+        control.runningText = PopupKit.Badge(button.transform, "Running", "30s", ButtonStyle.Green, badgeAt, badgeSize, Ui.Bottom);
+        control.runningBadge = control.runningText.transform.parent!.gameObject;
+        control.cooldownText = PopupKit.Badge(button.transform, "Cooldown", "1:30", ButtonStyle.Grey, badgeAt, badgeSize, Ui.Bottom);
+        control.cooldownBadge = control.cooldownText.transform.parent!.gameObject;
+        control.runningBadge.SetActive(false);
+        control.cooldownBadge.SetActive(false);
+    }
+}
