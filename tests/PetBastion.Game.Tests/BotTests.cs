@@ -177,6 +177,20 @@ public sealed class BotTests : AdsTest
         Assert.Equal(200, Running.bills.Find(b => b.id == 0)!.rate);
     }
 
+    [Fact]
+    public void ItTakesTheCoinBoostWhenTheHudOffersIt()
+    {
+        using var events = new EventLog(EventKey.ACTIVE_COIN_UP);
+        Start(BattleKit.Pets(1, 1), BattleKit.Levels(BattleKit.Normal(40)), tutorialDone: true);
+        var button = EngineObject.FindObjectOfType<CoinUpButton>()!;
+        Assert.Equal(CoinUpButton.State.Offer, button.CurrentState);
+
+        Play(() => button.CurrentState == CoinUpButton.State.Running, 30f, "the boost taken");
+        Play(() => StackUI.Instance?.Current is not CoinUpPopup, 5f, "the offer closed");
+
+        Assert.Single(events.Entries);
+    }
+
     // ---- the board plan ----
 
     /// <summary>Cells from levels: -1 empty, -2 a box (of level 0).</summary>

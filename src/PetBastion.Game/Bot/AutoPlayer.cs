@@ -98,6 +98,7 @@ public sealed class AutoPlayer : Component
     private float boardPauseUntil;
 
     private BuyPetMain? buy;
+    private CoinUpButton? boost;
     private ButtonControl? shop;
     private GamePlayUI? hud;
     private PrivacyStatement? privacy;
@@ -176,7 +177,7 @@ public sealed class AutoPlayer : Component
         var data = Game.Instance?.SubGame?.GameData;
         if (data is null)
             return;
-        if (TryOpenUpgrades(data) || TryBoard(data) || TryOpenShop(data))
+        if (TryOpenUpgrades(data) || TryBoard(data) || TryOpenShop(data) || TryCoinBoost())
             return;
         TryBuy(data);
     }
@@ -300,6 +301,10 @@ public sealed class AutoPlayer : Component
                 return BotScreen.FindButton(root, "Ok");
             case PausePopup:
                 return BotScreen.FindButton(root, "Resume");
+            case OfflineCoinPopup:
+                return BotScreen.FindButton(root, "Collect");
+            case CoinUpPopup:
+                return BotScreen.FindButton(root, "Activate");
             default:
                 return BotScreen.FindButton(root, "Close") ?? BotScreen.FindButton(root, "Ok") ?? BotScreen.FindButton(root, "Continue");
         }
@@ -553,6 +558,20 @@ public sealed class AutoPlayer : Component
         if (button is null || !button.isActiveAndEnabled || !BotScreen.TryTapPoint(button.transform as RectTransform, out var at))
             return false;
         Tap(at, 0f);
+        return true;
+    }
+
+    /// <summary>Takes the coin boost whenever the HUD offers it: a player would not leave free coins.</summary>
+    private bool TryCoinBoost()
+    {
+        if (!Exists(boost))
+            boost = FindObjectOfType<CoinUpButton>();
+        if (boost is null || boost.CurrentState != CoinUpButton.State.Offer || boost.button is not { } button
+            || !button.isActiveAndEnabled || !button.interactable)
+            return false;
+        if (!BotScreen.TryTapPoint(button.transform as RectTransform, out var at))
+            return false;
+        Tap(at, ActionGap);
         return true;
     }
 
