@@ -232,8 +232,8 @@ public sealed class EffectsTests : GameTest
 
     // ---- coin text ----
 
-    [Fact]
-    public void APooledCoinTextComesBackWhole()
+    /// <summary>Kills the first zombie of a small wave and returns the coin text its reward shows.</summary>
+    private static CoinCollectText KillForCoinText()
     {
         BattleKit.Start(levels: BattleKit.Levels(BattleKit.Normal(2)));
         Frames(2);
@@ -241,6 +241,13 @@ public sealed class EffectsTests : GameTest
         z.TakeHit(z.hp);
         BattleKit.Until(() => EngineObject.FindObjectOfType<CoinCollectText>() is not null, 2.5f, "the coin text");
         var text = Only<CoinCollectText>();
+        return text;
+    }
+
+    [Fact]
+    public void APooledCoinTextComesBackWhole()
+    {
+        var text = KillForCoinText();
         Assert.StartsWith("+", text.text!.text);
         // A picture shown with it fades too.
         var coin = new GameObject("coin").AddComponent<MeshRenderer>();
@@ -260,12 +267,7 @@ public sealed class EffectsTests : GameTest
     [Fact]
     public void TheCoinTextFadesTheTextFirstAndThePictureATenthLater()
     {
-        BattleKit.Start(levels: BattleKit.Levels(BattleKit.Normal(2)));
-        Frames(2);
-        var z = BattleKit.Living(0);
-        z.TakeHit(z.hp);
-        BattleKit.Until(() => EngineObject.FindObjectOfType<CoinCollectText>() is not null, 2.5f, "the coin text");
-        var text = Only<CoinCollectText>();
+        var text = KillForCoinText();
         var coin = new GameObject("coin").AddComponent<MeshRenderer>();
         coin.transform.SetParent(text.transform, false);
         text.meshRenderer = coin;

@@ -172,17 +172,8 @@ public static class BattleSetup
         ps.maxParticles = 40;
     }
 
-    private static ParticleSystem Emitter(Transform parent, string name, ParticleShape shape, EmitterShape emitter)
-    {
-        var go = Group(parent, name, Vector3.Zero);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.shape = shape;
-        ps.emitter = emitter;
-        ps.playOnAwake = false;
-        ps.looping = false;
-        ps.endColor = new Color(1f, 1f, 1f, 0f);
-        return ps;
-    }
+    private static ParticleSystem Emitter(Transform parent, string name, ParticleShape shape, EmitterShape emitter) =>
+        Emitters.OneShot(parent, name, shape, emitter);
 
     private static void BuildGate(Transform world)
     {

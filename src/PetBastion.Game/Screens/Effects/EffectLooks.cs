@@ -110,16 +110,6 @@ public static class EffectLooks
         c.maxParticles = 24;
     }
 
-    private static ParticleSystem Emitter(Transform parent, string name, ParticleShape shape, EmitterShape emitter)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.shape = shape;
-        ps.emitter = emitter;
-        ps.playOnAwake = false;
-        ps.looping = false;
-        ps.endColor = new Color(1f, 1f, 1f, 0f);
-        return ps;
-    }
+    private static ParticleSystem Emitter(Transform parent, string name, ParticleShape shape, EmitterShape emitter) =>
+        Emitters.OneShot(parent, name, shape, emitter);
 }
