@@ -128,7 +128,32 @@ public sealed class ParticleSystem : Component
 
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
+    /// <summary>Starts this emitter and every emitter under it, so one effect can mix kinds of particle.</summary>
     public void Play()
+    {
+        PlaySelf();
+        GetComponentsInChildren(Family);
+        for (int i = 0; i < Family.Count; i++)
+            if (!ReferenceEquals(Family[i], this))
+                Family[i].PlaySelf();
+        Family.Clear();
+    }
+
+    /// <summary>Stops this emitter and every emitter under it; <paramref name="clear"/> also removes their particles.</summary>
+    public void Stop(bool clear = false)
+    {
+        StopSelf(clear);
+        GetComponentsInChildren(Family);
+        for (int i = 0; i < Family.Count; i++)
+            if (!ReferenceEquals(Family[i], this))
+                Family[i].StopSelf(clear);
+        Family.Clear();
+    }
+
+    // PERF: one list for every Play and Stop; emitters are driven from the main thread only.
+    private static readonly List<ParticleSystem> Family = new(8);
+
+    private void PlaySelf()
     {
         playing = true;
         playTime = 0f;
@@ -136,7 +161,7 @@ public sealed class ParticleSystem : Component
         burstsDone = 0;
     }
 
-    public void Stop(bool clear = false)
+    private void StopSelf(bool clear)
     {
         playing = false;
         if (clear)
@@ -155,7 +180,7 @@ public sealed class ParticleSystem : Component
     {
         Live.Add(this);
         if (playOnAwake)
-            Play();
+            PlaySelf();
     }
 
     protected internal override void OnDisable()

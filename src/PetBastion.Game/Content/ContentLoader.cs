@@ -63,9 +63,11 @@ public static class ContentLoader
         return content;
     }
 
-    private static ContentNode Read(string directory, string name)
+    private static ContentNode Read(string directory, string name) => ReadFile(Path.Combine(directory, name));
+
+    /// <summary>One content file as a node that names the file in every complaint; a missing or malformed file fails at once.</summary>
+    internal static ContentNode ReadFile(string path)
     {
-        string path = Path.Combine(directory, name);
         if (!File.Exists(path))
             throw new ContentException(path, "the file is missing");
         string text;

@@ -120,9 +120,10 @@ public class OfflineCoin : Component
             yield break;
         }
 
-        if (TimeCache.Ticks == 0)
-            TimeCache = now;
-        long sc = (now - TimeCache).Ticks / Ticks;
+        var last = TimeCache;
+        if (last.Ticks == 0)
+            last = now;
+        long sc = (now - last).Ticks / Ticks;
         ShowOfflinePopup(sc);
         TimeCache = now;
     }

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
-using System.Text.Json;
 using PetBastion.Engine;
 
 namespace PetBastion.Game;
@@ -20,16 +19,11 @@ public static class RewardsContent
 
     public const int MaxCount = 1000;
 
-    private static readonly JsonDocumentOptions Options = new()
+    private enum Kind
     {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 16,
-    };
-
-    private static readonly string[] RootMembers = { "note", "bundles" };
-    private static readonly string[] BundleMembers = { "note", "rewards" };
-    private static readonly string[] RewardMembers = { "note", "kind", "count" };
+        Coins,
+        Slot,
+    }
 
     /// <summary>The bundles the reward popup pays from; the built-in ones until a file is loaded.</summary>
     public static List<ComboReward> Current { get; private set; } = Defaults();
@@ -44,31 +38,14 @@ public static class RewardsContent
     /// <summary>Reads a rewards file; never throws. Any problem gives one warning and the built-in bundles.</summary>
     public static List<ComboReward> Read(string path)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            return ReadBundles(ContentLoader.ReadFile(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (ContentException e)
         {
-            return Fallback(path, "cannot be read (" + e.Message + ")");
-        }
-
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text, Options);
-        }
-        catch (JsonException e)
-        {
-            return Fallback(path, "is not valid JSON (" + e.Message + ")");
-        }
-
-        using (document)
-        {
-            var bundles = new List<ComboReward>();
-            string? problem = ReadRoot(document.RootElement, bundles);
-            return problem is null ? bundles : Fallback(path, problem);
+            Log.Warning(e.Message + "; using the built-in level rewards");
+            return Defaults();
         }
     }
 
@@ -92,48 +69,30 @@ public static class RewardsContent
         return bundles;
     }
 
-    private static List<ComboReward> Fallback(string path, string problem)
-    {
-        Log.Warning(FileName + ": " + path + " " + problem + "; using the built-in level rewards");
-        return Defaults();
-    }
-
-    private static string? ReadRoot(JsonElement root, List<ComboReward> bundles)
-    {
-        if (root.ValueKind != JsonValueKind.Object)
-            return "must hold an object { \"bundles\": [ ... ] }";
-        string? unknown = Unknown(root, RootMembers, "");
-        if (unknown is not null)
-            return unknown;
-        if (!root.TryGetProperty("bundles", out var list) || list.ValueKind != JsonValueKind.Array)
-            return "needs \"bundles\": a list of bundles";
-        if (list.GetArrayLength() == 0)
-            return "bundles: the list is empty";
-        int b = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            string at = "bundles[" + b.ToString(CultureInfo.InvariantCulture) + "]";
-            var bundle = new ComboReward();
-            string? problem = ReadBundle(item, at, bundle);
-            if (problem is not null)
-                return problem;
-            bundles.Add(bundle);
-            b++;
-        }
-        int slots = 0;
-        for (int i = 0; i < bundles.Count; i++)
-            slots += Slots(bundles[i]);
-        if (Slots(bundles[^1]) > 0)
-            return "bundles[" + (bundles.Count - 1).ToString(CultureInfo.InvariantCulture) +
-                "]: the last bundle repeats for every higher level, so it must not hold a slot reward";
-        if (slots > ExtraCells)
-            return "the bundles add " + slots.ToString(CultureInfo.InvariantCulture) + " board cells, but the board has room for only " +
-                ExtraCells.ToString(CultureInfo.InvariantCulture) + " more";
-        return null;
-    }
-
     /// <summary>How many cells the board can grow by: the scene's anchors beyond a new board.</summary>
     public static int ExtraCells => GameplayScene.Columns * GameplayScene.Rows - GameData.DefaultBoardSize;
+
+    private static List<ComboReward> ReadBundles(ContentNode file)
+    {
+        var list = file.ExpectObject("note", "bundles").Member("bundles");
+        var items = list.Items();
+        if (items.Count == 0)
+            throw list.Fail("the list is empty");
+        var bundles = new List<ComboReward>(items.Count);
+        int slots = 0;
+        foreach (var item in items)
+        {
+            var bundle = ReadBundle(item);
+            slots += Slots(bundle);
+            bundles.Add(bundle);
+        }
+        if (Slots(bundles[^1]) > 0)
+            throw items[^1].Fail("the last bundle repeats for every higher level, so it must not hold a slot reward");
+        if (slots > ExtraCells)
+            throw file.Fail("the bundles add " + slots.ToString(CultureInfo.InvariantCulture) +
+                " board cells, but the board has room for only " + ExtraCells.ToString(CultureInfo.InvariantCulture) + " more");
+        return bundles;
+    }
 
     private static int Slots(ComboReward bundle)
     {
@@ -144,72 +103,35 @@ public static class RewardsContent
         return n;
     }
 
-    private static string? ReadBundle(JsonElement item, string at, ComboReward bundle)
+    private static ComboReward ReadBundle(ContentNode item)
     {
-        if (item.ValueKind != JsonValueKind.Object)
-            return at + ": expected an object { \"rewards\": [ ... ] }";
-        string? unknown = Unknown(item, BundleMembers, at);
-        if (unknown is not null)
-            return unknown;
-        if (!item.TryGetProperty("rewards", out var list) || list.ValueKind != JsonValueKind.Array)
-            return at + ": needs \"rewards\": a list of rewards";
-        int n = list.GetArrayLength();
-        if (n == 0 || n > MaxRewardsPerBundle)
-            return at + ".rewards: expected 1 to " + MaxRewardsPerBundle.ToString(CultureInfo.InvariantCulture) + " rewards, found " +
-                n.ToString(CultureInfo.InvariantCulture);
-        int r = 0;
-        foreach (var reward in list.EnumerateArray())
-        {
-            string where = at + ".rewards[" + r.ToString(CultureInfo.InvariantCulture) + "]";
-            string? problem = ReadReward(reward, where, out var data);
-            if (problem is not null)
-                return problem;
-            bundle.rewardDatas.Add(data!);
-            r++;
-        }
-        return null;
+        var list = item.ExpectObject("note", "rewards").Member("rewards");
+        var rewards = list.Items();
+        if (rewards.Count == 0 || rewards.Count > MaxRewardsPerBundle)
+            throw list.Fail("expected 1 to " + MaxRewardsPerBundle.ToString(CultureInfo.InvariantCulture) + " rewards, found " +
+                rewards.Count.ToString(CultureInfo.InvariantCulture));
+        var bundle = new ComboReward();
+        foreach (var reward in rewards)
+            bundle.rewardDatas.Add(ReadReward(reward));
+        return bundle;
     }
 
-    private static string? ReadReward(JsonElement reward, string at, out RewardData? data)
+    private static RewardData ReadReward(ContentNode reward)
     {
-        data = null;
-        if (reward.ValueKind != JsonValueKind.Object)
-            return at + ": expected an object { \"kind\": \"coins\", \"count\": 2 }";
-        string? unknown = Unknown(reward, RewardMembers, at);
-        if (unknown is not null)
-            return unknown;
-        if (!reward.TryGetProperty("kind", out var kind) || kind.ValueKind != JsonValueKind.String)
-            return at + ": needs \"kind\": \"coins\" or \"slot\"";
+        reward.ExpectObject("note", "kind", "count");
+        var kind = reward.Member("kind").AsName<Kind>("kind");
         int count = 1;
-        if (reward.TryGetProperty("count", out var c))
+        if (reward.Optional("count") is { } c)
         {
-            if (c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out count) || count < 1 || count > MaxCount)
-                return at + ".count: expected a whole number from 1 to " + MaxCount.ToString(CultureInfo.InvariantCulture);
+            count = c.AsInt();
+            if (count < 1 || count > MaxCount)
+                throw c.Fail("expected a whole number from 1 to " + MaxCount.ToString(CultureInfo.InvariantCulture));
         }
-        string name = kind.GetString() ?? "";
-        if (string.Equals(name, "coins", StringComparison.OrdinalIgnoreCase))
-        {
-            data = new CoinReward { count = count };
-            return null;
-        }
-        if (string.Equals(name, "slot", StringComparison.OrdinalIgnoreCase))
-        {
-            // One reward is one cell: a larger count would show more than the board gets.
-            if (count != 1)
-                return at + ".count: a slot reward adds one cell; its count must be 1 (use several slot rewards for more)";
-            data = new SlotReward { count = 1 };
-            return null;
-        }
-        return at + ".kind: unknown kind \"" + name + "\" (known: coins, slot)";
-    }
-
-    private static string? Unknown(JsonElement obj, string[] known, string at)
-    {
-        foreach (var member in obj.EnumerateObject())
-        {
-            if (Array.IndexOf(known, member.Name) < 0)
-                return (at.Length == 0 ? "" : at + ": ") + "unknown member \"" + member.Name + "\"";
-        }
-        return null;
+        if (kind == Kind.Coins)
+            return new CoinReward { count = count };
+        // One reward is one cell: a larger count would show more than the board gets.
+        if (count != 1)
+            throw reward.Fail("a slot reward adds one cell; its count must be 1 (use several slot rewards for more)");
+        return new SlotReward { count = 1 };
     }
 }

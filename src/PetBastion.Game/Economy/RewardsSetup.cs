@@ -18,7 +18,6 @@ public static class RewardsSetup
     /// <summary>Registers popup templates; called once when the game boots.</summary>
     public static void RegisterTemplates()
     {
-        RewardsContent.Load(GameApp.Options.ContentDirectory);
         Resources.Register(StackUI.TemplatePath<CoinUpPopup>(), CoinUpPopup.CreateTemplate());
         Resources.Register(StackUI.TemplatePath<RewardPopup>(), RewardPopup.CreateTemplate());
     }
@@ -40,7 +39,8 @@ public static class RewardsSetup
         effect.AddComponent<CoinUpEffect>().particleSystem = Sparkles(effect, EmitterShape.Hemisphere, 3.6f, 44f);
         var ring = new GameObject("CoinUpRing");
         ring.transform.SetParent(effect.transform, false);
-        ring.AddComponent<CoinUpEffect>().particleSystem = Sparkles(ring, EmitterShape.Circle, 4.2f, 40f);
+        // Under the board's sparkles, so it starts and stops with them.
+        Sparkles(ring, EmitterShape.Circle, 4.2f, 40f);
 
         BuildButton(canvas, coinPowerup);
     }

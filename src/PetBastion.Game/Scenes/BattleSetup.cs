@@ -226,8 +226,7 @@ public static class BattleSetup
         chips.startColor2 = Palette.StoneDark;
         chips.endColor = new Color(1f, 1f, 1f, 0f);
         chips.maxParticles = 50;
-        // The smoke plays the chips with it.
-        dust.AddComponent<PlayWith>().other = chips;
+        // A child of the smoke, so the gate's one Play throws up both.
         gate.particle = smoke;
     }
 

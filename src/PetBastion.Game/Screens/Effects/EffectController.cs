@@ -43,7 +43,7 @@ public sealed class EffectController : Component
         localTarget.position = target.position;
         tg = OrbitalOffsetFor(localTarget.localPosition);
         particleSystem.orbitalOffset = tg;
-        EffectPlay.Play(particleSystem);
+        particleSystem.Play();
     }
 
     /// <summary>The direction of <paramref name="local"/> at <see cref="OrbitReach"/>; zero for a vector too short to have one.</summary>

@@ -46,7 +46,7 @@ public sealed class MergeFX : Component
             if (!Exists(view) || !ReferenceEquals(view.Square, square))
                 continue;
             particleSystem.transform.position = view.transform.position + Offset;
-            EffectPlay.Play(particleSystem);
+            particleSystem.Play();
             return;
         }
     }

@@ -29,6 +29,6 @@ public sealed class TouchFX : Component
         if (!Physics.Raycast(ray, out var hit, MaxDistance, touchLayer))
             return;
         particleSystem.transform.position = hit.point + new Vector3(0f, Lift, 0f);
-        EffectPlay.Play(particleSystem);
+        particleSystem.Play();
     }
 }
