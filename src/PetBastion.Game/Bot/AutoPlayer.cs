@@ -536,11 +536,7 @@ public sealed class AutoPlayer : Component
     {
         if (!CanBuy(data, ignoreRoom: false))
             return false;
-        var ripple = buy!.Ripple!;
-        if (!BotScreen.TryTapPoint(ripple.transform as RectTransform, out var at))
-            return false;
-        Tap(at, ActionGap);
-        return true;
+        return TapButton(buy!.Ripple!, ActionGap);
     }
 
     /// <summary>Opens the shop when it sells a pet that gives clearly more strength per coin than the buy button's.</summary>
@@ -555,10 +551,7 @@ public sealed class AutoPlayer : Component
         if (!Exists(shop))
             shop = FindObjectOfType<ButtonControl>();
         var button = shop?.shopButton?.GetComponent<RippleButton>();
-        if (button is null || !button.isActiveAndEnabled || !BotScreen.TryTapPoint(button.transform as RectTransform, out var at))
-            return false;
-        Tap(at, 0f);
-        return true;
+        return button is not null && button.isActiveAndEnabled && TapButton(button, 0f);
     }
 
     /// <summary>Takes the coin boost whenever the HUD offers it: a player would not leave free coins.</summary>
@@ -566,12 +559,16 @@ public sealed class AutoPlayer : Component
     {
         if (!Exists(boost))
             boost = FindObjectOfType<CoinUpButton>();
-        if (boost is null || boost.CurrentState != CoinUpButton.State.Offer || boost.button is not { } button
-            || !button.isActiveAndEnabled || !button.interactable)
-            return false;
+        return boost is not null && boost.CurrentState == CoinUpButton.State.Offer && boost.button is { } button
+            && button.isActiveAndEnabled && button.interactable && TapButton(button, ActionGap);
+    }
+
+    /// <summary>Taps the middle of <paramref name="button"/> when it is on screen.</summary>
+    private bool TapButton(RippleButton button, float gap)
+    {
         if (!BotScreen.TryTapPoint(button.transform as RectTransform, out var at))
             return false;
-        Tap(at, ActionGap);
+        Tap(at, gap);
         return true;
     }
 

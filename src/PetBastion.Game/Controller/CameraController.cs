@@ -42,11 +42,10 @@ public class CameraController : Component
 
     private Vector3 fitted;
     private bool hasFitted;
-    private int liftedRows;
     private float lift;
 
     /// <summary>Rows the view is lifted by (or is gliding to) for the board's size.</summary>
-    public int LiftedRows => liftedRows;
+    public int LiftedRows => ExtraRows();
 
     protected override void Start()
     {
@@ -58,8 +57,7 @@ public class CameraController : Component
         fitted = cam.transform.position;
         hasFitted = true;
         // A board that was already larger starts in place; one that grows later glides there.
-        liftedRows = ExtraRows();
-        lift = liftedRows * rowLift;
+        lift = ExtraRows() * rowLift;
         Apply(cam);
     }
 
@@ -70,8 +68,7 @@ public class CameraController : Component
         var cam = Camera.main;
         if (cam is null)
             return;
-        liftedRows = ExtraRows();
-        float target = liftedRows * rowLift;
+        float target = ExtraRows() * rowLift;
         if (lift == target)
             return;
         float step = 1f - MathF.Exp(-LiftRate * Time.unscaledDeltaTime);
