@@ -72,15 +72,10 @@ public sealed class HostSmokeTests
         Assert.DoesNotContain("   at ", r.Output);
     }
 
-    [Fact]
+    [NeedsXvfbFact]
     public void WindowUnderXvfbDrawsARealFrame()
     {
-        string? xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        if (xvfb is null)
-        {
-            output.WriteLine("xvfb-run is not on PATH: the window smoke test was not run");
-            return;
-        }
+        string xvfb = ProgramRunner.FindOnPath("xvfb-run")!;
         using var tmp = new TempFolder();
         string shot = Path.Combine(tmp.Path, "shots", "shot.png");
         var r = ProgramRunner.RunVia(new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" }, Slow,

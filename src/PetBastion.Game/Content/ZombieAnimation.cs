@@ -89,7 +89,7 @@ public sealed class ZombieAnimation : Component
         stateTime += dt;
         strikeLeft = MathF.Max(0f, strikeLeft - dt);
 
-        float tLegL = 0f, tLegR = 0f, tArmLX = 20f, tArmRX = 20f, tArmLZ = -8f, tArmRZ = 8f;
+        float tLegL = 0f, tLegR = 0f, tArmLX, tArmRX, tArmLZ = -8f, tArmRZ = 8f;
         float tBodyX = 0f, tBodyZ = 0f, tHeadX = 0f, tHeadZ = 0f;
         var lift = Vector3.Zero;
         var tilt = Quaternion.Identity;

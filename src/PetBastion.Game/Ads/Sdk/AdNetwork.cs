@@ -12,7 +12,7 @@ namespace PetBastion.Game;
 /// </summary>
 public static class AdNetwork
 {
-    private static Random? random;
+    private static RandomStream? random;
     private static int loadsStarted;
 
     /// <summary>The service raises its events on the main thread (it lives in the frame loop, so it always does).</summary>
@@ -43,7 +43,7 @@ public static class AdNetwork
     public static void Initialize(Action? onComplete)
     {
         IsInitialized = true;
-        random = new Random(Rng.LastSeed ^ 0x5AD5EED);
+        random = new RandomStream(Rng.LastSeed ^ 0x5AD5EED);
         var screen = AdScreen.Current;
         // The banner can be served, so the game makes room for it at the bottom of the screen.
         if (AdsSettings.Current.FailureProbability < 1f)
@@ -69,9 +69,10 @@ public static class AdNetwork
     private static IEnumerator LoadRoutine(Action<LoadAdError?, AdCreative> answer)
     {
         yield return Wait.SecondsRealtime(AdsSettings.Current.LoadDelaySeconds);
-        var rng = random ??= new Random(Rng.LastSeed ^ 0x5AD5EED);
-        bool fill = rng.NextDouble() >= AdsSettings.Current.FailureProbability;
-        var creative = AdCreative.All[rng.Next(AdCreative.All.Length)];
+        var rng = random ??= new RandomStream(Rng.LastSeed ^ 0x5AD5EED);
+        // A draw in [0, 1): a failure probability of 1 never fills, 0 always does.
+        bool fill = rng.NextUInt() / 4294967296.0 >= AdsSettings.Current.FailureProbability;
+        var creative = AdCreative.All[rng.Range(0, AdCreative.All.Length)];
         answer(fill ? null : LoadAdError.NoFill, creative);
     }
 
