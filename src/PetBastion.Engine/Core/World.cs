@@ -161,7 +161,7 @@ public static class World
         if (--batchDepth > 0)
             return;
         batchDepth = 0;
-        // PERF: the list can grow while we walk it (an Awake that builds more objects).
+        // An index walk: the list can grow while we walk it (an Awake that builds more objects).
         for (int i = 0; i < PendingSync.Count; i++)
         {
             var go = PendingSync[i];
@@ -562,7 +562,7 @@ public static class World
                 }
             }
         }
-        // PERF: OnDestroy may destroy more objects; they join this same pass.
+        // OnDestroy may destroy more objects; they join this same pass.
         for (int i = 0; i < DestroyQueue.Count; i++)
             DestroyNow(DestroyQueue[i]);
         DestroyQueue.Clear();

@@ -227,7 +227,8 @@ internal static class Routines
 
     internal static void RunFrame()
     {
-        // PERF: index loop over a list that can grow while we walk it; finished entries are compacted after.
+        // An index loop over a list that can grow while we walk it.
+        // PERF: finished entries are compacted after the walk, not removed one by one.
         int n = Active.Count;
         for (int i = 0; i < n; i++)
             Active[i].Poll();

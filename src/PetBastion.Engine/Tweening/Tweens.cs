@@ -107,8 +107,9 @@ public static class Tweens
         float udt = Time.unscaledDeltaTime;
         try
         {
-            // PERF: an index walk over a list that grows while we walk it: a tween started by a callback
-            // gets its first update in this same pass. Finished tweens are squeezed out in place after.
+            // An index walk over a list that grows while we walk it: a tween started by a callback
+            // gets its first update in this same pass.
+            // PERF: finished tweens are squeezed out in place after the walk, not removed one by one.
             for (int i = 0; i < Active.Count; i++)
             {
                 var t = Active[i];

@@ -226,7 +226,8 @@ public sealed partial class PoolManager : SingletonFreeAlive<PoolManager>
             list = new List<GameObject>(4);
             self.pooledObjects.Add(prefab, list);
         }
-        // PERF: a linear look over a small pool; putting one copy back twice must not hand it out twice.
+        // Putting one copy back twice must not hand it out twice.
+        // PERF: a linear look is enough over a pool of a handful of copies.
         if (!list.Contains(obj))
             list.Add(obj);
         self.spawnedObjects.Remove(obj);

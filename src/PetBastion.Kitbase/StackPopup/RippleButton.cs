@@ -71,7 +71,8 @@ public class RippleButton : Component, IPointerDownHandler, IPointerUpHandler, I
             return;
         if (playSoundClick)
             SoundManager.PlaySoundButtonClick();
-        // PERF: a reused copy, so an action may add or remove listeners without the walk skipping one.
+        // A copy, so an action may add or remove listeners without the walk skipping one.
+        // PERF: the copy's list is reused from click to click.
         invoking.Clear();
         invoking.AddRange(onClick);
         for (int i = 0; i < invoking.Count; i++)
