@@ -20,6 +20,8 @@ internal static class GameHost
 
     private static int stopRequested;
 
+    internal static void ResetState() => Volatile.Write(ref stopRequested, 0);
+
     /// <summary>Set from a signal handler; the loop ends at the next frame boundary.</summary>
     public static bool StopRequested => Volatile.Read(ref stopRequested) != 0;
 
@@ -81,11 +83,13 @@ internal static class GameHost
         return code;
     }
 
-    /// <summary>A fresh world with the game booted and its first scene loaded.</summary>
+    /// <summary>The game booted in this fresh process and its first scene loaded.</summary>
     public static void BootWorld(HostOptions options, bool headless, int screenWidth, int screenHeight)
     {
         int seed = options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
-        World.Reset(seed);
+        // The process is fresh and the host has set its data folder, store and fonts: seeding is all
+        // that is left (a reset here would undo what the host set).
+        Rng.Seed(seed);
         Screen.SetSize(screenWidth, screenHeight);
         string content = options.ContentDir is not null
             ? Path.GetFullPath(options.ContentDir)

@@ -24,6 +24,8 @@ public static class GameApp
 
     public static GameOptions Options { get; private set; } = new();
 
+    internal static void ResetState() => Options = new GameOptions();
+
     /// <summary>Call after <see cref="World.Reset"/> and after the preference store is in place.</summary>
     public static void Boot(GameOptions options)
     {

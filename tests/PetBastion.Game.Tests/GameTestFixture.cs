@@ -3,23 +3,18 @@ using System.IO;
 using PetBastion.Engine;
 using PetBastion.Game.Reporting;
 using PetBastion.Kitbase;
+using PetBastion.Testing;
 
 namespace PetBastion.Game.Tests;
 
 /// <summary>
-/// A fresh world per test with its own data folder (removed afterwards), state None, an in-memory
-/// preference store and new file-backed analytics. Exceptions from callbacks surface.
+/// A fresh process per test with its own data folder (removed afterwards), an in-memory preference
+/// store, new file-backed analytics and no network.
 /// </summary>
-public abstract class GameTest : IDisposable
+public abstract class GameTest : FreshProcessTest
 {
-    public const float Step = 1f / 60f;
-
     protected GameTest()
     {
-        Log.SetStderr(false);
-        World.Reset(seed: 1234);
-        World.RethrowExceptions = true;
-        GameManager.SetState(GameState.None);
         DataDir = Path.Combine(Path.GetTempPath(), "pb-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Application.persistentDataPath = DataDir;
@@ -31,8 +26,6 @@ public abstract class GameTest : IDisposable
         PrefsStore.Current.SetInt("PrivacyStatement", 1);
         Analytics.Sdk = new FileAnalyticsSdk();
         Analytics.CustomEvents = new FileCustomEventAnalytics();
-        EventDispatcher.Instance.Clear();
-        MainThreadDispatcher.ClearQueue();
         InternetTime.Current = FakeTimeSource.Offline;
     }
 
@@ -42,19 +35,9 @@ public abstract class GameTest : IDisposable
     /// <summary>What reached "disk" of the preference store.</summary>
     protected MemoryPrefsBackend Prefs { get; }
 
-    protected static void Frames(int n)
+    public override void Dispose()
     {
-        for (int i = 0; i < n; i++)
-            World.Tick(Step);
-    }
-
-    public virtual void Dispose()
-    {
-        World.RethrowExceptions = false;
-        World.Reset();
-        GameManager.SetState(GameState.None);
-        PrefsStore.Current = new PrefsStore();
-        Application.persistentDataPath = "";
+        base.Dispose();
         try
         {
             Directory.Delete(DataDir, recursive: true);
@@ -63,6 +46,5 @@ public abstract class GameTest : IDisposable
         {
             // A leftover temp folder is not a test failure.
         }
-        GC.SuppressFinalize(this);
     }
 }

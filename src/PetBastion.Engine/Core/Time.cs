@@ -66,8 +66,11 @@ public static class Application
 
     public static bool isFocused { get; internal set; } = true;
     public static bool isHeadless { get; set; } = true;
-    public static string identifier { get; set; } = "com.petbastion.game";
-    public static string version { get; set; } = "1.0.0";
+    private const string DefaultIdentifier = "com.petbastion.game";
+    private const string DefaultVersion = "1.0.0";
+
+    public static string identifier { get; set; } = DefaultIdentifier;
+    public static string version { get; set; } = DefaultVersion;
 
     /// <summary>The per-user folder where saves and logs live.</summary>
     public static string persistentDataPath { get; set; } = "";
@@ -95,6 +98,11 @@ public static class Application
     {
         targetFrameRate = -1;
         isFocused = true;
+        isHeadless = true;
+        identifier = DefaultIdentifier;
+        version = DefaultVersion;
+        persistentDataPath = "";
+        UrlOpener = null;
         quitRequested = false;
         internetReachability = NetworkReachability.NotReachable;
     }
@@ -103,9 +111,19 @@ public static class Application
 /// <summary>The size in pixels of the area the game draws into (the letterboxed portrait view).</summary>
 public static class Screen
 {
-    public static int width { get; private set; } = 540;
-    public static int height { get; private set; } = 960;
+    private const int DefaultWidth = 540;
+    private const int DefaultHeight = 960;
+
+    public static int width { get; private set; } = DefaultWidth;
+    public static int height { get; private set; } = DefaultHeight;
     public static bool fullScreen { get; set; }
+
+    internal static void Reset()
+    {
+        width = DefaultWidth;
+        height = DefaultHeight;
+        fullScreen = false;
+    }
 
     public static void SetSize(int w, int h)
     {

@@ -34,8 +34,14 @@ public static class World
     /// <summary>Called at the end of every frame's simulation, before drawing (after physics).</summary>
     public static event Action? AfterSimulation;
 
-    /// <summary>Starts a fresh world: no objects, no scenes, no resources, time at zero.</summary>
-    public static void Reset(int seed = 0)
+    /// <summary>
+    /// Starts a fresh world: no objects, no scenes, no resources, time at zero, and every other piece of
+    /// process-wide state put back (<see cref="ProcessContext"/>).
+    /// </summary>
+    public static void Reset(int seed = 0) => ProcessContext.Reset(seed);
+
+    /// <summary>The world's own part of a reset: every object gone, every list empty.</summary>
+    internal static void ResetState()
     {
         DestroyEverything();
         Roots.Clear();
@@ -46,25 +52,12 @@ public static class World
         PendingSync.Clear();
         DelayedDestroy.Clear();
         DestroyQueue.Clear();
+        BroadcastScratch.Clear();
         batchDepth = 0;
         updateHoles = fixedHoles = 0;
         inFrame = false;
         AfterSimulation = null;
-        Routines.Clear();
-        Time.Reset();
-        Input.Reset();
-        Application.Reset();
-        SceneManager.Reset();
-        Resources.Clear();
-        Tweens.Clear();
-        Physics.Reset();
-        RenderRegistry.Reset();
-        RenderSettings.Reset();
-        ParticleSystem.ResetAll();
-        Canvas.ResetAll();
-        Audio.Reset();
-        EngineHooks.Reset();
-        Rng.Seed(seed);
+        RethrowExceptions = false;
     }
 
     /// <summary>One whole frame of <paramref name="dt"/> seconds (the headless host's step).</summary>
@@ -677,9 +670,4 @@ internal static class EngineHooks
     internal static Action? Input;
 
     internal static void RunInput() => Input?.Invoke();
-
-    internal static void Reset()
-    {
-        // Module hooks stay registered: they are part of the engine, not of a world.
-    }
 }

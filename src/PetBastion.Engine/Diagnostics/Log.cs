@@ -56,6 +56,12 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Back to the Info level. Sinks stay: each belongs to whoever added it (the host's log file, a
+    /// test's capture) and is removed by its owner.
+    /// </summary>
+    internal static void Reset() => MinimumLevel = LogLevel.Info;
+
     public static void AddSink(ILogSink sink)
     {
         lock (Gate)

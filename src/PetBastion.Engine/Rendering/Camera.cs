@@ -23,6 +23,8 @@ public sealed class Camera : Component
     private static readonly List<Camera> Enabled = new(4);
     private static Camera? cachedMain;
 
+    internal static void ResetState() => cachedMain = null;
+
     private float orthographicSize_ = 5f;
     private float fieldOfView_ = 60f;
     private float nearClipPlane_ = 0.3f;

@@ -264,5 +264,9 @@ internal static class Routines
             Active.RemoveRange(w, Active.Count - w);
     }
 
-    internal static void Clear() => Active.Clear();
+    internal static void Clear()
+    {
+        Active.Clear();
+        InEndOfFrame = false;
+    }
 }

@@ -18,6 +18,8 @@ public sealed class PrefsStore
 {
     private static PrefsStore current = new();
 
+    internal static void ResetState() => current = new PrefsStore();
+
     private readonly object gate = new();
     private readonly Dictionary<string, PrefValue> entries = new(StringComparer.Ordinal);
     private bool dirty;

@@ -368,6 +368,8 @@ public sealed class Text : Graphic
     /// </summary>
     public static Func<Text, float, Vector2>? measure;
 
+    internal static void ResetMeasure() => measure = null;
+
     /// <summary>The width of the text's longest line (what a layout group uses).</summary>
     public float preferredWidth => Measure(float.PositiveInfinity).X;
 

@@ -114,6 +114,8 @@ public static partial class EventSystem
     /// <summary>Forgets the pointer's press, drag and hover (a fresh world).</summary>
     public static void Reset()
     {
+        dragThreshold = 10f;
+        multiClickTime = 0.3f;
         Data.Clear();
         pressing = false;
         hasLastPosition = false;

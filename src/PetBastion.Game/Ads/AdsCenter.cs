@@ -13,6 +13,8 @@ public sealed class AdsCenter : Component
 
     private static AdsCenter? instance;
 
+    internal static void ResetState() => instance = null;
+
     /// <summary>Seconds between two interstitials.</summary>
     public int interTimeCount = 45;
 

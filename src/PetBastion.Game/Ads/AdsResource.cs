@@ -9,6 +9,8 @@ public sealed class AdsResource
 
     internal static AdsResource? instance;
 
+    internal static void ResetState() => instance = null;
+
     public IDResource iDResource = new();
 
     public static AdsResource Instance

@@ -17,6 +17,8 @@ public sealed class AdsSettings
     /// <summary>The settings in use; the defaults until <see cref="Load"/> runs.</summary>
     public static AdsSettings Current { get; set; } = new();
 
+    internal static void ResetState() => Current = new AdsSettings();
+
     /// <summary>Seconds (unscaled) an ad load takes before it answers.</summary>
     public float LoadDelaySeconds { get; set; } = 1f;
 

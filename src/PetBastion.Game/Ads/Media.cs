@@ -15,6 +15,12 @@ public static class Media
     /// <summary>The platform whose identifiers apply (a desktop build has none).</summary>
     public static AdPlatform Platform { get; set; } = AdPlatform.Desktop;
 
+    internal static void ResetState()
+    {
+        Platform = AdPlatform.Desktop;
+        ForgetPlacements();
+    }
+
     /// <summary>Sets up the ad service and creates the banner, interstitial and rewarded placements.</summary>
     public static void Initialize()
     {

@@ -15,6 +15,12 @@ public sealed class QuillMainThreadDispatcher : Component
     private static readonly ActionQueue _executionQueue = new();
     private static QuillMainThreadDispatcher? _instance;
 
+    internal static void ResetState()
+    {
+        _instance = null;
+        ClearQueue();
+    }
+
     /// <summary>The registered dispatcher, else the first one found in the scene (then registered).</summary>
     public static QuillMainThreadDispatcher? Instance()
     {

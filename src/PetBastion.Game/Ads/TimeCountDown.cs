@@ -16,7 +16,11 @@ public sealed class TimeCountDown
     public const long ticks = 10000000;
 
     /// <summary>The wall clock; tests swap it so they never sleep.</summary>
-    public static Func<DateTime> Clock { get; set; } = static () => DeviceClock.Now();
+    private static readonly Func<DateTime> DeviceNow = static () => DeviceClock.Now();
+
+    public static Func<DateTime> Clock { get; set; } = DeviceNow;
+
+    internal static void ResetState() => Clock = DeviceNow;
 
     public string key = "";
     public int secondsLimit;

@@ -16,6 +16,12 @@ public static class Analytics
     private static IAnalyticsSdk sdk = new FileAnalyticsSdk();
     private static ICustomEventAnalytics customEvents = new FileCustomEventAnalytics();
 
+    internal static void ResetState()
+    {
+        sdk = new FileAnalyticsSdk();
+        customEvents = new FileCustomEventAnalytics();
+    }
+
     /// <summary>The analytics SDK (buffered events with parameters). Tests put their own in.</summary>
     public static IAnalyticsSdk Sdk
     {

@@ -9,6 +9,12 @@ internal static class BattleAudio
     private static SoundController? controller;
     private static int searchedFrame = -1;
 
+    internal static void ResetState()
+    {
+        controller = null;
+        searchedFrame = -1;
+    }
+
     public static void Play(AudioClip? clip, float volume)
     {
         if (clip is null)

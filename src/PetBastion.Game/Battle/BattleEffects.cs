@@ -12,6 +12,12 @@ public sealed class BattleEffects : Component
     private static BattleEffects? instance;
     private static int searchedFrame = -1;
 
+    internal static void ResetState()
+    {
+        instance = null;
+        searchedFrame = -1;
+    }
+
     private static readonly Quaternion UpToForward = Rotation.Euler(90f, 0f, 0f);
 
     public ParticleSystem? muzzleSparks;

@@ -31,6 +31,8 @@ public sealed class ZombieController : Component, IWaveProgress
 
     private static ZombieController? instance;
 
+    internal static void ResetState() => instance = null;
+
     /// <summary>The root every zombie is made from: zombie component, collider tagged "Zombie" and hit-point bar.</summary>
     public Template? zombieMain;
 

@@ -75,6 +75,13 @@ public sealed class AutoPlayer : Component
     /// <summary>Whether the bot spends gems on upgrades (off only to measure what upgrades are worth).</summary>
     public static bool UseUpgrades { get; set; } = true;
 
+    internal static void ResetState()
+    {
+        instance = null;
+        UseShop = false;
+        UseUpgrades = true;
+    }
+
     private readonly BotPointer pointer = new();
     private readonly BotRunLog runLog = new();
 

@@ -20,6 +20,8 @@ public sealed class MergeCommand : Command
     // Merges handed in whose completion has not run yet.
     private static readonly List<MergeCommand> InFlight = new(2);
 
+    internal static void ResetState() => InFlight.Clear();
+
     public readonly SquareView squareView;
     public readonly Action? onComplete;
 

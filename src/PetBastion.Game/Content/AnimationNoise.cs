@@ -6,12 +6,16 @@ namespace PetBastion.Game;
 /// </summary>
 internal static class AnimationNoise
 {
-    private static uint counter = 0x9E3779B9u;
+    private const uint Golden = 0x9E3779B9u;
+
+    private static uint counter = Golden;
+
+    internal static void Reset() => counter = Golden;
 
     /// <summary>A fresh non-zero state for one animated model.</summary>
     public static uint NextSeed()
     {
-        counter += 0x9E3779B9u;
+        counter += Golden;
         uint s = Hash(counter);
         return s == 0 ? 1u : s;
     }

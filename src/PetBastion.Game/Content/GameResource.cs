@@ -12,6 +12,12 @@ public sealed class GameResource
     private static GameResource? instance;
     private static int instanceGeneration = -1;
 
+    internal static void ResetState()
+    {
+        instance = null;
+        instanceGeneration = -1;
+    }
+
     public Template? hpText;
     public Template? coinText;
     public Template? blood;

@@ -12,6 +12,12 @@ public sealed class ThemeResource
     private static ThemeResource? instance;
     private static int instanceGeneration = -1;
 
+    internal static void ResetState()
+    {
+        instance = null;
+        instanceGeneration = -1;
+    }
+
     private readonly List<Theme> themes;
 
     public ThemeResource(List<Theme> themes)

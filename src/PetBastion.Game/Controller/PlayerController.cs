@@ -29,6 +29,8 @@ public class PlayerController : Manager
 
     private static PlayerController? instance;
 
+    internal static void ResetState() => instance = null;
+
     /// <summary>The surface the dragged copy travels over.</summary>
     public LayerMask groundLayer = 1 << GameLayers.Ground;
 

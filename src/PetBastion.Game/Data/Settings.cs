@@ -67,7 +67,9 @@ public static class Settings
     /// Finds the record of the running level run, or null when no level runs. The level run sets this
     /// when it starts.
     /// </summary>
-    public static Func<GameData?> RunningGameData { get; set; } = static () => null;
+    private static readonly Func<GameData?> NoLevelRunning = static () => null;
+
+    public static Func<GameData?> RunningGameData { get; set; } = NoLevelRunning;
 
     public static void AddCoin(SecuredDouble v) => Running("AddCoin")?.AddCoin(v);
 
@@ -88,10 +90,19 @@ public static class Settings
     // ---- the store page ----
 
     /// <summary>The store-page address up to the application's identifier.</summary>
-    public static string StorePagePrefix { get; set; } = "https://play.google.com/store/apps/details?id=";
+    private const string DefaultStorePagePrefix = "https://play.google.com/store/apps/details?id=";
+
+    public static string StorePagePrefix { get; set; } = DefaultStorePagePrefix;
 
     /// <summary>The identifier on the store page; null means the engine's <see cref="Application.identifier"/>.</summary>
     public static string? StoreIdentifier { get; set; }
+
+    internal static void ResetState()
+    {
+        RunningGameData = NoLevelRunning;
+        StorePagePrefix = DefaultStorePagePrefix;
+        StoreIdentifier = null;
+    }
 
     public static string StorePageAddress => StorePagePrefix + (StoreIdentifier ?? Application.identifier);
 

@@ -24,6 +24,12 @@ public static class InternetTime
     /// <summary>The address the real source asks; null when the setting was not a sound address (no request is sent).</summary>
     public static string? Address { get; set; } = DefaultAddress;
 
+    internal static void ResetState()
+    {
+        Current = InternetTimeHttp.Shared;
+        Address = DefaultAddress;
+    }
+
     /// <summary>
     /// Reads a "date" header exactly in <see cref="HeaderPattern"/> (invariant day and month names), as UTC,
     /// and gives the moment in the device's local time.

@@ -28,6 +28,8 @@ public static class RewardsContent
     /// <summary>The bundles the reward popup pays from; the built-in ones until a file is loaded.</summary>
     public static List<ComboReward> Current { get; private set; } = Defaults();
 
+    internal static void ResetState() => Current = Defaults();
+
     /// <summary>Reads the folder's rewards file and makes it <see cref="Current"/>.</summary>
     public static List<ComboReward> Load(string contentDir)
     {

@@ -17,6 +17,8 @@ public class Game : Manager
 
     private static Game? instance;
 
+    internal static void ResetState() => instance = null;
+
     /// <summary>Builds the cell views (a scene setting).</summary>
     public GameLoader? gameLoader;
 

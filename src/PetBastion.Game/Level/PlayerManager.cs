@@ -7,6 +7,8 @@ public class PlayerManager : Manager
 {
     private static PlayerManager? instance;
 
+    internal static void ResetState() => instance = null;
+
     public static PlayerManager? Instance
     {
         get

@@ -26,6 +26,8 @@ public static class UrlOpener
     /// </summary>
     public static Func<ProcessStartInfo, bool> StartProcess { get; set; } = DefaultStart;
 
+    internal static void ResetState() => StartProcess = DefaultStart;
+
     /// <summary>
     /// Makes <see cref="Application.OpenURL"/> open addresses: in the browser, or, for runs without a window
     /// (tests, bots), only in the log.

@@ -23,6 +23,8 @@ public class PrivacyStatement : Component
     /// <summary>The address new notices start with (set from the settings file).</summary>
     public static string DefaultLink { get; set; } = BuiltInLink;
 
+    internal static void ResetState() => DefaultLink = BuiltInLink;
+
     /// <summary>The notice panel.</summary>
     public GameObject? popup;
 

@@ -26,6 +26,8 @@ public class Tooltip : Component
 
     private static Tooltip? instance;
 
+    internal static void ResetState() => instance = null;
+
     /// <summary>The bubble.</summary>
     public RectTransform? tooltip;
 

@@ -17,6 +17,8 @@ public sealed class CommandProcess
 
     private static CommandProcess? instance;
 
+    internal static void ResetState() => instance = null;
+
     private readonly List<Command> commands = new();
 
     public static CommandProcess Instance => instance ??= new CommandProcess();

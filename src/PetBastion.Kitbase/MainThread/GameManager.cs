@@ -19,6 +19,12 @@ public class GameManager : Manager
     private static GameManager? instance;
     private static GameState gameState = GameState.None;
 
+    internal static void ResetState()
+    {
+        instance = null;
+        gameState = GameState.None;
+    }
+
     // The scene brings the participants, in the order steps reach them.
     [SerializeField]
     private List<Manager> managers = new();

@@ -14,6 +14,12 @@ public class MainThreadDispatcher : Component
     private static readonly ActionQueue _executionQueue = new();
     private static MainThreadDispatcher? _instance;
 
+    internal static void ResetState()
+    {
+        _instance = null;
+        ClearQueue();
+    }
+
     /// <summary>The registered dispatcher, else the first one found in the scene.</summary>
     public static MainThreadDispatcher? Instance =>
         EngineObject.Exists(_instance) ? _instance : FindObjectOfType<MainThreadDispatcher>();

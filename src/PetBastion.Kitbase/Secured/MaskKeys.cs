@@ -13,6 +13,8 @@ internal static class MaskKeys
 
     private static long state = SecuredDouble.staticKey;
 
+    internal static void Reset() => state = SecuredDouble.staticKey;
+
     /// <summary>The next key; never zero (a zero key would leave the value as it is).</summary>
     public static long Next()
     {

@@ -10,6 +10,9 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
 {
     protected static T? instance;
 
+    // Each closed type joins the process context when first touched, so a reset forgets its registration.
+    static SingletonMono() => ProcessContext.Register(typeof(SingletonMono<T>), static () => instance = null);
+
     /// <summary>True for the surviving kinds: the object is kept across scene loads before it registers.</summary>
     protected virtual bool SurvivesSceneLoads => false;
 

@@ -13,6 +13,12 @@ public sealed class SoundManager
     private static SoundManager? instance;
     private static int instanceGeneration = -1;
 
+    internal static void ResetState()
+    {
+        instance = null;
+        instanceGeneration = -1;
+    }
+
     public AudioClip? buttonClick;
     public AudioClip? collect;
     public AudioClip? bonus;

@@ -12,6 +12,8 @@ public sealed class StackUI : Component, IFrameListener
 {
     private static StackUI? instance;
 
+    internal static void ResetState() => instance = null;
+
     private readonly Stack<IFrame> frames = new();
 
     /// <summary>The scene's stack, found by a scene search when none is known.</summary>

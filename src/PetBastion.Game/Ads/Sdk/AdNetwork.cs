@@ -80,6 +80,8 @@ public static class AdNetwork
     internal static void Reset()
     {
         IsInitialized = false;
+        RaiseAdEventsOnMainThread = false;
+        iOSAppPauseOnBackground = false;
         random = null;
         loadsStarted = 0;
         LoadStarted = null;

@@ -23,6 +23,13 @@ public static class ConsentInformation
 
     public static ConsentRequestParameters? LastRequest { get; private set; }
 
+    internal static void ResetState()
+    {
+        updated = false;
+        reportedBadText = null;
+        LastRequest = null;
+    }
+
     /// <summary>Unknown until an update has answered; then from the setting and the stored answer.</summary>
     public static ConsentStatus ConsentStatus
     {

@@ -13,6 +13,8 @@ public sealed class Collector : Component
 {
     private static Collector? instance;
 
+    internal static void ResetState() => instance = null;
+
     /// <summary>Run when the last icon in flight has arrived.</summary>
     public Action? OnComplete;
 

@@ -23,6 +23,8 @@ public class UIManager : Manager
 
     private static UIManager? instance;
 
+    internal static void ResetState() => instance = null;
+
     /// <summary>The HUD elements hidden while a lost stage waits for its revive.</summary>
     public List<GameObject> uiObject = new();
 

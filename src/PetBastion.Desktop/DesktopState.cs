@@ -1,0 +1,13 @@
+using System.Runtime.CompilerServices;
+using PetBastion.Engine;
+
+namespace PetBastion.Desktop;
+
+/// <summary>Registers the host's process-wide state with <see cref="ProcessContext"/> as the host loads.</summary>
+internal static class DesktopState
+{
+#pragma warning disable CA2255 // the host's state must be known to the context before any of it is used
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => ProcessContext.Register(typeof(GameHost), GameHost.ResetState);
+}

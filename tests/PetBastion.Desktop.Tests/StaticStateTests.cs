@@ -1,0 +1,195 @@
+using System;
+using System.Collections.Generic;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using PetBastion.Engine;
+using Xunit;
+
+namespace PetBastion.Desktop.Tests;
+
+/// <summary>
+/// Every piece of mutable process-wide state is known to the process context, so one reset gives a
+/// fresh process. What is left out is listed here with the reason it is safe to share.
+/// </summary>
+public sealed class StaticStateTests
+{
+    private static readonly string[] AssemblyNames =
+        { "PetBastion.Engine", "PetBastion.Kitbase", "PetBastion.Game", "PetBastion.Desktop" };
+
+    // Type-wide entries name a type; field entries name "Type.field". Each says why sharing is safe.
+    private static readonly Dictionary<string, string> SafeToShare = new()
+    {
+        ["PetBastion.Engine.ProcessContext"] = "the context itself",
+        // Settings and tables fixed at type load.
+        ["PetBastion.Engine.PrefsJson.WriterOptions"] = "writer settings, never changed",
+        ["PetBastion.Game.Reporting.AnalyticsFile.Options"] = "writer settings, never changed",
+        ["PetBastion.Kitbase.Unit0"] = "the big-number unit table",
+        ["PetBastion.Kitbase.Unit1"] = "the big-number unit table",
+        ["PetBastion.Game.ButtonStyle"] = "the buttons' colour sets",
+        ["PetBastion.Game.Zombie.StrikeWait"] = "a wait that holds no state",
+        ["PetBastion.Game.Zombie.DeathWait"] = "a wait that holds no state",
+        // Identity counters: ids need only be unique within the process, so they never go back.
+        ["PetBastion.Engine.Collider.nextId"] = "identity counter",
+        ["PetBastion.Engine.Material.nextId"] = "identity counter; the host caches by material id",
+        // Engine wiring made once when a module loads; part of the engine, not of a world.
+        ["PetBastion.Engine.EngineHooks"] = "module hooks installed once by the canvas module",
+        ["PetBastion.Engine.CanvasModule"] = "installs the canvas module's hooks once",
+        ["PetBastion.Engine.ShaderProperty"] = "interned property names; the same name always gets the same id",
+        ["PetBastion.Engine.Mesh"] = "primitive meshes built once and never changed",
+        ["PetBastion.Engine.Layers"] = "layer names are reset through Physics, which owns them",
+        ["PetBastion.Engine.SilentAudioOutput"] = "the stateless silent output",
+        ["PetBastion.Engine.Wait"] = "waits that hold no state",
+        ["PetBastion.Engine.Routine"] = "the finished-routine sentinel",
+        // Scratch buffers: filled and read within one call, never holding state between calls.
+        ["PetBastion.Engine.RectMask2D"] = "scratch corners",
+        ["PetBastion.Engine.RectTransformUtility"] = "scratch corners",
+        ["PetBastion.Kitbase.PoolManager.tempList"] = "scratch list of one call",
+        ["PetBastion.Kitbase.RecordJson"] = "per-thread write buffers and a cache of record shapes by type",
+        ["PetBastion.Game.SquareView"] = "scratch lists of one look change",
+        ["PetBastion.Game.BuyPetMain.TextScratch"] = "scratch list of one refresh",
+        ["PetBastion.Game.BotScreen.Buttons"] = "scratch list of one search",
+        ["PetBastion.Game.WinCoinFlight"] = "scratch corners",
+        ["PetBastion.Game.RendererExtensions"] = "scratch corners",
+        // Caches of values that depend only on their key: sharing them changes nothing but speed.
+        ["PetBastion.Game.GameSounds"] = "clips synthesised on first use; the same every time",
+        ["PetBastion.Game.Synth"] = "a sine table",
+        ["PetBastion.Game.SoundEffects"] = "tables of a bell's partials",
+        ["PetBastion.Game.MusicTracks"] = "a bass line table",
+        ["PetBastion.Game.AdCard"] = "countdown texts made once",
+        ["PetBastion.Game.CoinUpButton"] = "countdown texts made once",
+        ["PetBastion.Game.Zombie.DamageTexts"] = "damage number texts by amount",
+        ["PetBastion.Game.ProjectileMover.Wrapped"] = "projectile templates by shot template; weakly held",
+        ["PetBastion.Game.InternetTimeHttp"] = "one HTTP client for the process, holding no game state",
+        ["PetBastion.Game.GameSettings.Known"] = "the names of the settings file's members",
+        ["PetBastion.Game.AdCreative"] = "the made-up sponsors",
+        ["PetBastion.Game.AdArt"] = "vector art made once",
+        ["PetBastion.Game.LoadAdError"] = "a standard error value",
+        // Art and templates authored in code: built once, never changed, shared by every scene.
+        ["PetBastion.Game.BattleSetup"] = "sprites and templates built once",
+        ["PetBastion.Game.BoardControls"] = "a sprite built once",
+        ["PetBastion.Game.GameplayScene"] = "a template built once",
+        ["PetBastion.Game.HudLayout"] = "sprites and a template built once",
+        ["PetBastion.Game.PopupKit"] = "sprites built once",
+        ["PetBastion.Game.RewardPopup"] = "a sprite and a template built once",
+        ["PetBastion.Game.ShopPetLayout"] = "sprites and a template built once",
+        ["PetBastion.Game.SlotReward"] = "a sprite built once",
+        ["PetBastion.Game.TutorialPopup"] = "a sprite built once",
+        ["PetBastion.Game.UiSprites"] = "sprites built once",
+        ["PetBastion.Game.UpgradePopupLayout"] = "sprites built once",
+        // The window's drawing state: one window per process, made when it opens and set before each use.
+        ["PetBastion.Desktop.Rendering.ArtPainter"] = "drawing transform and scratch, set before each shape",
+        ["PetBastion.Desktop.Rendering.ShapeFill"] = "scratch rings of one shape",
+        ["PetBastion.Desktop.Rendering.TextLayout"] = "scratch lines of one text and outline offsets",
+        ["PetBastion.Desktop.Rendering.Fonts"] = "the window's fonts, loaded when it opens",
+        ["PetBastion.Desktop.Rendering.Offscreen"] = "the window's render target",
+        ["PetBastion.Desktop.Rendering.Paint"] = "the window's white texture and pixel scale",
+        ["PetBastion.Desktop.WindowLoop"] = "the window's key table",
+    };
+
+    [Fact]
+    public void EveryMutableStaticIsKnownToTheContextOrSafeToShare()
+    {
+        var unknown = new List<string>();
+        var used = new HashSet<string>();
+        foreach (var name in AssemblyNames)
+        {
+            var asm = Assembly.Load(name);
+            RuntimeHelpers.RunModuleConstructor(asm.ManifestModule.ModuleHandle);
+            foreach (var type in asm.GetTypes())
+            {
+                if (IsCompilerMade(type))
+                    continue;
+                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (field.IsLiteral || (field.IsInitOnly && IsImmutable(field.FieldType)))
+                        continue;
+                    if (KnownOwner(type))
+                        continue;
+                    string typeName = (type.FullName ?? type.Name).Replace('+', '.');
+                    string fieldKey = typeName + "." + field.Name;
+                    if (SafeToShare.ContainsKey(fieldKey))
+                        used.Add(fieldKey);
+                    else if (SafeToShare.ContainsKey(typeName))
+                        used.Add(typeName);
+                    else
+                        unknown.Add(fieldKey + " (" + field.FieldType.Name + ")");
+                }
+            }
+        }
+        Assert.True(unknown.Count == 0,
+            "mutable statics the process context does not know (register the owner or say why it is safe):\n  " +
+            string.Join("\n  ", unknown));
+        var stale = new List<string>();
+        foreach (var key in SafeToShare.Keys)
+            if (!used.Contains(key))
+                stale.Add(key);
+        Assert.True(stale.Count == 0, "entries that match no mutable static any more:\n  " + string.Join("\n  ", stale));
+    }
+
+    [Fact]
+    public void OneResetPutsEveryLayerBackToAFreshStart()
+    {
+        Screen.SetSize(100, 200);
+        Application.persistentDataPath = "/somewhere";
+        Application.isHeadless = false;
+        Application.UrlOpener = static _ => { };
+        var store = new PrefsStore(new MemoryPrefsBackend());
+        PrefsStore.Current = store;
+        Kitbase.GameManager.SetState(Kitbase.GameState.Playing);
+        var dispatcher = Kitbase.EventDispatcher.Instance;
+        Kitbase.SecuredDouble.SetUnit(1);
+        string withOtherUnits = new Kitbase.SecuredDouble(1e16).FormattedString;
+        Game.AutoPlayer.UseShop = true;
+        Game.InternetTime.Address = "https://time.example.org/";
+        Game.DeviceClock.Now = static () => new DateTime(2001, 1, 1);
+        Game.Settings.StoreIdentifier = "changed";
+
+        ProcessContext.Reset(seed: 5);
+
+        Assert.Equal((540, 960), (Screen.width, Screen.height));
+        Assert.Equal("", Application.persistentDataPath);
+        Assert.True(Application.isHeadless);
+        Assert.Null(Application.UrlOpener);
+        Assert.NotSame(store, PrefsStore.Current);
+        Assert.True(Kitbase.GameManager.IsState(Kitbase.GameState.None));
+        Assert.NotSame(dispatcher, Kitbase.EventDispatcher.Instance);
+        Assert.NotEqual(withOtherUnits, new Kitbase.SecuredDouble(1e16).FormattedString);
+        Assert.False(Game.AutoPlayer.UseShop);
+        Assert.Equal(Game.InternetTime.DefaultAddress, Game.InternetTime.Address);
+        Assert.NotEqual(2001, Game.DeviceClock.Now().Year);
+        Assert.Null(Game.Settings.StoreIdentifier);
+        Assert.Equal(5, Rng.LastSeed);
+    }
+
+    private static bool KnownOwner(Type type)
+    {
+        for (var t = type; t is not null; t = t.DeclaringType)
+            if (ProcessContext.Knows(t))
+                return true;
+        return false;
+    }
+
+    private static bool IsCompilerMade(Type type)
+    {
+        for (var t = type; t is not null; t = t.DeclaringType)
+            if (t.IsDefined(typeof(CompilerGeneratedAttribute), false))
+                return true;
+        return false;
+    }
+
+    private static bool IsImmutable(Type t) => IsImmutable(t, 0);
+
+    private static bool IsImmutable(Type t, int depth)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(object)
+            || t == typeof(Type) || typeof(Delegate).IsAssignableFrom(t))
+            return true;
+        if (!t.IsValueType || depth > 8)
+            return false;
+        // A struct held in a read-only field is copied on every write; it is immutable when all it holds is.
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (!IsImmutable(f.FieldType, depth + 1))
+                return false;
+        return true;
+    }
+}
