@@ -102,6 +102,9 @@ internal static class GameHost
         AutoPlayer.UseShop = options.AutoplayShop;
         AutoPlayer.UseUpgrades = !options.AutoplayNoUpgrades;
         GameApp.Start();
+        // The game names its art in code; a name the painter does not know would draw nothing.
+        foreach (var name in ContentLint.UnpaintedArt(Rendering.ArtPainter.IsKnown))
+            Log.Warning("art \"" + name + "\" is asked for but not painted; it draws as nothing");
     }
 
     /// <summary>

@@ -33,8 +33,6 @@ public static class GameApp
         Application.isHeadless = options.Headless;
         // Content is checked here, so a broken file stops the start with one clear message (ContentException).
         ContentLoader.LoadAndRegister(options.ContentDirectory);
-        // The level rewards fall back to their built-in bundles rather than stop the start.
-        RewardsContent.Load(options.ContentDirectory);
         GameSettings.Load(options.ContentDirectory);
         AdsSettings.Load(options.ContentDirectory);
         UrlOpener.Install(options.Headless);

@@ -35,6 +35,7 @@ public sealed class StaticStateTests
         ["PetBastion.Engine.EngineHooks"] = "module hooks installed once by the canvas module",
         ["PetBastion.Engine.CanvasModule"] = "installs the canvas module's hooks once",
         ["PetBastion.Engine.ShaderProperty"] = "interned property names; the same name always gets the same id",
+        ["PetBastion.Engine.Sprite.ArtNames"] = "names of art asked for: one asked for once stays one the host must paint",
         ["PetBastion.Engine.Mesh"] = "primitive meshes built once and never changed",
         ["PetBastion.Engine.Layers"] = "layer names are reset through Physics, which owns them",
         ["PetBastion.Engine.SilentAudioOutput"] = "the stateless silent output",
@@ -155,7 +156,7 @@ public sealed class StaticStateTests
         Assert.NotSame(dispatcher, Kitbase.EventDispatcher.Instance);
         Assert.NotEqual(withOtherUnits, new Kitbase.SecuredDouble(1e16).FormattedString);
         Assert.False(Game.AutoPlayer.UseShop);
-        Assert.Equal(Game.InternetTime.DefaultAddress, Game.InternetTime.Address);
+        Assert.Null(Game.InternetTime.Address);
         Assert.NotEqual(2001, Game.DeviceClock.Now().Year);
         Assert.Null(Game.Settings.StoreIdentifier);
         Assert.Equal(5, Rng.LastSeed);

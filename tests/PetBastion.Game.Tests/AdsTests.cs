@@ -410,12 +410,12 @@ public sealed class AdsTests : AdsTest
     {
         { null, "missing" },
         { "{ not json", "not valid JSON" },
-        { "[1, 2]", "not a JSON object" },
+        { "[1, 2]", "expected an object" },
         { "{ \"failureProbability\": 1.5 }", "failureProbability" },
         { "{ \"loadDelaySeconds\": \"soon\" }", "loadDelaySeconds" },
         { "{ \"testDeviceId\": \"33BE2250b43518CCDA7DE426D04EE231\" }", "testDeviceId" },
         { "{ \"ids\": { \"BannerAndroidAdUnitId\": \"ca-app-pub-1234567890123456~1234567890\" } }", "ids.BannerAndroidAdUnitId" },
-        { "{ \"failureProbabilty\": 0.5 }", "unknown key" },
+        { "{ \"failureProbabilty\": 0.5 }", "unknown member" },
     };
 
     [Theory]

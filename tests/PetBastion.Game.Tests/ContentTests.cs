@@ -52,8 +52,8 @@ public sealed class ContentTests : GameTest
         yield return Case("pets.json", "unknown weapon", Edit("pets.json", r => Pet(r, 1)["weapon"]!["kind"] = "laser"));
         yield return Case("pets.json", "expected a colour", Edit("pets.json", r => Pet(r, 3)["colors"]!["body"] = "red"));
         yield return Case("pets.json", "unknown member \"colour\"", Edit("pets.json", r => Pet(r, 3)["colour"] = "#FF0000"));
-        yield return Case("zombies.json", "at least one boss", Edit("zombies.json", r => r["boss"] = new JsonArray()));
-        yield return Case("zombies.json", "at least one normal zombie", Edit("zombies.json", r => r["normal"] = new JsonArray()));
+        yield return Case("zombies.json", "there is no \"boss\" model", Edit("zombies.json", r => r["boss"] = new JsonArray()));
+        yield return Case("zombies.json", "there is no \"normal\" model", Edit("zombies.json", r => r["normal"] = new JsonArray()));
         yield return Case("zombies.json", "unknown zombie gear \"sombrero\"", Edit("zombies.json", r => r["normal"]![1]!["gear"] = new JsonArray("sombrero")));
         yield return Case("zombies.json", "the gear \"pirateHat\" is listed twice", Edit("zombies.json", r => r["boss"]![0]!["gear"] = new JsonArray("pirateHat", "cone", "piratehat")));
         yield return Case("zombies.json", "\"height\" is missing", Edit("zombies.json", r => r["boss"]![0]!.AsObject().Remove("height")));

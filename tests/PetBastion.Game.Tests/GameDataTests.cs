@@ -595,6 +595,7 @@ public sealed class GameDataTests : GameTest
         {
             // Without a configured identifier the platform's own is used.
             Settings.StoreIdentifier = null;
+            Settings.StorePagePrefix = "https://play.google.com/store/apps/details?id=";
             Application.identifier = "com.example.pets";
             Settings.Rate();
         }

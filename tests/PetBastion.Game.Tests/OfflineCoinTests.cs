@@ -69,7 +69,6 @@ public sealed class OfflineCoinTests : GameTest
         log.Dispose();
         Settings.RunningGameData = static () => null;
         InternetTime.Current = FakeTimeSource.Offline;
-        InternetTime.Address = InternetTime.DefaultAddress;
         base.Dispose();
     }
 
@@ -388,9 +387,9 @@ public sealed class OfflineCoinTests : GameTest
     }
 
     [Theory]
-    [InlineData("{ }", InternetTime.DefaultAddress, 0)]
-    [InlineData("{ \"internetTimeAddress\": null }", InternetTime.DefaultAddress, 0)]
-    [InlineData("{ \"internetTimeAddress\": \"https://time.example.com/\" }", "https://time.example.com/", 0)]
+    [InlineData("{ }", null, 1)]
+    [InlineData("{ \"internetTimeAddress\": null }", null, 1)]
+    [InlineData("{ \"internetTimeAddress\": \"https://time.example.com/\", \"storePagePrefix\": \"https://s.example.com/?id=\", \"privacyPolicy\": \"https://s.example.com/p\" }", "https://time.example.com/", 0)]
     [InlineData("{ \"internetTimeAddress\": \"ftp://time.example.com/\" }", null, 1)]
     [InlineData("{ \"internetTimeAddress\": 42 }", null, 1)]
     public void The_time_address_is_a_setting_and_a_bad_one_sends_no_request(string json, string? address, int warnings)

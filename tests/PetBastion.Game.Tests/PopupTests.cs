@@ -308,12 +308,23 @@ public sealed class PopupTests : GameTest
     [Fact]
     public void The_policy_link_opens_the_configured_address()
     {
+        PrivacyStatement.DefaultLink = "https://studio.example.com/privacy";
         Overlays.AddToCanvas(canvas.transform);
         Frames(1);
         var notice = Find<PrivacyStatement>();
         Assert.Equal(PrivacyStatement.DefaultLink, notice.link);
         Tap(notice.popup!.transform.Find("Main/Face/Link")!);
-        Assert.Equal(new[] { notice.link }, opened);
+        Assert.Equal(new[] { "https://studio.example.com/privacy" }, opened);
+    }
+
+    [Fact]
+    public void Without_a_configured_address_the_notice_shows_no_link()
+    {
+        PrivacyStatement.DefaultLink = "";
+        Overlays.AddToCanvas(canvas.transform);
+        Frames(1);
+        var notice = Find<PrivacyStatement>();
+        Assert.False(notice.popup!.transform.Find("Main/Face/Link")!.gameObject.activeSelf);
     }
 
     private static T Find<T>() where T : Component => EngineObject.FindObjectOfType<T>()!;

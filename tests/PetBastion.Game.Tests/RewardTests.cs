@@ -147,39 +147,47 @@ public sealed class RewardTests : GameTest
         Assert.Equal(coins + 300, data.Coin.Value);
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData("{ \"bundles\": [ ")]
-    [InlineData("[]")]
-    [InlineData("{ \"bundles\": [] }")]
-    [InlineData("{ \"bundle\": [ { \"rewards\": [ { \"kind\": \"coins\" } ] } ] }")]
-    [InlineData("{ \"bundles\": [ { \"rewards\": [ { \"kind\": \"gems\", \"count\": 2 } ] } ] }")]
-    [InlineData("{ \"bundles\": [ { \"rewards\": [ { \"kind\": \"coins\", \"count\": -1 } ] } ] }")]
-    [InlineData("{ \"bundles\": [ { \"rewards\": [ { \"kind\": \"coins\" } ] }, { \"rewards\": [ { \"kind\": \"slot\" } ] } ] }")]
-    [InlineData("{ \"bundles\": [ { \"rewards\": [ { \"kind\": \"slot\" }, { \"kind\": \"slot\" }, { \"kind\": \"slot\" }, { \"kind\": \"slot\" }, { \"kind\": \"slot\" }, { \"kind\": \"slot\" } ] }, { \"rewards\": [ { \"kind\": \"coins\" } ] } ] }")]
-    public void ABrokenRewardsFileFallsBackToTheBuiltInBundlesWithOneWarning(string? text)
+    /// <summary>A copy of the shipped content with its rewards file replaced (null: removed).</summary>
+    private string ContentWithRewards(string? text)
     {
-        string path = Path.Combine(DataDir, RewardsContent.FileName);
-        if (text is not null)
+        string dir = Path.Combine(DataDir, "content");
+        Directory.CreateDirectory(dir);
+        foreach (var f in Directory.GetFiles(GameApp.Options.ContentDirectory))
+            File.Copy(f, Path.Combine(dir, Path.GetFileName(f)), overwrite: true);
+        string path = Path.Combine(dir, RewardsContent.FileName);
+        if (text is null)
+            File.Delete(path);
+        else
             File.WriteAllText(path, text);
-        using var log = Log.Capture();
-        var bundles = RewardsContent.Read(path);
-        var warning = Assert.Single(log.Entries);
-        Assert.Equal(LogLevel.Warning, warning.Level);
-        Assert.Contains(RewardsContent.FileName, warning.Message, System.StringComparison.Ordinal);
-        Assert.Equal(RewardsContent.Defaults().Count, bundles.Count);
-        Assert.IsType<CoinReward>(bundles[0].rewardDatas[0]);
+        return dir;
+    }
+
+    [Theory]
+    [InlineData(null, "the file is missing")]
+    [InlineData("{ \"bundles\": [ ", "not valid JSON")]
+    [InlineData("[]", "expected an object")]
+    [InlineData("{ \"bundles\": [] }", "the list is empty")]
+    [InlineData("{ \"bundle\": [ { \"rewards\": [ { \"kind\": \"coins\" } ] } ] }", "bundle")]
+    [InlineData("{ \"bundles\": [ { \"rewards\": [ { \"kind\": \"gems\", \"count\": 2 } ] } ] }", "gems")]
+    [InlineData("{ \"bundles\": [ { \"rewards\": [ { \"kind\": \"coins\", \"count\": -1 } ] } ] }", "from 1 to 1000")]
+    [InlineData("{ \"bundles\": [ { \"rewards\": [ { \"kind\": \"coins\" } ] }, { \"rewards\": [ { \"kind\": \"slot\" } ] } ] }", "the last bundle repeats")]
+    [InlineData("{ \"bundles\": [ { \"rewards\": [ { \"kind\": \"slot\" }, { \"kind\": \"slot\" }, { \"kind\": \"slot\" }, { \"kind\": \"slot\" }, { \"kind\": \"slot\" }, { \"kind\": \"slot\" } ] }, { \"rewards\": [ { \"kind\": \"coins\" } ] } ] }", "room for only 5 more")]
+    public void ABrokenRewardsFileStopsTheStartNamingTheFile(string? text, string problem)
+    {
+        string dir = ContentWithRewards(text);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(dir));
+        Assert.Contains(RewardsContent.FileName, e.Message, System.StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, System.StringComparison.Ordinal);
     }
 
     [Fact]
     public void TheShippedFileAndASmallOneLoadWithoutAWord()
     {
-        string path = Path.Combine(DataDir, RewardsContent.FileName);
-        File.WriteAllText(path, "{ // two levels\n \"bundles\": [ { \"rewards\": [ { \"kind\": \"COINS\", \"count\": 7 }, { \"kind\": \"slot\" } ] }, { \"note\": \"x\", \"rewards\": [ { \"kind\": \"coins\" } ] }, ] }");
+        string dir = ContentWithRewards("{ // two levels\n \"bundles\": [ { \"rewards\": [ { \"kind\": \"COINS\", \"count\": 7 }, { \"kind\": \"slot\" } ] }, { \"note\": \"x\", \"rewards\": [ { \"kind\": \"coins\" } ] }, ] }");
         using var log = Log.Capture();
-        var small = RewardsContent.Read(path);
-        var shipped = RewardsContent.Load(GameApp.Options.ContentDirectory);
-        Assert.Empty(log.Entries);
+        var small = ContentLoader.Load(dir).Rewards;
+        var shipped = ContentLoader.LoadAndRegister(GameApp.Options.ContentDirectory).Rewards;
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
         Assert.Equal(2, small.Count);
         Assert.Equal(7, Assert.IsType<CoinReward>(small[0].rewardDatas[0]).count);
         Assert.IsType<SlotReward>(small[0].rewardDatas[1]);

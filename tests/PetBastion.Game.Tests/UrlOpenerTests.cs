@@ -139,7 +139,7 @@ public sealed class UrlOpenerTests : GameTest
     {
         GameSettings.Load(WriteSettings("""
             { "storePagePrefix": "https://apps.example.com/app?id=", "applicationId": "com.studio.pets",
-              "privacyPolicy": "https://studio.example.com/privacy" }
+              "privacyPolicy": "https://studio.example.com/privacy", "internetTimeAddress": "https://time.example.com/" }
             """));
 
         Assert.Equal("https://apps.example.com/app?id=com.studio.pets", Settings.StorePageAddress);
@@ -153,23 +153,27 @@ public sealed class UrlOpenerTests : GameTest
     [InlineData("[1, 2]")]
     [InlineData("{ \"privacyPolicy\": \"javascript:alert(1)\", \"storePagePrefix\": \"ftp://x/\", \"applicationId\": \"a b;rm\" }")]
     [InlineData("{ \"privacyPolicy\": 5, \"colour\": \"red\" }")]
-    public void A_bad_settings_file_warns_once_and_keeps_the_defaults(string json)
+    public void A_bad_settings_file_warns_once_and_leaves_the_addresses_unset(string json)
     {
         GameSettings.Load(WriteSettings(json));
 
-        Assert.Equal(GameSettings.DefaultStorePagePrefix, Settings.StorePagePrefix);
+        Assert.Equal("", Settings.StorePageAddress);
         Assert.Null(Settings.StoreIdentifier);
-        Assert.Equal(PrivacyStatement.BuiltInLink, PrivacyStatement.DefaultLink);
+        Assert.Equal("", PrivacyStatement.DefaultLink);
+        Assert.Null(InternetTime.Address);
         Assert.Equal(1, Warnings);
     }
 
     [Fact]
-    public void One_bad_value_keeps_its_default_and_the_good_ones_apply()
+    public void One_bad_value_stays_unset_and_the_good_ones_apply()
     {
-        GameSettings.Load(WriteSettings("""{ "applicationId": "com.studio.pets", "privacyPolicy": "file:///etc/passwd" }"""));
+        GameSettings.Load(WriteSettings("""
+            { "storePagePrefix": "https://apps.example.com/app?id=", "applicationId": "com.studio.pets",
+              "privacyPolicy": "file:///etc/passwd", "internetTimeAddress": "https://time.example.com/" }
+            """));
 
-        Assert.Equal(GameSettings.DefaultStorePagePrefix + "com.studio.pets", Settings.StorePageAddress);
-        Assert.Equal(PrivacyStatement.BuiltInLink, PrivacyStatement.DefaultLink);
+        Assert.Equal("https://apps.example.com/app?id=com.studio.pets", Settings.StorePageAddress);
+        Assert.Equal("", PrivacyStatement.DefaultLink);
         Assert.Equal(1, Warnings);
         Assert.True(log.Contains("privacyPolicy"));
     }

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 
 namespace PetBastion.Engine;
@@ -71,7 +72,24 @@ public sealed class Sprite
     public static Sprite Circle(string name, float diameter) =>
         new(name, SpriteKind.Shape, new Vector2(diameter, diameter)) { shape = SpriteShape.Circle };
 
-    public static Sprite Art(string name, Vector2 size) => new(name, SpriteKind.Art, size) { art = name };
+    public static Sprite Art(string name, Vector2 size)
+    {
+        lock (ArtNames)
+            ArtNames.Add(name);
+        return new Sprite(name, SpriteKind.Art, size) { art = name };
+    }
+
+    /// <summary>Every art name asked for so far, so the host can check that it paints them all.</summary>
+    public static void GetArtNames(List<string> names)
+    {
+        System.ArgumentNullException.ThrowIfNull(names);
+        names.Clear();
+        lock (ArtNames)
+            names.AddRange(ArtNames);
+    }
+
+    // Names only, never cleared: a name asked for once stays one the host must paint.
+    private static readonly HashSet<string> ArtNames = new(System.StringComparer.Ordinal);
 
     public static Sprite Icon(string name, Template model, Vector2 size) => new(name, SpriteKind.Icon, size) { model = model };
 

@@ -1,14 +1,13 @@
 using System;
-using System.Collections.Generic;
 using System.IO;
-using System.Text.Json;
 using PetBastion.Engine;
 
 namespace PetBastion.Game;
 
 /// <summary>
-/// The simulated ad and consent services' settings ("ads.json" in the content folder). A missing or bad
-/// file, or a bad value, costs one warning and falls back to the defaults: ads must never stop the game.
+/// The simulated ad and consent services' settings ("ads.json" in the content folder), read through the
+/// content reader leniently: a missing or bad file, or a bad value, costs one warning and falls back to
+/// the defaults below, because ads must never stop the game.
 /// </summary>
 public sealed class AdsSettings
 {
@@ -45,30 +44,25 @@ public sealed class AdsSettings
 
     public IDResource Ids { get; set; } = new();
 
+    private const string Instead = "the default ad settings are used there";
+
+    private static readonly string[] Known =
+    {
+        "note", "loadDelaySeconds", "failureProbability", "interstitialCountdownSeconds", "rewardedCountdownSeconds",
+        "consentRequired", "consentUpdateDelaySeconds", "consentUpdateError", "testDeviceId", "ids",
+    };
+
+    private static readonly string[] IdNames =
+    {
+        "AndroidAppId", "BannerAndroidAdUnitId", "InterstitialAndroidAdUnitId", "RewardedAndroidAdUnitId", "NativeAndroidAdUnitId",
+        "IOSAppId", "BannerIOSAdUnitId", "InterstitialIOSAdUnitId", "RewardedIOSAdUnitId", "NativeIOSAdUnitId",
+    };
+
     /// <summary>Reads "ads.json" from <paramref name="contentDir"/>, makes it <see cref="Current"/> and registers the "AdsResource".</summary>
     public static AdsSettings Load(string contentDir)
     {
-        string path = Path.Combine(contentDir ?? "", FileName);
-        AdsSettings settings;
-        if (!File.Exists(path))
-        {
-            Log.Warning(path + " is missing; using the default ad settings");
-            settings = new AdsSettings();
-        }
-        else
-        {
-            string text;
-            try
-            {
-                text = File.ReadAllText(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning(path + " cannot be read (" + e.Message + "); using the default ad settings");
-                text = "";
-            }
-            settings = text.Length == 0 ? new AdsSettings() : Parse(text, path);
-        }
+        var reader = SettingsReader.Open(Path.Combine(contentDir ?? "", FileName), "using the default ad settings");
+        var settings = reader is null ? new AdsSettings() : Read(reader);
         Apply(settings);
         return settings;
     }
@@ -85,101 +79,61 @@ public sealed class AdsSettings
     /// <summary>Settings from JSON text; each bad value keeps its default and all problems go into one warning.</summary>
     public static AdsSettings Parse(string json, string source)
     {
-        var settings = new AdsSettings();
-        var problems = new List<string>();
-        try
+        var reader = SettingsReader.Parse(source, json, "using the default ad settings");
+        return reader is null ? new AdsSettings() : Read(reader);
+    }
+
+    private static AdsSettings Read(SettingsReader reader)
+    {
+        var s = new AdsSettings();
+        var root = reader.Root;
+        reader.OnlyKnown(root, Known);
+        if (reader.TryRead(root, "loadDelaySeconds", static n => n.AsFloat(0f, 600f), out float delay))
+            s.LoadDelaySeconds = delay;
+        if (reader.TryRead(root, "failureProbability", static n => n.AsFloat(0f, 1f), out float chance))
+            s.FailureProbability = chance;
+        if (reader.TryRead(root, "interstitialCountdownSeconds", static n => n.AsFloat(0f, 60f), out float inter))
+            s.InterstitialCountdownSeconds = inter;
+        if (reader.TryRead(root, "rewardedCountdownSeconds", static n => n.AsFloat(0.5f, 120f), out float reward))
+            s.RewardedCountdownSeconds = reward;
+        if (reader.TryRead(root, "consentRequired", static n => n.AsBool(), out bool required))
+            s.ConsentRequired = required;
+        if (reader.TryRead(root, "consentUpdateDelaySeconds", static n => n.AsFloat(0f, 30f), out float consentDelay))
+            s.ConsentUpdateDelaySeconds = consentDelay;
+        if (reader.TryRead(root, "consentUpdateError", static n => n.AsBool(), out bool error))
+            s.ConsentUpdateError = error;
+        if (reader.TryRead(root, "testDeviceId", static n => n.AsString(), out string device))
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                problems.Add("the file is not a JSON object");
+            if (IsTestDeviceId(device))
+                s.TestDeviceId = device;
             else
-                Read(doc.RootElement, settings, problems);
+                reader.Problem("testDeviceId: expected 32 upper-case hexadecimal characters");
         }
-        catch (JsonException e)
+        if (root.Optional("ids") is { } ids)
         {
-            settings = new AdsSettings();
-            problems.Clear();
-            problems.Add("not valid JSON (" + e.Message + ")");
+            if (ids.Kind != System.Text.Json.JsonValueKind.Object)
+                reader.Problem("ids: expected an object { ... }");
+            else
+                ReadIds(reader, ids, s.Ids);
         }
-        if (problems.Count > 0)
-            Log.Warning(source + ": " + string.Join("; ", problems) + " - using the defaults there");
-        return settings;
+        reader.Report(Instead);
+        return s;
     }
 
-    private static void Read(JsonElement root, AdsSettings s, List<string> problems)
+    private static void ReadIds(SettingsReader reader, ContentNode ids, IDResource r)
     {
-        foreach (var p in root.EnumerateObject())
+        reader.OnlyKnown(ids, IdNames);
+        foreach (var name in IdNames)
         {
-            var v = p.Value;
-            switch (p.Name)
+            if (!reader.TryRead(ids, name, static n => n.AsString(), out string value))
+                continue;
+            bool app = name is "AndroidAppId" or "IOSAppId";
+            if (!IDResource.IsValidId(value, app))
             {
-                case "loadDelaySeconds":
-                    if (Number(v, 0f, 600f, p.Name, problems) is float delay)
-                        s.LoadDelaySeconds = delay;
-                    break;
-                case "failureProbability":
-                    if (Number(v, 0f, 1f, p.Name, problems) is float chance)
-                        s.FailureProbability = chance;
-                    break;
-                case "interstitialCountdownSeconds":
-                    if (Number(v, 0f, 60f, p.Name, problems) is float inter)
-                        s.InterstitialCountdownSeconds = inter;
-                    break;
-                case "rewardedCountdownSeconds":
-                    if (Number(v, 0.5f, 120f, p.Name, problems) is float reward)
-                        s.RewardedCountdownSeconds = reward;
-                    break;
-                case "consentRequired":
-                    if (Flag(v, p.Name, problems) is bool required)
-                        s.ConsentRequired = required;
-                    break;
-                case "consentUpdateDelaySeconds":
-                    if (Number(v, 0f, 30f, p.Name, problems) is float consentDelay)
-                        s.ConsentUpdateDelaySeconds = consentDelay;
-                    break;
-                case "consentUpdateError":
-                    if (Flag(v, p.Name, problems) is bool error)
-                        s.ConsentUpdateError = error;
-                    break;
-                case "testDeviceId":
-                    if (v.ValueKind == JsonValueKind.String && IsTestDeviceId(v.GetString()))
-                        s.TestDeviceId = v.GetString()!;
-                    else
-                        problems.Add("testDeviceId must be 32 upper-case hexadecimal characters");
-                    break;
-                case "ids":
-                    if (v.ValueKind == JsonValueKind.Object)
-                        ReadIds(v, s.Ids, problems);
-                    else
-                        problems.Add("ids must be an object");
-                    break;
-                default:
-                    problems.Add("unknown key \"" + p.Name + "\"");
-                    break;
-            }
-        }
-    }
-
-    private static void ReadIds(JsonElement ids, IDResource r, List<string> problems)
-    {
-        foreach (var p in ids.EnumerateObject())
-        {
-            string? value = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
-            bool app = p.Name is "AndroidAppId" or "IOSAppId";
-            bool known = true;
-            if (value is null || !IDResource.IsValidId(value, app))
-            {
-                if (IsIdName(p.Name))
-                    problems.Add("ids." + p.Name + " is not " + (app ? "an app" : "an ad unit") + " identifier");
-                else
-                    problems.Add("unknown key \"ids." + p.Name + "\"");
+                reader.Problem("ids." + name + " is not " + (app ? "an app" : "an ad unit") + " identifier");
                 continue;
             }
-            switch (p.Name)
+            switch (name)
             {
                 case "AndroidAppId": r.AndroidAppId = value; break;
                 case "BannerAndroidAdUnitId": r.BannerAndroidAdUnitId = value; break;
@@ -190,33 +144,9 @@ public sealed class AdsSettings
                 case "BannerIOSAdUnitId": r.BannerIOSAdUnitId = value; break;
                 case "InterstitialIOSAdUnitId": r.InterstitialIOSAdUnitId = value; break;
                 case "RewardedIOSAdUnitId": r.RewardedIOSAdUnitId = value; break;
-                case "NativeIOSAdUnitId": r.NativeIOSAdUnitId = value; break;
-                default: known = false; break;
+                default: r.NativeIOSAdUnitId = value; break;
             }
-            if (!known)
-                problems.Add("unknown key \"ids." + p.Name + "\"");
         }
-    }
-
-    private static bool IsIdName(string name) => name is "AndroidAppId" or "BannerAndroidAdUnitId" or "InterstitialAndroidAdUnitId"
-        or "RewardedAndroidAdUnitId" or "NativeAndroidAdUnitId" or "IOSAppId" or "BannerIOSAdUnitId"
-        or "InterstitialIOSAdUnitId" or "RewardedIOSAdUnitId" or "NativeIOSAdUnitId";
-
-    private static float? Number(JsonElement v, float min, float max, string name, List<string> problems)
-    {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) && d >= min && d <= max)
-            return (float)d;
-        problems.Add(name + " must be a number from " + min.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + " to " + max.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return null;
-    }
-
-    private static bool? Flag(JsonElement v, string name, List<string> problems)
-    {
-        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
-            return v.GetBoolean();
-        problems.Add(name + " must be true or false");
-        return null;
     }
 
     /// <summary>32 characters, each 0-9 or A-F.</summary>

@@ -7,9 +7,10 @@ using PetBastion.Engine;
 namespace PetBastion.Game;
 
 /// <summary>
-/// Reads the authored content (pets, zombies, levels) from the content folder, checks it, builds the pet
-/// catalogue and the level catalogue with their model templates, and registers both as resources. Any
-/// problem stops the start with one <see cref="ContentException"/> naming the file and what is wrong.
+/// Reads the authored content (pets, zombies, levels, level rewards) from the content folder, checks each
+/// file and then the files against each other (<see cref="ContentLint"/>), builds the pet catalogue and the
+/// level catalogue with their model templates, and registers them. Any problem stops the start with one
+/// <see cref="ContentException"/> naming the file and what is wrong.
 /// </summary>
 public static class ContentLoader
 {
@@ -32,6 +33,7 @@ public static class ContentLoader
         var content = Load(directory);
         Resources.Register(ThemeResource.ResourceName, content.Themes);
         Resources.Register(GameResource.ResourceName, content.Game);
+        RewardsContent.Current = content.Rewards;
         Log.Info("content: " + content.Pets.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " pets, " +
             content.Game.levels.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " levels, " +
             content.Game.normalZombies.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " zombies and " +
@@ -47,6 +49,7 @@ public static class ContentLoader
         var pets = Read(directory, PetsFile);
         var zombies = Read(directory, ZombiesFile);
         var levels = Read(directory, LevelsFile);
+        var rewards = Read(directory, RewardsContent.FileName);
 
         var themes = ReadThemes(pets, out var firstPets);
         var game = new GameResource
@@ -60,6 +63,8 @@ public static class ContentLoader
         content.Pets.AddRange(firstPets);
         ReadZombies(zombies, game, content);
         ReadLevels(levels, game);
+        content.Rewards.AddRange(RewardsContent.ReadBundles(rewards));
+        ContentLint.Check(content, directory);
         return content;
     }
 
@@ -79,6 +84,12 @@ public static class ContentLoader
         {
             throw new ContentException(path, "the file cannot be read (" + e.Message + ")");
         }
+        return ParseText(path, text);
+    }
+
+    /// <summary>Content text as a node; malformed text fails naming <paramref name="path"/> and the place.</summary>
+    internal static ContentNode ParseText(string path, string text)
+    {
         try
         {
             // PERF: content is read once at start-up; the document is small and kept only while building.
@@ -214,16 +225,14 @@ public static class ContentLoader
     private static void ReadZombies(ContentNode file, GameResource game, LoadedContent content)
     {
         file.ExpectObject("normal", "boss", "note");
-        ReadZombieList(file.Member("normal"), false, game.normalZombies, content.NormalZombies, "normal zombie");
-        ReadZombieList(file.Member("boss"), true, game.bossZombies, content.BossZombies, "boss");
+        ReadZombieList(file.Member("normal"), false, game.normalZombies, content.NormalZombies);
+        ReadZombieList(file.Member("boss"), true, game.bossZombies, content.BossZombies);
     }
 
-    private static void ReadZombieList(ContentNode list, bool boss, List<Template> templates, List<ZombieDescription> descriptions, string what)
+    private static void ReadZombieList(ContentNode list, bool boss, List<Template> templates, List<ZombieDescription> descriptions)
     {
-        var items = list.Items();
-        if (items.Count == 0)
-            throw list.Fail("the list is empty: at least one " + what + " model is needed");
-        foreach (var node in items)
+        // An empty list is the lint's to judge: it is wrong only if a level sends that kind of zombie.
+        foreach (var node in list.Items())
         {
             var d = ReadZombie(node);
             descriptions.Add(d);

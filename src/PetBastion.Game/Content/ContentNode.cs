@@ -45,6 +45,23 @@ internal readonly struct ContentNode
         return this;
     }
 
+    /// <summary>The names of an object's members, in file order (empty for anything else).</summary>
+    public List<string> MemberNames()
+    {
+        var names = new List<string>();
+        if (element.ValueKind == JsonValueKind.Object)
+            foreach (var member in element.EnumerateObject())
+                names.Add(member.Name);
+        return names;
+    }
+
+    public bool AsBool()
+    {
+        if (element.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw Fail("expected true or false, found " + Describe(element));
+        return element.GetBoolean();
+    }
+
     /// <summary>The same value with a label in its place, e.g. the name of the pet it describes.</summary>
     public ContentNode Labelled(string label) => new(File, element, Path + " (" + label + ")");
 

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 
 namespace PetBastion.Game;
 
-/// <summary>What <see cref="ContentLoader.Load"/> read: the two assets and the descriptions their models came from.</summary>
+/// <summary>What <see cref="ContentLoader.Load"/> read: the assets, the descriptions their models came from and the level rewards.</summary>
 public sealed class LoadedContent
 {
     public LoadedContent(ThemeResource themes, GameResource game)
@@ -18,4 +18,7 @@ public sealed class LoadedContent
     public List<PetDescription> Pets { get; } = new();
     public List<ZombieDescription> NormalZombies { get; } = new();
     public List<ZombieDescription> BossZombies { get; } = new();
+
+    /// <summary>The level-reward bundles.</summary>
+    public List<ComboReward> Rewards { get; } = new();
 }

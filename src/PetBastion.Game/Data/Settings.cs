@@ -90,9 +90,8 @@ public static class Settings
     // ---- the store page ----
 
     /// <summary>The store-page address up to the application's identifier.</summary>
-    private const string DefaultStorePagePrefix = "https://play.google.com/store/apps/details?id=";
-
-    public static string StorePagePrefix { get; set; } = DefaultStorePagePrefix;
+    /// <summary>The store page's address up to the identifier, from the settings file; empty: no store page.</summary>
+    public static string StorePagePrefix { get; set; } = "";
 
     /// <summary>The identifier on the store page; null means the engine's <see cref="Application.identifier"/>.</summary>
     public static string? StoreIdentifier { get; set; }
@@ -100,11 +99,11 @@ public static class Settings
     internal static void ResetState()
     {
         RunningGameData = NoLevelRunning;
-        StorePagePrefix = DefaultStorePagePrefix;
+        StorePagePrefix = "";
         StoreIdentifier = null;
     }
 
-    public static string StorePageAddress => StorePagePrefix + (StoreIdentifier ?? Application.identifier);
+    public static string StorePageAddress => StorePagePrefix.Length == 0 ? "" : StorePagePrefix + (StoreIdentifier ?? Application.identifier);
 
     /// <summary>Opens the game's store page.</summary>
     public static void Rate() => Application.OpenURL(StorePageAddress);

@@ -9,9 +9,6 @@ namespace PetBastion.Game;
 /// </summary>
 public static class InternetTime
 {
-    /// <summary>Any https server that sends a Date header will do; this one answers almost everywhere.</summary>
-    public const string DefaultAddress = "https://www.google.com";
-
     /// <summary>A request gets this long to bring back its headers.</summary>
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1);
 
@@ -21,13 +18,13 @@ public static class InternetTime
     /// <summary>The source the time check asks; tests put a fake here.</summary>
     public static IInternetTimeSource Current { get; set; } = InternetTimeHttp.Shared;
 
-    /// <summary>The address the real source asks; null when the setting was not a sound address (no request is sent).</summary>
-    public static string? Address { get; set; } = DefaultAddress;
+    /// <summary>The address the real source asks, from the settings file; null when it gave none that is sound (no request is sent).</summary>
+    public static string? Address { get; set; }
 
     internal static void ResetState()
     {
         Current = InternetTimeHttp.Shared;
-        Address = DefaultAddress;
+        Address = null;
     }
 
     /// <summary>

@@ -17,13 +17,10 @@ public class PrivacyStatement : Component
     public const string DefaultContent =
         "We use device identifiers and information related to your use of this game to personalize content and ads, to provide social media features, and to analyze our traffic. We also share such identifiers and other information from your device with our social media, advertising, and analytics partners. Please read our privacy policy for more information and be sure you agree to all policies before continuing.";
 
-    /// <summary>The built-in address of the privacy policy; the game's settings file replaces it at start.</summary>
-    public const string BuiltInLink = "https://petbastion.example/privacy-policy";
+    /// <summary>The address new notices start with, from the settings file; empty: the notice shows no link.</summary>
+    public static string DefaultLink { get; set; } = "";
 
-    /// <summary>The address new notices start with (set from the settings file).</summary>
-    public static string DefaultLink { get; set; } = BuiltInLink;
-
-    internal static void ResetState() => DefaultLink = BuiltInLink;
+    internal static void ResetState() => DefaultLink = "";
 
     /// <summary>The notice panel.</summary>
     public GameObject? popup;
@@ -103,6 +100,8 @@ public class PrivacyStatement : Component
         var link = linkRect.gameObject.AddComponent<RippleButton>();
         link.activeScale = 1.05f;
         link.AddListener(notice.OpenLink);
+        // Without an address from the settings there is nothing to read: no link at all.
+        linkRect.gameObject.SetActive(notice.link.Length > 0);
 
         PopupKit.Button(face, "Accept", "ACCEPT", ButtonStyle.Green, new Vector2(0f, 105f), new Vector2(480f, 150f), notice.Accept,
             anchor: Ui.Bottom);
