@@ -45,6 +45,7 @@ internal static class GameProcessState
         ProcessContext.Register(typeof(Settings), Settings.ResetState);
         ProcessContext.Register(typeof(PrivacyStatement), PrivacyStatement.ResetState);
         ProcessContext.Register(typeof(RewardsContent), RewardsContent.ResetState);
+        ProcessContext.Register(typeof(EffectPresets), EffectPresets.ResetState);
         ProcessContext.Register(typeof(GameApp), GameApp.ResetState);
         ProcessContext.Register(typeof(AutoPlayer), AutoPlayer.ResetState);
         ProcessContext.Register(typeof(AnimationNoise), AnimationNoise.Reset);

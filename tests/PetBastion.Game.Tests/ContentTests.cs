@@ -62,6 +62,13 @@ public sealed class ContentTests : GameTest
         yield return Case("levels.json", "unknown wave type \"elite\"", Edit("levels.json", r => Level(r, 0)["waves"]![0]!["type"] = "elite"));
         yield return Case("levels.json", "expected a whole number", Edit("levels.json", r => Level(r, 0)["waves"]![2]!["enemyCount"] = 2.5));
         yield return Case("levels.json", "\"waves\" is missing", Edit("levels.json", r => Level(r, 7).AsObject().Remove("waves")));
+        yield return Case("effects.json", "missing", dir => File.Delete(Path.Combine(dir, "effects.json")));
+        yield return Case("effects.json", "there is no preset \"hitRing\", which the code asks for", Edit("effects.json", r => r["presets"]!.AsObject().Remove("hitRing")));
+        yield return Case("effects.json", "names the preset \"sparkles\"", Edit("effects.json", r => r["presets"]!["touchSparks"]!["children"]![0]!["preset"] = "sparkles"));
+        yield return Case("effects.json", "holds itself", Edit("effects.json", r => r["presets"]!["touchGlint"]!["children"] = new JsonArray(new JsonObject { ["name"] = "Again", ["preset"] = "touchSparks" })));
+        yield return Case("effects.json", "unknown member \"sped\"", Edit("effects.json", r => r["presets"]!["hitSparks"]!["sped"] = 3));
+        yield return Case("effects.json", "unknown particle shape", Edit("effects.json", r => r["presets"]!["hitSparks"]!["shape"] = "heart"));
+        yield return Case("effects.json", "the second number is the larger", Edit("effects.json", r => r["presets"]!["hitSparks"]!["lifetime"] = new JsonArray(0.5, 0.1)));
     }
 
     [Theory]

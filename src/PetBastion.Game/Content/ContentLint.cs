@@ -23,6 +23,7 @@ public static class ContentLint
         var problems = new List<Problem>();
         LevelsHaveTheirZombies(content, problems);
         RewardsFitTheBoard(content, problems);
+        PresetsTheCodeAsksFor(content, problems);
         return problems;
     }
 
@@ -88,6 +89,16 @@ public static class ContentLint
         if (slots > RewardsContent.ExtraCells)
             problems.Add(new Problem(RewardsContent.FileName, "the bundles add " + Num(slots) +
                 " board cells, but the scene has room for only " + Num(RewardsContent.ExtraCells) + " more"));
+    }
+
+    // The code asks for presets by the names in EffectPresetName; each must be in the file.
+    private static void PresetsTheCodeAsksFor(LoadedContent content, List<Problem> problems)
+    {
+        foreach (var field in typeof(EffectPresetName).GetFields())
+        {
+            if (field.IsLiteral && field.GetRawConstantValue() is string name && !content.Effects.ContainsKey(name))
+                problems.Add(new Problem(EffectPresets.FileName, "there is no preset \"" + name + "\", which the code asks for"));
+        }
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

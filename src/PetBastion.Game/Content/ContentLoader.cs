@@ -7,7 +7,7 @@ using PetBastion.Engine;
 namespace PetBastion.Game;
 
 /// <summary>
-/// Reads the authored content (pets, zombies, levels, level rewards) from the content folder, checks each
+/// Reads the authored content (pets, zombies, levels, level rewards, effect looks) from the content folder, checks each
 /// file and then the files against each other (<see cref="ContentLint"/>), builds the pet catalogue and the
 /// level catalogue with their model templates, and registers them. Any problem stops the start with one
 /// <see cref="ContentException"/> naming the file and what is wrong.
@@ -34,6 +34,7 @@ public static class ContentLoader
         Resources.Register(ThemeResource.ResourceName, content.Themes);
         Resources.Register(GameResource.ResourceName, content.Game);
         RewardsContent.Current = content.Rewards;
+        EffectPresets.Use(content.Effects);
         Log.Info("content: " + content.Pets.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " pets, " +
             content.Game.levels.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " levels, " +
             content.Game.normalZombies.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " zombies and " +
@@ -50,6 +51,7 @@ public static class ContentLoader
         var zombies = Read(directory, ZombiesFile);
         var levels = Read(directory, LevelsFile);
         var rewards = Read(directory, RewardsContent.FileName);
+        var effects = Read(directory, EffectPresets.FileName);
 
         var themes = ReadThemes(pets, out var firstPets);
         var game = new GameResource
@@ -64,6 +66,8 @@ public static class ContentLoader
         ReadZombies(zombies, game, content);
         ReadLevels(levels, game);
         content.Rewards.AddRange(RewardsContent.ReadBundles(rewards));
+        foreach (var (name, preset) in EffectPresets.Read(effects))
+            content.Effects[name] = preset;
         ContentLint.Check(content, directory);
         return content;
     }

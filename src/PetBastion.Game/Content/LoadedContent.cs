@@ -21,4 +21,7 @@ public sealed class LoadedContent
 
     /// <summary>The level-reward bundles.</summary>
     public List<ComboReward> Rewards { get; } = new();
+
+    /// <summary>The emitter looks by preset name.</summary>
+    public Dictionary<string, EffectPreset> Effects { get; } = new(System.StringComparer.Ordinal);
 }

@@ -149,24 +149,10 @@ internal static class PetDressing
                 var ps = b.Parts.AddParticles(b.Main, "Sparkles", V(0f, 0.05f, 0f));
                 animation.sparkles = ps;
                 animation.sparklesShownWith = glow;
-                ps.shape = ParticleShape.Star;
-                ps.emitter = EmitterShape.Circle;
-                ps.radius = 0.36f * b.Description.size;
-                ps.looping = true;
-                ps.playOnAwake = true;
-                ps.duration = 1f;
-                ps.rateOverTime = 5f;
-                ps.lifetimeMin = 0.8f;
-                ps.lifetimeMax = 1.4f;
-                ps.speedMin = 0.03f;
-                ps.speedMax = 0.12f;
-                ps.sizeMin = 0.06f;
-                ps.sizeMax = 0.11f;
-                ps.gravity = -0.9f;
+                EffectPresets.Apply(ps, EffectPresetName.PetAura);
+                // The ring grows with the pet; the stars take its glow.
+                ps.radius *= b.Description.size;
                 ps.startColor = c.glow;
-                ps.startColor2 = Color.white;
-                ps.endColor = new Color(1f, 1f, 1f, 0f);
-                ps.maxParticles = 16;
                 break;
             }
             case PetAccessory.GoldTrim:

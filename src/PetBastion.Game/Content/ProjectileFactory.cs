@@ -60,20 +60,12 @@ public static class ProjectileFactory
         {
             // Finer shots leave a short trail of sparks.
             var ps = parts.AddParticles(t, "Trail", Vector3.Zero);
-            ps.shape = level >= 15 ? ParticleShape.Star : ParticleShape.Dot;
-            ps.looping = true;
-            ps.playOnAwake = true;
-            ps.rateOverTime = 30f;
-            ps.lifetimeMin = 0.15f;
-            ps.lifetimeMax = 0.3f;
-            ps.speedMin = 0f;
-            ps.speedMax = 0.3f;
-            ps.sizeMin = 0.05f * s;
-            ps.sizeMax = 0.1f * s;
-            ps.endSizeFactor = 0.3f;
+            EffectPresets.Apply(ps, EffectPresetName.ShotTrail);
+            if (level >= 15)
+                ps.shape = ParticleShape.Star;
+            ps.sizeMin *= s;
+            ps.sizeMax *= s;
             ps.startColor = c;
-            ps.startColor2 = Color.white;
-            ps.maxParticles = 16;
         }
     }
 

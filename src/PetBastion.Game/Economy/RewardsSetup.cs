@@ -36,42 +36,13 @@ public static class RewardsSetup
         var effect = new GameObject("CoinUpEffect");
         effect.transform.SetParent(world, false);
         effect.transform.localPosition = SparklePosition;
-        effect.AddComponent<CoinUpEffect>().particleSystem = Sparkles(effect, EmitterShape.Hemisphere, 3.6f, 44f);
+        effect.AddComponent<CoinUpEffect>().particleSystem = EffectPresets.Add(effect, EffectPresetName.CoinBoostSparkles);
         var ring = new GameObject("CoinUpRing");
         ring.transform.SetParent(effect.transform, false);
         // Under the board's sparkles, so it starts and stops with them.
-        Sparkles(ring, EmitterShape.Circle, 4.2f, 40f);
+        EffectPresets.Add(ring, EffectPresetName.CoinBoostRing);
 
         BuildButton(canvas, coinPowerup);
-    }
-
-    /// <summary>Golden stars that rise and fade.</summary>
-    private static ParticleSystem Sparkles(GameObject go, EmitterShape emitter, float radius, float rate)
-    {
-        var p = go.AddComponent<ParticleSystem>();
-        p.shape = ParticleShape.Star;
-        p.emitter = emitter;
-        p.radius = radius;
-        p.playOnAwake = false;
-        p.looping = true;
-        p.duration = 1f;
-        p.rateOverTime = rate;
-        p.lifetimeMin = 0.9f;
-        p.lifetimeMax = 1.7f;
-        p.speedMin = 0.05f;
-        p.speedMax = 0.3f;
-        p.gravity = -1.1f;
-        p.drag = 0.5f;
-        p.sizeMin = 0.3f;
-        p.sizeMax = 0.55f;
-        p.endSizeFactor = 0.25f;
-        p.spinMax = 120f;
-        p.startColor = Color.Hex("#FFC928");
-        p.startColor2 = Color.Hex("#FFF3A0");
-        p.endColor = new Color(1f, 0.72f, 0.15f, 0f);
-        p.maxParticles = 120;
-        p.worldSpace = true;
-        return p;
     }
 
     /// <summary>The round coin button under the pause button; hidden with the side buttons when a stage is lost.</summary>

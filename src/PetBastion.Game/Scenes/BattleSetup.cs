@@ -114,66 +114,12 @@ public static class BattleSetup
         var go = Group(world, "BattleEffects", Vector3.Zero);
         var effects = go.AddComponent<BattleEffects>();
 
-        effects.muzzleSparks = Emitter(go.transform, "MuzzleSparks", ParticleShape.Spark, EmitterShape.Cone);
-        var ps = effects.muzzleSparks;
-        ps.coneAngle = 22f;
-        ps.lifetimeMin = 0.08f;
-        ps.lifetimeMax = 0.16f;
-        ps.speedMin = 3f;
-        ps.speedMax = 6f;
-        ps.sizeMin = 0.07f;
-        ps.sizeMax = 0.12f;
-        ps.drag = 4f;
-        ps.maxParticles = 160;
-
-        effects.muzzleGlow = Emitter(go.transform, "MuzzleGlow", ParticleShape.Dot, EmitterShape.Sphere);
-        ps = effects.muzzleGlow;
-        ps.lifetimeMin = 0.07f;
-        ps.lifetimeMax = 0.09f;
-        ps.speedMin = 0f;
-        ps.speedMax = 0f;
-        ps.sizeMin = 0.42f;
-        ps.sizeMax = 0.5f;
-        ps.endSizeFactor = 0.4f;
-        ps.maxParticles = 40;
-
-        effects.trail = Emitter(go.transform, "Trail", ParticleShape.Dot, EmitterShape.Sphere);
-        ps = effects.trail;
-        ps.lifetimeMin = 0.1f;
-        ps.lifetimeMax = 0.14f;
-        ps.speedMin = 0f;
-        ps.speedMax = 0.2f;
-        ps.sizeMin = 0.16f;
-        ps.sizeMax = 0.2f;
-        ps.endSizeFactor = 0.25f;
-        ps.maxParticles = 600;
-
-        effects.hitSparks = Emitter(go.transform, "HitSparks", ParticleShape.Spark, EmitterShape.Sphere);
-        ps = effects.hitSparks;
-        ps.lifetimeMin = 0.18f;
-        ps.lifetimeMax = 0.34f;
-        ps.speedMin = 2.5f;
-        ps.speedMax = 5f;
-        ps.sizeMin = 0.08f;
-        ps.sizeMax = 0.15f;
-        ps.gravity = 6f;
-        ps.drag = 2f;
-        ps.maxParticles = 240;
-
-        effects.hitRing = Emitter(go.transform, "HitRing", ParticleShape.Ring, EmitterShape.Sphere);
-        ps = effects.hitRing;
-        ps.lifetimeMin = 0.22f;
-        ps.lifetimeMax = 0.22f;
-        ps.speedMin = 0f;
-        ps.speedMax = 0f;
-        ps.sizeMin = 0.3f;
-        ps.sizeMax = 0.3f;
-        ps.endSizeFactor = 3f;
-        ps.maxParticles = 40;
+        effects.muzzleSparks = EffectPresets.Child(go.transform, "MuzzleSparks", EffectPresetName.MuzzleSparks);
+        effects.muzzleGlow = EffectPresets.Child(go.transform, "MuzzleGlow", EffectPresetName.MuzzleGlow);
+        effects.trail = EffectPresets.Child(go.transform, "Trail", EffectPresetName.ShotTrailGlow);
+        effects.hitSparks = EffectPresets.Child(go.transform, "HitSparks", EffectPresetName.HitSparks);
+        effects.hitRing = EffectPresets.Child(go.transform, "HitRing", EffectPresetName.HitRing);
     }
-
-    private static ParticleSystem Emitter(Transform parent, string name, ParticleShape shape, EmitterShape emitter) =>
-        Emitters.OneShot(parent, name, shape, emitter);
 
     private static void BuildGate(Transform world)
     {
@@ -188,45 +134,8 @@ public static class BattleSetup
 
         // The dust stands apart from the gate, so it does not tip over with it.
         var dust = Group(world, "GateDust", V(0f, 0.9f, GameplayScene.GateZ + 0.45f));
-        var smoke = dust.AddComponent<ParticleSystem>();
-        smoke.shape = ParticleShape.Smoke;
-        smoke.emitter = EmitterShape.Hemisphere;
-        smoke.radius = 0.6f;
-        smoke.playOnAwake = false;
-        smoke.duration = 0.1f;
-        smoke.burstCount = 5;
-        smoke.lifetimeMin = 0.35f;
-        smoke.lifetimeMax = 0.6f;
-        smoke.speedMin = 0.6f;
-        smoke.speedMax = 1.4f;
-        smoke.sizeMin = 0.45f;
-        smoke.sizeMax = 0.75f;
-        smoke.endSizeFactor = 1.8f;
-        smoke.startColor = Color.Hex("#E7E1D4");
-        smoke.startColor2 = Color.Hex("#B9B2A4");
-        smoke.endColor = new Color(1f, 1f, 1f, 0f);
-        smoke.maxParticles = 40;
-
-        var chips = Group(dust.transform, "Chips", Vector3.Zero).AddComponent<ParticleSystem>();
-        chips.shape = ParticleShape.Confetti;
-        chips.emitter = EmitterShape.Hemisphere;
-        chips.playOnAwake = false;
-        chips.duration = 0.1f;
-        chips.burstCount = 7;
-        chips.lifetimeMin = 0.5f;
-        chips.lifetimeMax = 0.8f;
-        chips.speedMin = 2f;
-        chips.speedMax = 3.5f;
-        chips.sizeMin = 0.08f;
-        chips.sizeMax = 0.14f;
-        chips.gravity = 12f;
-        chips.collideWithGround = true;
-        chips.groundHeight = 0.02f;
-        chips.startColor = Palette.Stone;
-        chips.startColor2 = Palette.StoneDark;
-        chips.endColor = new Color(1f, 1f, 1f, 0f);
-        chips.maxParticles = 50;
-        // A child of the smoke, so the gate's one Play throws up both.
+        // The chips are a child of the smoke, so the gate's one Play throws up both.
+        var smoke = EffectPresets.Add(dust, EffectPresetName.GateDust);
         gate.particle = smoke;
     }
 

@@ -110,44 +110,6 @@ public static class HudLayout
     /// <summary>The spark of a merge: a bright core and a trail of stars left in the world behind it.</summary>
     public static readonly Template MergeSpark = new("MergeSpark", static go =>
     {
-        var trail = go.AddComponent<ParticleSystem>();
-        trail.shape = ParticleShape.Star;
-        trail.emitter = EmitterShape.Sphere;
-        trail.playOnAwake = true;
-        trail.looping = true;
-        trail.duration = 1f;
-        trail.rateOverTime = 45f;
-        trail.lifetimeMin = 0.25f;
-        trail.lifetimeMax = 0.5f;
-        trail.speedMin = 0.2f;
-        trail.speedMax = 0.8f;
-        trail.sizeMin = 0.18f;
-        trail.sizeMax = 0.34f;
-        trail.endSizeFactor = 0.3f;
-        trail.startColor = Color.Hex("#FFE45C");
-        trail.startColor2 = Color.Hex("#FFFFFF");
-        trail.endColor = new Color(1f, 0.8f, 0.3f, 0f);
-        trail.maxParticles = 40;
-        trail.worldSpace = true;
-
-        var core = new GameObject("Core");
-        core.transform.SetParent(go.transform, false);
-        var glow = core.AddComponent<ParticleSystem>();
-        glow.shape = ParticleShape.Dot;
-        glow.playOnAwake = true;
-        glow.looping = true;
-        glow.duration = 1f;
-        glow.rateOverTime = 20f;
-        glow.lifetimeMin = 0.12f;
-        glow.lifetimeMax = 0.18f;
-        glow.speedMin = 0f;
-        glow.speedMax = 0f;
-        glow.sizeMin = 0.7f;
-        glow.sizeMax = 0.8f;
-        glow.startColor = Color.Hex("#FFF7C2");
-        glow.startColor2 = Color.Hex("#FFF7C2");
-        glow.endColor = new Color(1f, 1f, 1f, 0f);
-        glow.maxParticles = 8;
-        glow.worldSpace = false;
+        EffectPresets.Add(go, EffectPresetName.MergeSparkTrail);
     });
 }
