@@ -42,7 +42,6 @@ public sealed class StaticStateTests
         ["PetBastion.Engine.Wait"] = "waits that hold no state",
         ["PetBastion.Engine.Routine"] = "the finished-routine sentinel",
         // Scratch buffers: filled and read within one call, never holding state between calls.
-        ["PetBastion.Engine.RectMask2D"] = "scratch corners",
         ["PetBastion.Engine.RectTransformUtility"] = "scratch corners",
         ["PetBastion.Kitbase.PoolManager.tempList"] = "scratch list of one call",
         ["PetBastion.Kitbase.RecordJson"] = "per-thread write buffers and a cache of record shapes by type",

@@ -89,40 +89,6 @@ public sealed class CanvasLayoutTests : CanvasTest
             Child(row, "b", prefW: 40, prefH: 30);
             Child(g, "below", prefH: 20);
         }, new[] { ("row", 0f, 0f, 100f, 80f), ("row/a", 0f, 0f, 60f, 80f), ("row/b", 60f, 0f, 40f, 30f), ("below", 0f, 80f, 0f, 20f) }),
-
-        ["grid: three columns centred"] = (g =>
-        {
-            var grid = g.gameObject.AddComponent<GridLayoutGroup>();
-            grid.cellSize = new Vector2(100, 50);
-            grid.spacing = new Vector2(10, 5);
-            grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-            grid.constraintCount = 3;
-            grid.padding = new RectOffset(10, 10, 10, 10);
-            grid.childAlignment = TextAnchor.UpperCenter;
-            for (int i = 0; i < 7; i++)
-                Box("c" + i, g, 0, 0, 1, 1, image: false);
-        }, new[] { ("c0", 40f, 10f, 100f, 50f), ("c2", 260f, 10f, 100f, 50f), ("c4", 150f, 65f, 100f, 50f), ("c6", 40f, 120f, 100f, 50f) }),
-
-        ["grid: a short row centres only the cells in use"] = (g =>
-        {
-            var grid = g.gameObject.AddComponent<GridLayoutGroup>();
-            grid.cellSize = new Vector2(100, 100);
-            grid.spacing = new Vector2(10, 0);
-            grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-            grid.constraintCount = 3;
-            grid.childAlignment = TextAnchor.MiddleCenter;
-            Box("c0", g, 0, 0, 1, 1, image: false);
-            Box("c1", g, 0, 0, 1, 1, image: false);
-        }, new[] { ("c0", 95f, 100f, 100f, 100f), ("c1", 205f, 100f, 100f, 100f) }),
-
-        ["grid: as many columns as fit"] = (g =>
-        {
-            var grid = g.gameObject.AddComponent<GridLayoutGroup>();
-            grid.cellSize = new Vector2(90, 90);
-            grid.spacing = new Vector2(10, 10);
-            for (int i = 0; i < 6; i++)
-                Box("c" + i, g, 0, 0, 1, 1, image: false);
-        }, new[] { ("c3", 300f, 0f, 90f, 90f), ("c4", 0f, 100f, 90f, 90f), ("c5", 100f, 100f, 90f, 90f) }),
     };
 
     private static RectTransform Child(RectTransform parent, string name, float prefW = -1, float prefH = -1, float flexW = -1)

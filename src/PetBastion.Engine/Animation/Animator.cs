@@ -33,8 +33,6 @@ public sealed class Animator : Component
 
     public void SetTrigger(string name) => Set(name, 1f, TriggerKind);
 
-    public void ResetTrigger(string name) => Set(name, 0f, TriggerKind);
-
     public bool IsTriggerSet(string name) => Get(name) != 0f;
 
     /// <summary>Reads and clears a trigger: true once per <see cref="SetTrigger"/>.</summary>
@@ -46,9 +44,6 @@ public sealed class Animator : Component
         values[i] = 0f;
         return true;
     }
-
-    /// <summary>How many parameters have been set so far.</summary>
-    public int ParameterCount => count;
 
     private int IndexOf(string name)
     {

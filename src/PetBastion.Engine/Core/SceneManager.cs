@@ -17,8 +17,6 @@ public static class SceneManager
 
     public static event Action<Scene>? sceneLoaded;
 
-    public static int sceneCountInBuildSettings => Scenes.Count;
-
     public static void Register(int buildIndex, string name, Action build) => Scenes[buildIndex] = (name, build);
 
     public static Scene GetActiveScene() => active;

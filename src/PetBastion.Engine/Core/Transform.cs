@@ -144,29 +144,11 @@ public class Transform : Component
         rotation = worldRotation;
     }
 
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r)
-    {
-        localPosition = p;
-        localRotation = r;
-    }
-
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
-
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
-
-    public void Translate(Vector3 delta, Space space = Space.Self)
-    {
-        if (space == Space.World)
-            position += delta;
-        else
-            position += TransformDirection(delta);
-    }
 
     public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
     {

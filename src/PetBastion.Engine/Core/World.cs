@@ -23,13 +23,9 @@ public static class World
     private static int batchDepth;
     private static int updateHoles;
     private static int fixedHoles;
-    private static bool inFrame;
 
     /// <summary>Rethrow exceptions from callbacks instead of logging them (tests use this to fail loudly).</summary>
     public static bool RethrowExceptions { get; set; }
-
-    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
-    public static bool InFrame => inFrame;
 
     /// <summary>Called at the end of every frame's simulation, before drawing (after physics).</summary>
     public static event Action? AfterSimulation;
@@ -55,7 +51,6 @@ public static class World
         BroadcastScratch.Clear();
         batchDepth = 0;
         updateHoles = fixedHoles = 0;
-        inFrame = false;
         AfterSimulation = null;
         RethrowExceptions = false;
     }
@@ -70,7 +65,6 @@ public static class World
     /// <summary>Runs the frame up to the point where the host draws.</summary>
     public static void BeginFrame(float dt)
     {
-        inFrame = true;
         Time.Advance(dt);
         Input.BeginFrame();
         EngineHooks.RunInput();
@@ -90,7 +84,6 @@ public static class World
         Routines.RunEndOfFrame();
         ProcessDestroys();
         SceneManager.ProcessPendingLoad();
-        inFrame = false;
     }
 
     // ---- objects ----
@@ -142,8 +135,6 @@ public static class World
         results.AddRange(Roots);
         results.AddRange(PersistentRoots);
     }
-
-    public static int RootCount => Roots.Count + PersistentRoots.Count;
 
     // ---- batching: callbacks of a tree being built wait until it is complete ----
 
@@ -650,18 +641,6 @@ public static class World
 
     /// <summary>Counts for diagnostics and tests.</summary>
     public static int RoutineCount => Routines.Count;
-
-    public static int UpdateCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < UpdateList.Count; i++)
-                if (UpdateList[i] is not null)
-                    n++;
-            return n;
-        }
-    }
 }
 
 /// <summary>Phase hooks for the engine's own modules (the interface's pointer events).</summary>

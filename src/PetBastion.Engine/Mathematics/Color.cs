@@ -26,11 +26,6 @@ public struct Color : IEquatable<Color>
     public static Color green => new(0f, 1f, 0f, 1f);
     public static Color blue => new(0f, 0f, 1f, 1f);
     public static Color yellow => new(1f, 0.92156863f, 0.015686275f, 1f);
-    public static Color gray => new(0.5f, 0.5f, 0.5f, 1f);
-
-    /// <summary>A colour from 0..255 components, the way artists write them.</summary>
-    public static Color Rgb(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color Hex(string hex)
     {

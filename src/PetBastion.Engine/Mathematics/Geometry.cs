@@ -57,9 +57,6 @@ public struct Rect : IEquatable<Rect>
 
 public static class VectorExtensions
 {
-    /// <summary>True when two points are closer than the engine's vector equality (squared distance below 1e-10).</summary>
-    public static bool ApproximatelyEquals(this Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 9.999999E-11f;
-
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         var d = target - current;
@@ -68,8 +65,4 @@ public static class VectorExtensions
             return target;
         return current + d / MathF.Sqrt(sq) * maxDistance;
     }
-
-    public static Vector3 WithY(this Vector3 v, float y) => new(v.X, y, v.Z);
-
-    public static Vector3 WithZ(this Vector3 v, float z) => new(v.X, v.Y, z);
 }

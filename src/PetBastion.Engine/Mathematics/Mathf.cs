@@ -20,8 +20,6 @@ public static class Mathf
 
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
-
     public static float MoveTowards(float current, float target, float maxDelta)
     {
         if (MathF.Abs(target - current) <= maxDelta)
@@ -48,25 +46,10 @@ public static class Mathf
 
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
-    public static float PingPong(float t, float length)
-    {
-        t = Repeat(t, length * 2f);
-        return length - MathF.Abs(t - length);
-    }
-
     public static float SmoothStep(float from, float to, float t)
     {
         t = Clamp01(t);
         t = -2f * t * t * t + 3f * t * t;
         return to * t + from * (1f - t);
     }
-
-    public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1E-06f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
-
-    public static int FloorToInt(float v) => (int)MathF.Floor(v);
-
-    public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
-
-    public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 }

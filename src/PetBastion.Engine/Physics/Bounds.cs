@@ -38,8 +38,6 @@ public struct Bounds : IEquatable<Bounds>
 
     public void Encapsulate(Bounds other) => SetMinMax(Vector3.Min(min, other.min), Vector3.Max(max, other.max));
 
-    public void Expand(float amount) => extents += new Vector3(amount * 0.5f);
-
     public readonly bool Contains(Vector3 p)
     {
         var lo = min;

@@ -60,17 +60,6 @@ public abstract class Collider : Component
         return true;
     }
 
-    /// <summary>The point of the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 position)
-    {
-        var s = ComputeShape();
-        if (!s.isSphere)
-            return Shapes.ClosestPointOnBox(position, s);
-        var d = position - s.center;
-        float len = d.Length();
-        return len <= s.radius ? position : s.center + d * (s.radius / len);
-    }
-
     internal abstract WorldShape ComputeShape();
 
     internal abstract bool IsSphere { get; }

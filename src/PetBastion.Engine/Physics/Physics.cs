@@ -12,9 +12,6 @@ public static partial class Physics
 {
     public const int AllLayers = ~0;
 
-    /// <summary>Every layer but "Ignore Raycast".</summary>
-    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
-
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     public static Vector3 gravity { get; set; } = DefaultGravity;
@@ -91,26 +88,6 @@ public static partial class Physics
         return results.Count;
     }
 
-    /// <summary>Every collider on a masked layer that touches the sphere, into <paramref name="results"/> (cleared first).</summary>
-    public static int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = AllLayers)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        if (!(radius >= 0f))
-            return 0;
-        var probe = WorldShape.Sphere(position, radius);
-        for (int i = 0; i < Colliders.Count; i++)
-        {
-            var c = Colliders[i];
-            if ((layerMask & (1 << c.gameObject.layer)) == 0)
-                continue;
-            var s = c.ComputeShape();
-            if (Shapes.Overlap(probe, s))
-                results.Add(c);
-        }
-        return results.Count;
-    }
-
     // ---- layer pairs ----
 
     /// <summary>Stops (or restores) contacts between two layers.</summary>
@@ -132,10 +109,6 @@ public static partial class Physics
             IgnoredLayers[layer2] &= ~(1 << layer1);
         }
     }
-
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
-        layer1 >= 0 && layer1 < Layers.Count && layer2 >= 0 && layer2 < Layers.Count &&
-        (IgnoredLayers[layer1] & (1 << layer2)) != 0;
 
     // ---- membership ----
 

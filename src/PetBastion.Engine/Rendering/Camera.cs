@@ -58,9 +58,6 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Every enabled camera on an active object, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> allCameras => Enabled;
-
     /// <summary>Half the height of the view in world units (orthographic).</summary>
     public float orthographicSize
     {
@@ -86,10 +83,6 @@ public sealed class Camera : Component
         get => farClipPlane_;
         set => farClipPlane_ = Sanitize(value, farClipPlane_, 1e-5f, float.MaxValue, nameof(farClipPlane));
     }
-
-    public int pixelWidth => Screen.width;
-
-    public int pixelHeight => Screen.height;
 
     public float aspect => (float)Screen.width / Screen.height;
 

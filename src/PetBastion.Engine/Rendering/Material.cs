@@ -30,8 +30,6 @@ public static class ShaderProperty
     public static readonly int RimFactor = ToId("_RimFactor");
     public static readonly int Process = ToId("_Process");
     public static readonly int BackColor = ToId("_BackColor");
-    public static readonly int Emission = ToId("_Emission");
-
     public static int ToId(string name)
     {
         lock (Ids)
@@ -123,12 +121,6 @@ public sealed class Material
             return true;
         value = Color.clear;
         return false;
-    }
-
-    public bool HasProperty(string name)
-    {
-        int id = ShaderProperty.ToId(name);
-        return id == ShaderProperty.Color || TryGetFloat(id, out _) || TryGetColor(id, out _);
     }
 
     public Material Clone()

@@ -101,9 +101,6 @@ public sealed class Tween
 
     public float Delay => delay;
 
-    /// <summary>The number of cycles; -1 loops forever.</summary>
-    public int Loops => loops;
-
     /// <summary>Seconds played since the delay ended, over all cycles.</summary>
     public float Elapsed
     {

@@ -52,8 +52,6 @@ public sealed class Canvas : Component
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / scaleFactor;
 
-    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * scaleFactor;
-
     protected internal override void Awake()
     {
         if (transform is RectTransform rt)
@@ -178,22 +176,6 @@ public sealed class CanvasGroup : Component
     public bool interactable = true;
     public bool blocksRaycasts = true;
 
-    /// <summary>The product of the alphas of the enabled groups on an element and its parents.</summary>
-    public static float GetAlpha(Transform? t)
-    {
-        float a = 1f;
-        for (; t is not null; t = t.parent_)
-        {
-            var comps = t.gameObject.components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is CanvasGroup g && g.enabledState)
-                    a *= Mathf.Clamp01(g.alpha);
-            }
-        }
-        return a;
-    }
-
     /// <summary>False when an enabled group on the element or a parent is not interactable.</summary>
     public static bool IsInteractable(Transform? t)
     {
@@ -213,50 +195,6 @@ public sealed class CanvasGroup : Component
 /// <summary>Clips its children (drawing and pointer hits) to its own rectangle.</summary>
 public sealed class RectMask2D : Component
 {
-    /// <summary>
-    /// The canvas-space rectangle an element is clipped to by the enabled masks on it and its parents
-    /// (each mask's bounding box, intersected). False when no mask applies.
-    /// </summary>
-    public static bool TryGetClipRect(Transform? t, out Rect clip)
-    {
-        clip = default;
-        bool any = false;
-        float x0 = 0f, y0 = 0f, x1 = 0f, y1 = 0f;
-        for (; t is not null; t = t.parent_)
-        {
-            if (t is not RectTransform rt)
-                continue;
-            var mask = t.gameObject.GetComponent<RectMask2D>();
-            if (mask is null || !mask.enabledState)
-                continue;
-            rt.GetWorldCorners(Corners);
-            float mx0 = MathF.Min(MathF.Min(Corners[0].X, Corners[1].X), MathF.Min(Corners[2].X, Corners[3].X));
-            float mx1 = MathF.Max(MathF.Max(Corners[0].X, Corners[1].X), MathF.Max(Corners[2].X, Corners[3].X));
-            float my0 = MathF.Min(MathF.Min(Corners[0].Y, Corners[1].Y), MathF.Min(Corners[2].Y, Corners[3].Y));
-            float my1 = MathF.Max(MathF.Max(Corners[0].Y, Corners[1].Y), MathF.Max(Corners[2].Y, Corners[3].Y));
-            if (!any)
-            {
-                x0 = mx0;
-                y0 = my0;
-                x1 = mx1;
-                y1 = my1;
-                any = true;
-            }
-            else
-            {
-                x0 = MathF.Max(x0, mx0);
-                y0 = MathF.Max(y0, my0);
-                x1 = MathF.Min(x1, mx1);
-                y1 = MathF.Min(y1, my1);
-            }
-        }
-        if (any)
-            clip = new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-        return any;
-    }
-
-    // PERF: shared scratch for the corners; the host asks once per drawn element.
-    private static readonly Vector3[] Corners = new Vector3[4];
 }
 
 /// <summary>Base of everything the canvas draws.</summary>

@@ -15,18 +15,6 @@ public sealed class ContentSizeFitter : Component
     private FitMode horizontalFit_ = FitMode.Unconstrained;
     private FitMode verticalFit_ = FitMode.Unconstrained;
 
-    public FitMode horizontalFit
-    {
-        get => horizontalFit_;
-        set
-        {
-            if (horizontalFit_ == value)
-                return;
-            horizontalFit_ = value;
-            SetDirty();
-        }
-    }
-
     public FitMode verticalFit
     {
         get => verticalFit_;

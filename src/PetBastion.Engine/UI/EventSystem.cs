@@ -52,9 +52,6 @@ public static partial class EventSystem
     /// <summary>The pointer as the interface saw it this frame (read-only use: the bot, diagnostics).</summary>
     public static PointerEventData pointer => Data;
 
-    /// <summary>The top-most graphic under the pointer as of the last hit test.</summary>
-    public static Graphic? currentHit => Data.pointerCurrentRaycast;
-
     /// <summary>Tests the pointer's current position again (after this frame's changes to the interface).</summary>
     public static bool IsPointerOverGameObject()
     {

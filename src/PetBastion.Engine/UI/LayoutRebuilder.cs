@@ -25,9 +25,6 @@ public static class LayoutRebuilder
     /// <summary>True while layout itself is writing sizes and positions (those writes mark nothing).</summary>
     internal static bool Suppressed => rebuilding || controllers == 0;
 
-    /// <summary>Whether some layout waits for a rebuild.</summary>
-    public static bool IsDirty => Dirty.Count > 0;
-
     /// <summary>Queues the layout around <paramref name="rect"/> for the next rebuild.</summary>
     public static void MarkLayoutForRebuild(RectTransform? rect)
     {
@@ -71,23 +68,6 @@ public static class LayoutRebuilder
             for (int i = 0; i < Dirty.Count; i++)
                 Dirty[i].layoutQueued = false;
             Dirty.Clear();
-            rebuilding = false;
-        }
-    }
-
-    /// <summary>Lays out the tree around <paramref name="rect"/> now, dirty or not.</summary>
-    public static void ForceRebuildLayoutImmediate(RectTransform rect)
-    {
-        if (rect is null || rect.destroyed || rebuilding || !rect.gameObject.activeInHierarchy_)
-            return;
-        rebuilding = true;
-        pass++;
-        try
-        {
-            Rebuild(FindRoot(rect));
-        }
-        finally
-        {
             rebuilding = false;
         }
     }

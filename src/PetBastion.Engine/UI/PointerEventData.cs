@@ -55,8 +55,6 @@ public sealed class PointerEventData
     /// <summary>Unscaled time of the last press.</summary>
     public float clickTime { get; set; }
 
-    public bool IsPointerMoving() => delta.LengthSquared() > 0f;
-
     internal void Clear()
     {
         position = pressPosition = delta = canvasPosition = scrollDelta = Vector2.Zero;

@@ -27,10 +27,6 @@ public static class RectTransformUtility
     public static bool RectangleContainsScreenPoint(RectTransform rt, Vector2 screen) =>
         rt is not null && rt.ContainsCanvasPoint(screen / Canvas.ScaleFor(rt));
 
-    /// <summary>A canvas-space point on the element's canvas as a screen point.</summary>
-    public static Vector2 CanvasToScreenPoint(Transform? onCanvas, Vector3 canvasPoint) =>
-        new Vector2(canvasPoint.X, canvasPoint.Y) * Canvas.ScaleFor(onCanvas);
-
     /// <summary>The screen-space bounding box of the element.</summary>
     public static Rect GetScreenRect(RectTransform rt)
     {

@@ -77,8 +77,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     private bool HasContent => content is not null && content.IsAlive;
 
-    public void StopMovement() => velocity = Vector2.Zero;
-
     // ---- normalized position: 0 = left or bottom, 1 = right or top ----
 
     public Vector2 normalizedPosition
