@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using PetBastion.Engine;
+using PetBastion.Game;
+using PetBastion.Kitbase;
 using Xunit;
 
 namespace PetBastion.Desktop.Tests;
@@ -135,14 +137,14 @@ public sealed class StaticStateTests
         Application.UrlOpener = static _ => { };
         var store = new PrefsStore(new MemoryPrefsBackend());
         PrefsStore.Current = store;
-        Kitbase.GameManager.SetState(Kitbase.GameState.Playing);
-        var dispatcher = Kitbase.EventDispatcher.Instance;
-        Kitbase.SecuredDouble.SetUnit(1);
-        string withOtherUnits = new Kitbase.SecuredDouble(1e16).FormattedString;
-        Game.AutoPlayer.UseShop = true;
-        Game.InternetTime.Address = "https://time.example.org/";
-        Game.DeviceClock.Now = static () => new DateTime(2001, 1, 1);
-        Game.Settings.StoreIdentifier = "changed";
+        GameManager.SetState(GameState.Playing);
+        var dispatcher = EventDispatcher.Instance;
+        SecuredDouble.SetUnit(1);
+        string withOtherUnits = new SecuredDouble(1e16).FormattedString;
+        AutoPlayer.UseShop = true;
+        InternetTime.Address = "https://time.example.org/";
+        DeviceClock.Now = static () => new DateTime(2001, 1, 1);
+        Settings.StoreIdentifier = "changed";
 
         ProcessContext.Reset(seed: 5);
 
@@ -151,13 +153,13 @@ public sealed class StaticStateTests
         Assert.True(Application.isHeadless);
         Assert.Null(Application.UrlOpener);
         Assert.NotSame(store, PrefsStore.Current);
-        Assert.True(Kitbase.GameManager.IsState(Kitbase.GameState.None));
-        Assert.NotSame(dispatcher, Kitbase.EventDispatcher.Instance);
-        Assert.NotEqual(withOtherUnits, new Kitbase.SecuredDouble(1e16).FormattedString);
-        Assert.False(Game.AutoPlayer.UseShop);
-        Assert.Null(Game.InternetTime.Address);
-        Assert.NotEqual(2001, Game.DeviceClock.Now().Year);
-        Assert.Null(Game.Settings.StoreIdentifier);
+        Assert.True(GameManager.IsState(GameState.None));
+        Assert.NotSame(dispatcher, EventDispatcher.Instance);
+        Assert.NotEqual(withOtherUnits, new SecuredDouble(1e16).FormattedString);
+        Assert.False(AutoPlayer.UseShop);
+        Assert.Null(InternetTime.Address);
+        Assert.NotEqual(2001, DeviceClock.Now().Year);
+        Assert.Null(Settings.StoreIdentifier);
         Assert.Equal(5, Rng.LastSeed);
     }
 
