@@ -16,7 +16,7 @@ public sealed class TimeCountDown
     public const long ticks = 10000000;
 
     /// <summary>The wall clock; tests swap it so they never sleep.</summary>
-    public static Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
+    public static Func<DateTime> Clock { get; set; } = static () => GameClock.Now;
 
     public string key = "";
     public int secondsLimit;
