@@ -5,7 +5,8 @@
 #   the saved board ("GAMEDATA" in prefs.json) holds exactly one pet, of level 1.
 #
 # Needs: xdotool, ImageMagick (import, convert) and, without a display, xvfb-run.
-# Usage: tests/e2e/merge.sh [output folder]     (E2E_CONFIG=Debug|Release, E2E_NO_BUILD=1 to skip the build)
+# Usage: tests/e2e/merge.sh [output folder]     (E2E_CONFIG=Debug|Release, E2E_NO_BUILD=1 to skip the build,
+#        E2E_RECORD=FILE to record the game with --record FILE)
 # The output folder keeps the data folder, the game's output and the screenshots 01..07.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -32,7 +33,9 @@ fi
 game="src/PetBastion.Desktop/bin/$config/net10.0/PetBastion.Desktop"
 [ -x "$game" ] || { echo "e2e: $game is not built" >&2; exit 2; }
 
-"$game" --width 540 --height 960 --seed 7 --data-dir "$data" --screenshot "$out/07-last-frame.png" >"$log" 2>&1 &
+record=()
+[ -n "${E2E_RECORD:-}" ] && record=(--record "$E2E_RECORD")
+"$game" --width 540 --height 960 --seed 7 --data-dir "$data" --screenshot "$out/07-last-frame.png" "${record[@]}" >"$log" 2>&1 &
 pid=$!
 cleanup() { kill -KILL "$pid" 2>/dev/null || true; }
 trap cleanup EXIT
