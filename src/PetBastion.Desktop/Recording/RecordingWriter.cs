@@ -23,7 +23,12 @@ internal sealed class RecordingWriter : IDisposable
     private RecordingWriter(FileStream file)
     {
         this.file = file;
-        json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, SkipValidation = false });
+        json = new Utf8JsonWriter(buffer, new JsonWriterOptions
+        {
+            Indented = false,
+            // A file for people to read and attach: "+" and quotes in texts stay as they are.
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
     }
 
     /// <summary>Creates (or replaces) the file; null with <paramref name="error"/> when it cannot be written.</summary>
