@@ -62,6 +62,25 @@ public sealed class RecordReplayTests
     }
 
     [Fact]
+    public void A_replay_runs_in_the_recorded_time_zone_so_local_time_stamps_in_the_store_come_out_alike()
+    {
+        if (!File.Exists("/usr/share/zoneinfo/Asia/Tokyo") || !File.Exists("/usr/share/zoneinfo/America/New_York") || ProgramRunner.FindOnPath("env") is null)
+            return; // no time zone data on this machine
+        using var tmp = new TempFolder();
+        string rec = Path.Combine(tmp.Path, "tokyo.rec");
+        var r = ProgramRunner.RunVia(new[] { "env", "TZ=Asia/Tokyo" }, Slow, "--headless", "--autoplay", "--seconds", "20", "--seed", "6",
+            "--data-dir", Path.Combine(tmp.Path, "played"), "--record", rec);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains("+09:00", File.ReadAllText(Path.Combine(tmp.Path, "played", "prefs.json")));
+
+        var p = ProgramRunner.RunVia(new[] { "env", "TZ=America/New_York" }, Slow, "--headless", "--replay", rec,
+            "--data-dir", Path.Combine(tmp.Path, "replayed"));
+
+        Assert.True(p.ExitCode == 0, p.Output);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(tmp.Path, "played", "prefs.json")), File.ReadAllBytes(Path.Combine(tmp.Path, "replayed", "prefs.json")));
+    }
+
+    [Fact]
     public void A_replay_that_ends_differently_says_so_with_exit_three()
     {
         using var tmp = new TempFolder();

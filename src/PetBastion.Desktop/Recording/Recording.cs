@@ -1,6 +1,4 @@
-using System;
 using System.Collections.Generic;
-using PetBastion.Engine;
 
 namespace PetBastion.Desktop;
 
@@ -51,25 +49,3 @@ internal sealed class Recording
     /// <summary>The last frame any line names (the end of a recording that has no end line).</summary>
     public int LastFrame;
 }
-
-/// <summary>The input one frame took; frames in between carry the position, button and keys on, without edges.</summary>
-internal readonly record struct RecordedInput(int Frame, InputFeed Feed);
-
-internal enum HostEventKind
-{
-    Size,
-    Focus,
-    Pause,
-}
-
-/// <summary>A change of the window before frame <see cref="Frame"/>: the game size (A × B), or focus/pause (A = 1 on).</summary>
-internal readonly record struct RecordedHostEvent(int Frame, HostEventKind Kind, int A, int B);
-
-/// <summary>One reading of the device clock, as the DateTime's ticks and kind.</summary>
-internal readonly record struct RecordedClock(int Frame, long Ticks, DateTimeKind Kind);
-
-/// <summary>The answer to the <see cref="Index"/>-th internet time request: sent in frame Sent, seen done in frame Done.</summary>
-internal sealed record RecordedTimeAnswer(int Index, int Sent, int Done, string? Date, string? Error);
-
-/// <summary>How the recorded game ended: its frames, and the SHA-256 of prefs.json after the last save (null: none).</summary>
-internal sealed record RecordingEnd(int Frames, string? PrefsSha256, long PrefsLength, int ClockReads, int TimeRequests);

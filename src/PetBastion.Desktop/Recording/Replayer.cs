@@ -160,6 +160,11 @@ internal sealed class Replayer : HostTape, IInputTape
                 + "; the saved store is compared only at the recording's end");
             return code;
         }
+        if (end.PrefsSha256 is null)
+        {
+            Log.Warning("replay: the recorded game kept its store in memory only (no usable data folder), so there is no prefs.json to compare");
+            return code;
+        }
         string? sha;
         long length;
         try
