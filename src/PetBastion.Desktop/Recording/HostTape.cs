@@ -1,4 +1,6 @@
+using System;
 using PetBastion.Engine;
+using PetBastion.Game;
 
 namespace PetBastion.Desktop;
 
@@ -50,4 +52,30 @@ internal class HostTape
 
     /// <summary>The frame the host is about to run (1 for the first).</summary>
     protected static int NextFrame => Time.frameCount + 1;
+
+    private Func<DateTime>? clockBefore;
+    private IInternetTimeSource? timeBefore;
+
+    /// <summary>The clock the game read before this tape came in (the device's).</summary>
+    protected Func<DateTime> DeviceClock => clockBefore ?? GameClock.Device;
+
+    /// <summary>Puts the tape between the game and its input, its clock and its internet time (after the world's reset).</summary>
+    protected void InstallSeams(IInputTape input, Func<DateTime> clock, IInternetTimeSource time)
+    {
+        Input.Tape = input;
+        clockBefore = GameClock.Source;
+        GameClock.Source = clock;
+        timeBefore = InternetTime.Current;
+        InternetTime.Current = time;
+    }
+
+    protected void RemoveSeams(IInputTape input)
+    {
+        if (clockBefore is not null)
+            GameClock.Source = clockBefore;
+        if (timeBefore is not null)
+            InternetTime.Current = timeBefore;
+        if (Input.Tape == input)
+            Input.Tape = null;
+    }
 }

@@ -22,8 +22,6 @@ internal sealed class Recorder : HostTape, IInputTape
     private InputFeed last;
     private int clockReads;
     private int timeRequests;
-    private Func<DateTime>? deviceClock;
-    private IInternetTimeSource? realTime;
 
     private Recorder(RecordingWriter writer, string prefsFile)
     {
@@ -64,11 +62,7 @@ internal sealed class Recorder : HostTape, IInputTape
         Log.Info("recording the game to " + path
             + (header.Prefs is null ? " from a fresh data folder" : " from the data folder's saved store"));
 
-        Input.Tape = this;
-        deviceClock = GameClock.Source;
-        GameClock.Source = ReadClock;
-        realTime = InternetTime.Current;
-        InternetTime.Current = new TimeSource(this, realTime);
+        InstallSeams(this, ReadClock, new TimeSource(this, InternetTime.Current));
     }
 
     public override float FrameTime(float dt)
@@ -110,7 +104,7 @@ internal sealed class Recorder : HostTape, IInputTape
 
     public override int Close(int code, bool gameRan)
     {
-        Uninstall();
+        RemoveSeams(this);
         string? sha = null;
         long length = 0;
         try
@@ -127,19 +121,9 @@ internal sealed class Recorder : HostTape, IInputTape
         return code;
     }
 
-    private void Uninstall()
-    {
-        if (deviceClock is not null)
-            GameClock.Source = deviceClock;
-        if (realTime is not null)
-            InternetTime.Current = realTime;
-        if (Input.Tape == this)
-            Input.Tape = null;
-    }
-
     private DateTime ReadClock()
     {
-        var now = (deviceClock ?? GameClock.Device)();
+        var now = DeviceClock();
         clockReads++;
         writer.Clock(Time.frameCount, now);
         return now;

@@ -27,8 +27,6 @@ internal sealed class Replayer : HostTape, IInputTape
     private int sends;
     private bool clockWarned;
     private bool timeWarned;
-    private Func<DateTime>? deviceClock;
-    private IInternetTimeSource? realTime;
 
     private Replayer(Recording rec, string path, string dataDir)
     {
@@ -84,11 +82,7 @@ internal sealed class Replayer : HostTape, IInputTape
             Log.Warning("replay: this game was recorded in the window, where texts are measured with its font; headless, they are estimated, so a layout may differ");
         Log.Info("replaying " + path + ": " + (rec.End?.Frames ?? rec.LastFrame).ToString(CultureInfo.InvariantCulture)
             + " frames, data folder " + dataDir);
-        Input.Tape = this;
-        deviceClock = GameClock.Source;
-        GameClock.Source = ReadClock;
-        realTime = InternetTime.Current;
-        InternetTime.Current = new TimeSource(this);
+        InstallSeams(this, ReadClock, new TimeSource(this));
     }
 
     public override void BeforeFrame()
@@ -145,7 +139,7 @@ internal sealed class Replayer : HostTape, IInputTape
 
     public override int Close(int code, bool gameRan)
     {
-        Uninstall();
+        RemoveSeams(this);
         if (!gameRan)
             return code;
         var end = rec.End;
@@ -186,16 +180,6 @@ internal sealed class Replayer : HostTape, IInputTape
             + end.ClockReads.ToString(CultureInfo.InvariantCulture) + "; time requests " + sends.ToString(CultureInfo.InvariantCulture) + ", recorded "
             + end.TimeRequests.ToString(CultureInfo.InvariantCulture) + "); data folder " + dataDir);
         return code == 0 ? DivergedExitCode : code;
-    }
-
-    private void Uninstall()
-    {
-        if (deviceClock is not null)
-            GameClock.Source = deviceClock;
-        if (realTime is not null)
-            InternetTime.Current = realTime;
-        if (Input.Tape == this)
-            Input.Tape = null;
     }
 
     private DateTime ReadClock()
