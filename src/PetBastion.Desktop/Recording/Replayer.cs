@@ -78,8 +78,10 @@ internal sealed class Replayer : HostTape, IInputTape
 
     public override void Boot(int seed, int width, int height, string contentFolder, bool headless)
     {
-        if (!rec.Headless && headless)
-            Log.Warning("replay: this game was recorded in the window, where texts are measured with its font; headless, they are estimated, so a layout may differ");
+        // The window measures texts with its font, a headless run estimates them: a layout, and a tap on it, may differ.
+        if (rec.Headless != headless)
+            Log.Warning("replay: this game was recorded " + (rec.Headless ? "headless" : "in the window") + " and is replayed "
+                + (headless ? "headless" : "in the window") + "; texts are measured differently there, so a layout may differ");
         Log.Info("replaying " + path + ": " + (rec.End?.Frames ?? rec.LastFrame).ToString(CultureInfo.InvariantCulture)
             + " frames, data folder " + dataDir);
         InstallSeams(this, ReadClock, new TimeSource(this));
