@@ -74,7 +74,8 @@ cell() { awk -v i="$1" -v w="$gw" -v h="$gh" -v ox="$ox" -v oy="$oy" 'BEGIN {
     u = 0.5 + x / (2 * size * aspect); v = 0.5 + (y * cos(p) + z * sin(p)) / (2 * size)
     printf "%d %d\n", ox + u * w, oy + (1 - v) * h }'; }
 
-shot() { import -window "$wid" "$out/$1.png" 2>/dev/null; }
+# Bounded: import waits for ever on a window that has already closed (a failure after the quit).
+shot() { timeout 10 import -window "$wid" "$out/$1.png" 2>/dev/null; }
 
 # "r g b" (0..255) of one window pixel.
 pixel() { convert "x:$wid[1x1+$1+$2]" -depth 8 txt:- 2>/dev/null | tail -n 1 |
@@ -84,12 +85,13 @@ pixel() { convert "x:$wid[1x1+$1+$2]" -depth 8 txt:- 2>/dev/null | tail -n 1 |
 # yellow (about 122, 198, 96) and the board's tiles are cream.
 is_green() { read -r r g b <<<"$(pixel "$1" "$2")"; [ "${g%.*}" -gt 180 ] && [ "${r%.*}" -lt 105 ] && [ "${b%.*}" -lt 110 ]; }
 
-# Held for a few frames: the window reads the button once a frame, so an instant click can go unseen.
+# Held for a few frames: the window reads the button once a frame, so an instant click can go unseen
+# (on a busy machine a frame can take 0.1 s).
 click() {
     xdotool mousemove --window "$wid" "$1" "$2"
     sleep 0.05
     xdotool mousedown 1
-    sleep 0.1
+    sleep 0.2
     xdotool mouseup 1
 }
 
