@@ -22,6 +22,8 @@ internal sealed class HostOptions
     public int? Width { get; set; }
     public int? Height { get; set; }
     public string? ContentDir { get; set; }
+    public string? Record { get; set; }
+    public string? Replay { get; set; }
     public bool Help { get; set; }
 }
 
@@ -45,6 +47,8 @@ internal static class CommandLine
         "  --width W            window width in pixels (default 540)\n" +
         "  --height H           window height in pixels (default 960)\n" +
         "  --content DIR        read the authored content from DIR\n" +
+        "  --record FILE        write the game to FILE (input, seed, clock and network answers) to replay it\n" +
+        "  --replay FILE        play a recorded game back, headless or in the window, in a fresh data folder\n" +
         "  --help               print this text and exit\n";
 
     // The largest window we accept: beyond this a typo is far more likely than a real screen.
@@ -159,6 +163,19 @@ internal static class CommandLine
                     o.ContentDir = v;
                     break;
                 }
+                case "--record":
+                case "--replay":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!IsUsablePath(v) || v.EndsWith('/') || v.EndsWith('\\'))
+                        return Fail(out error, flag + " needs a file path, not \"" + v + "\"");
+                    if (flag == "--record")
+                        o.Record = v;
+                    else
+                        o.Replay = v;
+                    break;
+                }
                 default:
                     return Fail(out error, "unknown flag \"" + arg + "\"");
             }
@@ -173,6 +190,16 @@ internal static class CommandLine
             return o;
         if (o.Headless && o.Screenshot is not null)
             return Fail(out error, "--screenshot needs the window; it cannot be used with --headless");
+        if (o.Replay is not null)
+        {
+            // The recording holds the seed and the input; a bot or another seed would play a different game.
+            if (o.Record is not null)
+                return Fail(out error, "--replay cannot be used with --record");
+            if (o.Autoplay)
+                return Fail(out error, "--replay plays the recorded input; it cannot be used with --autoplay");
+            if (o.Seed is not null)
+                return Fail(out error, "--replay uses the recorded seed; it cannot be used with --seed");
+        }
         return o;
     }
 

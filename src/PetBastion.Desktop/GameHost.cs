@@ -27,7 +27,24 @@ internal static class GameHost
 
     public static int Run(HostOptions options)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
+        // A recording is checked, and its fresh data folder made, before anything else happens.
+        Replayer? replayer = null;
+        if (options.Replay is not null)
+        {
+            replayer = Replayer.Open(options, ContentFolder(options), out string? problem);
+            if (replayer is null)
+                return Refuse(problem);
+        }
+        string dataDir = replayer?.DataDir ?? DataFolder.Resolve(options.DataDir);
+        Recorder? recorder = null;
+        if (options.Record is not null)
+        {
+            recorder = Recorder.Open(options, dataDir, out string? problem);
+            if (recorder is null)
+                return Refuse(problem);
+        }
+        HostTape.Active = (HostTape?)replayer ?? (HostTape?)recorder ?? HostTape.Off;
+
         bool haveFolder = DataFolder.Ensure(dataDir);
         FileLogSink? logFile = null;
         if (haveFolder)
@@ -46,7 +63,8 @@ internal static class GameHost
         using var sigint = WatchSignal(PosixSignal.SIGINT);
         using var sigterm = WatchSignal(PosixSignal.SIGTERM);
 
-        int code;
+        int code = 1;
+        bool ran = false;
         try
         {
             Log.Info("Pet Bastion " + Application.version + " (" + (options.Headless ? "headless" : "window") + "), data folder " + dataDir);
@@ -58,6 +76,7 @@ internal static class GameHost
                 Log.Warning("preferences are kept in memory only: the data folder is not usable");
 
             code = options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options);
+            ran = true;
         }
         catch (ContentException e)
         {
@@ -70,9 +89,12 @@ internal static class GameHost
             Log.Exception(e, "the game stopped on an error");
             SaveLastResort();
             code = 1;
+            ran = true;
         }
         finally
         {
+            code = HostTape.Active.Close(code, ran);
+            HostTape.Active = HostTape.Off;
             Log.Info("exit");
             if (logFile is not null)
             {
@@ -86,17 +108,19 @@ internal static class GameHost
     /// <summary>The game booted in this fresh process and its first scene loaded.</summary>
     public static void BootWorld(HostOptions options, bool headless, int screenWidth, int screenHeight)
     {
-        int seed = options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
+        var tape = HostTape.Active;
+        int seed = tape.Seed ?? options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
         // The process is fresh and the host has set its data folder, store and fonts: seeding is all
         // that is left (a reset here would undo what the host set).
         Rng.Seed(seed);
+        if (tape.GameSize is { } size)
+            (screenWidth, screenHeight) = size;
         Screen.SetSize(screenWidth, screenHeight);
-        string content = options.ContentDir is not null
-            ? Path.GetFullPath(options.ContentDir)
-            : Path.Combine(AppContext.BaseDirectory, "content");
+        string content = ContentFolder(options);
         if (!Directory.Exists(content))
             Log.Warning("content folder " + content + " is missing");
         Log.Info("seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", content " + content);
+        tape.Boot(seed, screenWidth, screenHeight, content, headless);
         GameApp.Boot(new GameOptions { Headless = headless, Autoplay = options.Autoplay, ContentDirectory = content });
         // The bot's two styles that the balance is judged against: with or without the shop and the upgrades.
         AutoPlayer.UseShop = options.AutoplayShop;
@@ -115,12 +139,25 @@ internal static class GameHost
     {
         if (StopRequested || Application.quitRequested)
             return true;
+        if (HostTape.Active.Finished(framesDone))
+            return true;
         if (options.Frames is int n && framesDone >= n)
             return true;
         // A hair of slack so that 120 steps of 1/60 s end a two-second run despite float rounding.
         if (options.Seconds is double s && Time.unscaledTimeAsDouble >= s - 1e-4)
             return true;
         return false;
+    }
+
+    /// <summary>The folder the authored content is read from.</summary>
+    public static string ContentFolder(HostOptions options) => options.ContentDir is not null
+        ? Path.GetFullPath(options.ContentDir)
+        : Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static int Refuse(string? problem)
+    {
+        Console.Error.WriteLine("pet-bastion: " + problem);
+        return 2;
     }
 
     /// <summary>The game's quit callbacks, then the store saved whatever the game did.</summary>

@@ -14,7 +14,8 @@ internal static class HeadlessLoop
         int frames = 0;
         while (true)
         {
-            World.Tick(Step);
+            HostTape.Active.BeforeFrame();
+            World.Tick(HostTape.Active.FrameTime(Step));
             frames++;
             if (GameHost.ShouldStop(options, frames))
                 break;

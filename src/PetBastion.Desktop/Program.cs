@@ -4,7 +4,7 @@ namespace PetBastion.Desktop;
 
 internal static class Program
 {
-    /// <summary>Exit codes: 0 a normal end, 1 the game could not run, 2 a bad command line.</summary>
+    /// <summary>Exit codes: 0 a normal end, 1 the game could not run, 2 a bad command line or a refused recording, 3 a replay that ended differently.</summary>
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out string? error);

@@ -76,6 +76,8 @@ internal static class WindowLoop
 
             view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameHost.BootWorld(options, headless: false, view.Width, view.Height);
+            if (HostTape.Active.Replaying)
+                view.FixGameSize(Screen.width, Screen.height);
             code = Loop(options, view, renderer, audio);
         }
         finally
@@ -131,25 +133,30 @@ internal static class WindowLoop
             if (toggle)
                 ToggleFullScreen();
 
+            var tape = HostTape.Active;
             if (view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
-                Screen.SetSize(view.Width, view.Height);
+                tape.Resized(view.Width, view.Height);
 
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
-                World.SendApplicationFocus(focused);
+                tape.Focus(focused);
             }
             bool nowMinimized = Raylib.IsWindowMinimized();
             if (nowMinimized != minimized)
             {
                 minimized = nowMinimized;
-                World.SendApplicationPause(minimized);
+                tape.Pause(minimized);
             }
 
+            // A replay's input comes from its recording, which takes the place of whatever is fed here.
             FeedInput(view, pointer: !options.Autoplay);
-            float dt = first || options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = tape.FrameTime(first || options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             first = false;
+            tape.BeforeFrame();
+            if (tape.Replaying)
+                view.FixGameSize(Screen.width, Screen.height);
 
             World.BeginFrame(dt);
             audio?.Update();
@@ -258,8 +265,8 @@ internal static class WindowLoop
         var image = Raylib.LoadImageFromTexture(view.Target.Texture);
         // Render textures are stored bottom row first.
         Raylib.ImageFlipVertical(ref image);
-        if (image.Width != view.Width || image.Height != view.Height)
-            Raylib.ImageResize(ref image, view.Width, view.Height);
+        if (image.Width != view.GameWidth || image.Height != view.GameHeight)
+            Raylib.ImageResize(ref image, view.GameWidth, view.GameHeight);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
@@ -278,6 +285,23 @@ internal static class WindowLoop
         public RenderTexture2D Target;
         private int windowW = -1, windowH = -1;
         private bool allowSupersample = true;
+        private int fixedW, fixedH;
+
+        /// <summary>The game's own size in pixels: the area on screen, unless a replay holds it at the recorded size.</summary>
+        public int GameWidth => fixedW > 0 ? fixedW : Width;
+
+        public int GameHeight => fixedH > 0 ? fixedH : Height;
+
+        /// <summary>A replay draws at the recorded game size and shows it scaled into whatever the window is.</summary>
+        public void FixGameSize(int width, int height)
+        {
+            if (width == fixedW && height == fixedH)
+                return;
+            fixedW = width;
+            fixedH = height;
+            Supersample = allowSupersample && GameHeight <= 1200 ? 2f : 1f;
+            Recreate();
+        }
 
         /// <summary>Stops drawing at twice the resolution, for good.</summary>
         public void LowerQuality()
@@ -316,7 +340,7 @@ internal static class WindowLoop
             {
                 // Twice the pixels, scaled down when shown: render textures have no multisampling, and this
                 // smooths the edges of shapes, text and models alike.
-                Supersample = allowSupersample && h <= 1200 ? 2f : 1f;
+                Supersample = allowSupersample && GameHeight <= 1200 ? 2f : 1f;
                 Recreate();
             }
             return changed;
@@ -326,7 +350,7 @@ internal static class WindowLoop
         {
             if (Target.Id != 0)
                 Raylib.UnloadRenderTexture(Target);
-            Target = Raylib.LoadRenderTexture((int)(Width * Supersample), (int)(Height * Supersample));
+            Target = Raylib.LoadRenderTexture((int)(GameWidth * Supersample), (int)(GameHeight * Supersample));
             Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
         }
 

@@ -38,7 +38,7 @@ internal static class GameProcessState
         ProcessContext.Register(typeof(Analytics), Analytics.ResetState);
 
         // Seams for the clock, the network, the shell and the content read at boot.
-        ProcessContext.Register(typeof(DeviceClock), DeviceClock.Reset);
+        ProcessContext.Register(typeof(GameClock), GameClock.Reset);
         ProcessContext.Register(typeof(TimeCountDown), TimeCountDown.ResetState);
         ProcessContext.Register(typeof(InternetTime), InternetTime.ResetState);
         ProcessContext.Register(typeof(UrlOpener), UrlOpener.ResetState);

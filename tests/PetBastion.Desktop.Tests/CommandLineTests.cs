@@ -40,6 +40,10 @@ public sealed class CommandLineTests
     [InlineData("--headless=yes")]
     [InlineData("--fixed-step=1")]
     [InlineData("--frames")]
+    [InlineData("--record", "folder/")]
+    [InlineData("--replay", "a.rec", "--record", "b.rec")]
+    [InlineData("--replay", "a.rec", "--autoplay")]
+    [InlineData("--replay", "a.rec", "--seed", "3")]
     public void BadValuesAreRefused(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

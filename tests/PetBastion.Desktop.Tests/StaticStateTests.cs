@@ -85,6 +85,8 @@ public sealed class StaticStateTests
         ["PetBastion.Desktop.Rendering.Fonts"] = "the window's fonts, loaded when it opens",
         ["PetBastion.Desktop.Rendering.Offscreen"] = "the window's render target",
         ["PetBastion.Desktop.Rendering.Paint"] = "the window's white texture and pixel scale",
+        ["PetBastion.Desktop.RecordingWriter"] = "the key names of the recording format",
+        ["PetBastion.Desktop.Replayer.Unanswered"] = "the stateless answer of a time request that was never answered",
         ["PetBastion.Desktop.WindowLoop"] = "the window's key table",
     };
 
@@ -143,7 +145,7 @@ public sealed class StaticStateTests
         string withOtherUnits = new SecuredDouble(1e16).FormattedString;
         AutoPlayer.UseShop = true;
         InternetTime.Address = "https://time.example.org/";
-        DeviceClock.Now = static () => new DateTime(2001, 1, 1);
+        GameClock.Source = static () => new DateTime(2001, 1, 1);
         Settings.StoreIdentifier = "changed";
 
         ProcessContext.Reset(seed: 5);
@@ -158,7 +160,7 @@ public sealed class StaticStateTests
         Assert.NotEqual(withOtherUnits, new SecuredDouble(1e16).FormattedString);
         Assert.False(AutoPlayer.UseShop);
         Assert.Null(InternetTime.Address);
-        Assert.NotEqual(2001, DeviceClock.Now().Year);
+        Assert.NotEqual(2001, GameClock.Now.Year);
         Assert.Null(Settings.StoreIdentifier);
         Assert.Equal(5, Rng.LastSeed);
     }

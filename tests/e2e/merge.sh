@@ -5,7 +5,8 @@
 #   the saved board ("GAMEDATA" in prefs.json) holds exactly one pet, of level 1.
 #
 # Needs: xdotool, ImageMagick (import, convert) and, without a display, xvfb-run.
-# Usage: tests/e2e/merge.sh [output folder]     (E2E_CONFIG=Debug|Release, E2E_NO_BUILD=1 to skip the build)
+# Usage: tests/e2e/merge.sh [output folder]     (E2E_CONFIG=Debug|Release, E2E_NO_BUILD=1 to skip the build,
+#        E2E_RECORD=FILE to record the game with --record FILE)
 # The output folder keeps the data folder, the game's output and the screenshots 01..07.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -32,7 +33,9 @@ fi
 game="src/PetBastion.Desktop/bin/$config/net10.0/PetBastion.Desktop"
 [ -x "$game" ] || { echo "e2e: $game is not built" >&2; exit 2; }
 
-"$game" --width 540 --height 960 --seed 7 --data-dir "$data" --screenshot "$out/07-last-frame.png" >"$log" 2>&1 &
+record=()
+[ -n "${E2E_RECORD:-}" ] && record=(--record "$E2E_RECORD")
+"$game" --width 540 --height 960 --seed 7 --data-dir "$data" --screenshot "$out/07-last-frame.png" "${record[@]}" >"$log" 2>&1 &
 pid=$!
 cleanup() { kill -KILL "$pid" 2>/dev/null || true; }
 trap cleanup EXIT
@@ -71,7 +74,8 @@ cell() { awk -v i="$1" -v w="$gw" -v h="$gh" -v ox="$ox" -v oy="$oy" 'BEGIN {
     u = 0.5 + x / (2 * size * aspect); v = 0.5 + (y * cos(p) + z * sin(p)) / (2 * size)
     printf "%d %d\n", ox + u * w, oy + (1 - v) * h }'; }
 
-shot() { import -window "$wid" "$out/$1.png" 2>/dev/null; }
+# Bounded: import waits for ever on a window that has already closed (a failure after the quit).
+shot() { timeout 10 import -window "$wid" "$out/$1.png" 2>/dev/null; }
 
 # "r g b" (0..255) of one window pixel.
 pixel() { convert "x:$wid[1x1+$1+$2]" -depth 8 txt:- 2>/dev/null | tail -n 1 |
@@ -81,12 +85,13 @@ pixel() { convert "x:$wid[1x1+$1+$2]" -depth 8 txt:- 2>/dev/null | tail -n 1 |
 # yellow (about 122, 198, 96) and the board's tiles are cream.
 is_green() { read -r r g b <<<"$(pixel "$1" "$2")"; [ "${g%.*}" -gt 180 ] && [ "${r%.*}" -lt 105 ] && [ "${b%.*}" -lt 110 ]; }
 
-# Held for a few frames: the window reads the button once a frame, so an instant click can go unseen.
+# Held for a few frames: the window reads the button once a frame, so an instant click can go unseen
+# (on a busy machine a frame can take 0.1 s).
 click() {
     xdotool mousemove --window "$wid" "$1" "$2"
     sleep 0.05
     xdotool mousedown 1
-    sleep 0.1
+    sleep 0.2
     xdotool mouseup 1
 }
 

@@ -89,6 +89,9 @@ public static class Input
 
     public static bool GetKey(Key key) => KeyHeld[(int)key];
 
+    /// <summary>Records or replays the input of every frame (null: neither). A fresh world has none.</summary>
+    public static IInputTape? Tape { get; set; }
+
     // ---- feeding (host and tests) ----
 
     /// <summary>Moves the pointer without changing the button.</summary>
@@ -123,6 +126,8 @@ public static class Input
 
     internal static void BeginFrame()
     {
+        if (Tape is not null)
+            RunTape(Tape);
         lastPosition = position;
         position = feedPosition;
         pressed = feedPressed;
@@ -140,8 +145,40 @@ public static class Input
         }
     }
 
+    private static void RunTape(IInputTape tape)
+    {
+        var feed = new InputFeed
+        {
+            position = feedPosition,
+            held = feedHeld,
+            pressed = feedPressed,
+            released = feedReleased,
+            scroll = EventSystem.PendingScroll,
+        };
+        for (int i = 0; i < KeyFeed.Length; i++)
+        {
+            if (KeyFeed[i])
+                feed.keysHeld |= 1 << i;
+            if (KeyFeedPressed[i])
+                feed.keysPressed |= 1 << i;
+        }
+        tape.OnFrame(Time.frameCount, ref feed);
+        // The feed becomes what the tape says, so the frames after it carry on from the same state.
+        feedPosition = feed.position;
+        feedHeld = feed.held;
+        feedPressed = feed.pressed;
+        feedReleased = feed.released;
+        EventSystem.PendingScroll = feed.scroll;
+        for (int i = 0; i < KeyFeed.Length; i++)
+        {
+            KeyFeed[i] = (feed.keysHeld & (1 << i)) != 0;
+            KeyFeedPressed[i] = (feed.keysPressed & (1 << i)) != 0;
+        }
+    }
+
     internal static void Reset()
     {
+        Tape = null;
         feedPosition = position = lastPosition = Vector2.Zero;
         feedHeld = feedPressed = feedReleased = false;
         held = pressed = released = false;

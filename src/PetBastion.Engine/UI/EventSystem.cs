@@ -108,6 +108,13 @@ public static partial class EventSystem
             pendingScroll += delta;
     }
 
+    /// <summary>Wheel movement fed since the last frame (the input tape reads and replaces it).</summary>
+    internal static Vector2 PendingScroll
+    {
+        get => pendingScroll;
+        set => pendingScroll = value;
+    }
+
     /// <summary>Forgets the pointer's press, drag and hover (a fresh world).</summary>
     public static void Reset()
     {

@@ -16,11 +16,11 @@ public sealed class TimeCountDown
     public const long ticks = 10000000;
 
     /// <summary>The wall clock; tests swap it so they never sleep.</summary>
-    private static readonly Func<DateTime> DeviceNow = static () => DeviceClock.Now();
+    private static readonly Func<DateTime> GameNow = static () => GameClock.Now;
 
-    public static Func<DateTime> Clock { get; set; } = DeviceNow;
+    public static Func<DateTime> Clock { get; set; } = GameNow;
 
-    internal static void ResetState() => Clock = DeviceNow;
+    internal static void ResetState() => Clock = GameNow;
 
     public string key = "";
     public int secondsLimit;

@@ -141,6 +141,20 @@ public sealed class AutoPlayer : Component
 
     protected override void Update()
     {
+        // The bot is a player outside the game: its sums must not move the game's masking keys.
+        SecuredKeys.BeginAside();
+        try
+        {
+            Play();
+        }
+        finally
+        {
+            SecuredKeys.EndAside();
+        }
+    }
+
+    private void Play()
+    {
         runLog.Observe();
         if (pointer.Busy)
         {
@@ -167,7 +181,18 @@ public sealed class AutoPlayer : Component
             instance = null;
     }
 
-    protected override void OnApplicationQuit() => Log.Info(runLog.Total());
+    protected override void OnApplicationQuit()
+    {
+        SecuredKeys.BeginAside();
+        try
+        {
+            Log.Info(runLog.Total());
+        }
+        finally
+        {
+            SecuredKeys.EndAside();
+        }
+    }
 
     private void Decide()
     {

@@ -133,7 +133,7 @@ internal static class SavedGameRecovery
 
     private static string FreeBadKey(PrefsStore store)
     {
-        string stem = BadKeyPrefix + DeviceClock.Now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stem = BadKeyPrefix + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string key = stem;
         for (int n = 1; store.HasKey(key); n++)
             key = stem + "-" + n.ToString(CultureInfo.InvariantCulture);

@@ -11,11 +11,13 @@ public sealed class InternetTimeRequest
 {
     private readonly Task<InternetTimeAnswer>? task;
     private readonly InternetTimeAnswer answered;
+    private readonly IInternetTimePending? pending;
 
-    private InternetTimeRequest(Task<InternetTimeAnswer>? task, InternetTimeAnswer answered)
+    private InternetTimeRequest(Task<InternetTimeAnswer>? task, InternetTimeAnswer answered, IInternetTimePending? pending = null)
     {
         this.task = task;
         this.answered = answered;
+        this.pending = pending;
     }
 
     /// <summary>A request that completes when <paramref name="task"/> does.</summary>
@@ -24,13 +26,22 @@ public sealed class InternetTimeRequest
     /// <summary>A request that is already answered.</summary>
     public static InternetTimeRequest Done(InternetTimeAnswer answer) => new(null, answer);
 
-    public bool IsDone => task is null || task.IsCompleted;
+    /// <summary>A request whose progress <paramref name="pending"/> reports (a recorded game's answer, or a watch on a real request).</summary>
+    public static InternetTimeRequest Watch(IInternetTimePending pending) => new(null, default, pending ?? throw new ArgumentNullException(nameof(pending)));
+
+    public bool IsDone => pending is not null ? pending.IsDone : task is null || task.IsCompleted;
 
     /// <summary>The answer once <see cref="IsDone"/>; asking earlier is an error in the caller.</summary>
     public InternetTimeAnswer Answer
     {
         get
         {
+            if (pending is not null)
+            {
+                if (!pending.IsDone)
+                    throw new InvalidOperationException("the time request has not completed yet");
+                return pending.Answer;
+            }
             if (task is null)
                 return answered;
             if (!task.IsCompleted)

@@ -1,3 +1,4 @@
+using System;
 using System.Threading;
 
 namespace PetBastion.Kitbase;
@@ -13,17 +14,35 @@ internal static class MaskKeys
 
     private static long state = SecuredDouble.staticKey;
 
-    internal static void Reset() => state = SecuredDouble.staticKey;
+    // Watchers' draws (see SecuredKeys) come from here, so the game's own stream does not move for them.
+    private static long asideState = ~SecuredDouble.staticKey;
+
+    [ThreadStatic]
+    private static int asideDepth;
+
+    internal static void Reset()
+    {
+        state = SecuredDouble.staticKey;
+        asideState = ~SecuredDouble.staticKey;
+    }
 
     /// <summary>The next key; never zero (a zero key would leave the value as it is).</summary>
     public static long Next()
     {
         while (true)
         {
-            long k = Mix((ulong)Interlocked.Add(ref state, unchecked((long)Gamma)));
+            long k = Mix((ulong)Interlocked.Add(ref asideDepth > 0 ? ref asideState : ref state, unchecked((long)Gamma)));
             if (k != 0)
                 return k;
         }
+    }
+
+    internal static void BeginAside() => asideDepth++;
+
+    internal static void EndAside()
+    {
+        if (asideDepth > 0)
+            asideDepth--;
     }
 
     /// <summary>A key derived from another, for when a key gives an unusable masked form.</summary>

@@ -1,0 +1,8 @@
+namespace PetBastion.Desktop;
+
+internal enum HostEventKind
+{
+    Size,
+    Focus,
+    Pause,
+}
