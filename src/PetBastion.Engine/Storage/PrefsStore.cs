@@ -21,6 +21,7 @@ public sealed class PrefsStore
     private readonly object gate = new();
     private readonly Dictionary<string, PrefValue> entries = new(StringComparer.Ordinal);
     private bool dirty;
+    private bool saveRequested;
 
     /// <summary>An in-memory store (nothing survives the process).</summary>
     public PrefsStore()
@@ -62,6 +63,36 @@ public sealed class PrefsStore
             lock (gate)
                 return dirty;
         }
+    }
+
+    /// <summary>True when someone asked for the unsaved changes to reach storage soon (see <see cref="RequestSave"/>).</summary>
+    public bool SaveRequested
+    {
+        get
+        {
+            lock (gate)
+                return saveRequested && dirty;
+        }
+    }
+
+    /// <summary>
+    /// Marks the unsaved changes as worth writing soon (a purchase, an upgrade): whoever drives the saves
+    /// writes them at the end of the frame instead of waiting for the next periodic write.
+    /// </summary>
+    public void RequestSave()
+    {
+        lock (gate)
+            saveRequested = true;
+    }
+
+    /// <summary>
+    /// The text in storage is damaged or replaced by a mended value: the next save must not make it the
+    /// backup, so the backup keeps the last good generation.
+    /// </summary>
+    public void KeepBackupOnNextSave()
+    {
+        lock (gate)
+            Backend.KeepBackupOnNextSave();
     }
 
     /// <summary>The keys at this moment, in ordinal order.</summary>
@@ -163,11 +194,20 @@ public sealed class PrefsStore
         }
     }
 
-    /// <summary>Writes the whole map through the backend. Returns false (the backend has logged why) when it could not be written.</summary>
+    /// <summary>
+    /// Writes the whole map through the backend. Nothing is written when nothing changed since the last
+    /// save, so the backend's backup stays one generation older. Returns false (the backend has logged
+    /// why) when it could not be written.
+    /// </summary>
     public bool Save()
     {
         lock (gate)
         {
+            if (!dirty)
+            {
+                saveRequested = false;
+                return true;
+            }
             bool ok;
             try
             {
@@ -179,7 +219,7 @@ public sealed class PrefsStore
                 ok = false;
             }
             if (ok)
-                dirty = false;
+                dirty = saveRequested = false;
             return ok;
         }
     }

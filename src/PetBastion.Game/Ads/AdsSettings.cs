@@ -58,6 +58,7 @@ public sealed class AdsSettings
             string text;
             try
             {
+                FileKind.RequireRegular(path);
                 text = File.ReadAllText(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -54,6 +54,7 @@ public sealed class GameSettings
         string text;
         try
         {
+            FileKind.RequireRegular(path);
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
