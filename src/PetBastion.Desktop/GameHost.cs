@@ -19,41 +19,48 @@ internal static class GameHost
     public const int DefaultHeight = 960;
 
     private static int stopRequested;
+    private static int loopStarted;
 
     /// <summary>Set from a signal handler; the loop ends at the next frame boundary.</summary>
     public static bool StopRequested => Volatile.Read(ref stopRequested) != 0;
 
     public static int Run(HostOptions options)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
-        bool haveFolder = DataFolder.Ensure(dataDir);
-        FileLogSink? logFile = null;
-        if (haveFolder)
-        {
-            try
-            {
-                logFile = new FileLogSink(Path.Combine(dataDir, LogFileName));
-                Log.AddSink(logFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("cannot write the log file in " + dataDir + ": " + e.Message);
-            }
-        }
-
         using var sigint = WatchSignal(PosixSignal.SIGINT);
         using var sigterm = WatchSignal(PosixSignal.SIGTERM);
+
+        // Playing on with nothing saved would lose everything the player earns: refuse to start instead.
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        if (!DataFolder.TryPrepare(dataDir, out string folderProblem))
+        {
+            Console.Error.WriteLine("pet-bastion: the data folder \"" + dataDir + "\" cannot be used: " + folderProblem);
+            return 2;
+        }
+        // Two games on one folder would each overwrite the other's progress when they quit.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out bool inUse, out string lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine("pet-bastion: " + lockProblem + (inUse ? "; close it first" : ""));
+            return inUse ? 1 : 2;
+        }
+
+        FileLogSink? logFile = null;
+        try
+        {
+            logFile = new FileLogSink(Path.Combine(dataDir, LogFileName));
+            Log.AddSink(logFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("cannot write the log file in " + dataDir + ": " + e.Message);
+        }
 
         int code;
         try
         {
             Log.Info("Pet Bastion " + Application.version + " (" + (options.Headless ? "headless" : "window") + "), data folder " + dataDir);
             Application.persistentDataPath = dataDir;
-            PrefsStore.Current = haveFolder
-                ? new PrefsStore(new FilePrefsBackend(DataFolder.PrefsFile(dataDir)))
-                : new PrefsStore();
-            if (!haveFolder)
-                Log.Warning("preferences are kept in memory only: the data folder is not usable");
+            PrefsStore.Current = new PrefsStore(new FilePrefsBackend(DataFolder.PrefsFile(dataDir)));
 
             code = options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options);
         }
@@ -98,6 +105,8 @@ internal static class GameHost
         AutoPlayer.UseShop = options.AutoplayShop;
         AutoPlayer.UseUpgrades = !options.AutoplayNoUpgrades;
         GameApp.Start();
+        // From here a signal lets the frame loop finish its frame and quit with a save.
+        Volatile.Write(ref loopStarted, 1);
     }
 
     /// <summary>
@@ -150,6 +159,10 @@ internal static class GameHost
 
     private static void OnSignal(PosixSignalContext context)
     {
+        // Before the frame loop nothing has been played, and nothing may be there to see the request:
+        // the signal ends the program as it would without us.
+        if (Volatile.Read(ref loopStarted) == 0)
+            return;
         // Let the loop finish the frame, call the quit callbacks and save; a second signal ends at once.
         if (Interlocked.Exchange(ref stopRequested, 1) == 0)
             context.Cancel = true;

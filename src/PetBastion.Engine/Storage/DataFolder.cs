@@ -82,6 +82,16 @@ public static class DataFolder
                 problem = "it is a file, not a folder";
                 return false;
             }
+            for (string? up = Path.GetDirectoryName(path); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            {
+                if (File.Exists(up) || FileKind.Special(up) is not null)
+                {
+                    problem = "it lies under " + up + ", which is a file, not a folder";
+                    return false;
+                }
+                if (Directory.Exists(up))
+                    break;
+            }
             Directory.CreateDirectory(path);
             string probe = Path.Combine(path, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
