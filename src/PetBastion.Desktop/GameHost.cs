@@ -60,7 +60,7 @@ internal static class GameHost
         {
             Log.Info("Pet Bastion " + Application.version + " (" + (options.Headless ? "headless" : "window") + "), data folder " + dataDir);
             Application.persistentDataPath = dataDir;
-            PrefsStore.Current = new PrefsStore(new FilePrefsBackend(DataFolder.PrefsFile(dataDir)));
+            PrefsStore.Current = new PrefsStore(new FilePrefsBackend(DataFolder.PrefsFile(dataDir))) { WritesInBackground = true };
 
             code = options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options);
         }

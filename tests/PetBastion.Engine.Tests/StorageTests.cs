@@ -395,6 +395,50 @@ public sealed class StorageTests : EngineTest
         Assert.Equal(1, LoadFrom(path + ".bak").GetInt("coins", -1));
     }
 
+    private sealed class SlowRecordingBackend : IPrefsBackend
+    {
+        private readonly Random random = new(7);
+        public readonly List<int> Written = new();
+
+        public IReadOnlyDictionary<string, PrefValue> Load() => new Dictionary<string, PrefValue>();
+
+        public bool Save(IReadOnlyDictionary<string, PrefValue> entries)
+        {
+            Thread.Sleep(random.Next(3));
+            lock (Written)
+                Written.Add(entries["n"].Int);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Background_writes_land_in_order_and_a_save_after_them_misses_nothing()
+    {
+        var backend = new SlowRecordingBackend();
+        var store = new PrefsStore(backend) { WritesInBackground = true };
+        for (int i = 1; i <= 300; i++)
+        {
+            store.SetInt("n", i);
+            if (i % 50 == 0)
+                Assert.True(store.Save());
+            else
+                store.SaveInBackground();
+        }
+        // The last map was handed to the writer: a save now (as at quit) must still see it written.
+        Assert.False(store.HasUnsavedChanges);
+        Assert.True(store.Save());
+
+        int[] written;
+        lock (backend.Written)
+            written = backend.Written.ToArray();
+        Assert.Equal(300, written[^1]);
+        for (int i = 1; i < written.Length; i++)
+            Assert.True(written[i] > written[i - 1], "write " + i + " holds " + written[i] + " after " + written[i - 1]);
+        Thread.Sleep(50);
+        lock (backend.Written)
+            Assert.Equal(300, backend.Written[^1]);
+    }
+
     [Fact]
     public void A_refused_main_copy_does_not_become_the_backup()
     {

@@ -20,16 +20,19 @@ using PetBastion.Kitbase;
 
 if (args.Length < 3 || args[1] != "--content")
 {
-    Console.Error.WriteLine("usage: PetBastion.PlayLoop <data dir> --content <dir> [--seed N] [--exit-on-stdin-eof]");
+    Console.Error.WriteLine("usage: PetBastion.PlayLoop <data dir> --content <dir> [--seed N] [--shop] [--exit-on-stdin-eof]");
     return 2;
 }
 string dataDir = Path.GetFullPath(args[0]);
 string content = Path.GetFullPath(args[2]);
 int seed = 1;
+bool shop = false;
 for (int i = 3; i < args.Length; i++)
 {
     if (args[i] == "--seed" && i + 1 < args.Length)
         seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--shop")
+        shop = true;
     else if (args[i] == "--exit-on-stdin-eof")
         PlayLoop.ExitWhenParentGoes();
 }
@@ -43,10 +46,13 @@ Screen.SetSize(540, 960);
 InternetTime.Current = new PlayLoop.Offline();
 Directory.CreateDirectory(dataDir);
 Application.persistentDataPath = dataDir;
-PrefsStore.Current = new PrefsStore(new PlayLoop.TracingBackend(new FilePrefsBackend(DataFolder.PrefsFile(dataDir)), output));
+// As the host has it: periodic writes on the store's own thread.
+PrefsStore.Current = new PrefsStore(new PlayLoop.TracingBackend(new FilePrefsBackend(DataFolder.PrefsFile(dataDir)), output)) { WritesInBackground = true };
 string loaded = PlayLoop.Digest(PrefsStore.Current.TryGet(Settings.GAMEDATA, out var stored) && stored.Kind == PrefKind.String ? stored.String : null);
 
 GameApp.Boot(new GameOptions { Headless = true, Autoplay = true, ContentDirectory = content });
+// The shop-buying bot wins its levels fast, so the later levels still end within a run.
+AutoPlayer.UseShop = shop;
 GameApp.Start();
 // Told once the game has started from it (its first frame reads the record), so that a kill timed
 // from here lands while the game plays.

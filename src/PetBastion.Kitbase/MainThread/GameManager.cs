@@ -125,7 +125,8 @@ public class GameManager : Manager
     /// <summary>
     /// Writes the store after the frame, off the frame's own work: at once after a level end, soon
     /// after <see cref="IPlayerPrefs.SaveSoon"/>, and every <see cref="SaveIntervalSeconds"/> while
-    /// anything is unsaved. The store skips the write when nothing changed.
+    /// anything is unsaved (these two on the store's writer thread where the host allows it). The store
+    /// skips the write when nothing changed.
     /// </summary>
     private IEnumerator WriteAtFrameEnds()
     {
@@ -141,9 +142,13 @@ public class GameManager : Manager
                 && !(since >= SaveSoonGapSeconds && store.SaveRequested)
                 && !(since >= SaveIntervalSeconds && store.HasUnsavedChanges))
                 continue;
-            writeAtFrameEnd = false;
             lastWrite = now;
-            store.Save();
+            // A level end is on the disk before the next frame starts; the rest is written off the frame.
+            if (writeAtFrameEnd)
+                store.Save();
+            else
+                store.SaveInBackground();
+            writeAtFrameEnd = false;
         }
     }
 
