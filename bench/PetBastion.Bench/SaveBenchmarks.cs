@@ -51,4 +51,13 @@ public class SaveBenchmarks
 
     [Benchmark(Description = "store write with nothing changed (skipped)")]
     public bool WriteUnchanged() => store.Save();
+
+    [Benchmark(Description = "frame's share of a write handed to the writer thread")]
+    public void HandToWriter()
+    {
+        store.WritesInBackground = true;
+        store.SetInt("counter", ++counter);
+        store.SaveInBackground();
+        store.WritesInBackground = false;
+    }
 }
