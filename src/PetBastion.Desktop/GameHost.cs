@@ -19,6 +19,7 @@ internal static class GameHost
     public const int DefaultHeight = 960;
 
     private static int stopRequested;
+    private static int loopStarted;
 
     internal static void ResetState() => Volatile.Write(ref stopRequested, 0);
 
@@ -27,6 +28,9 @@ internal static class GameHost
 
     public static int Run(HostOptions options)
     {
+        using var sigint = WatchSignal(PosixSignal.SIGINT);
+        using var sigterm = WatchSignal(PosixSignal.SIGTERM);
+
         // A recording is checked, and its fresh data folder made, before anything else happens.
         Replayer? replayer = null;
         if (options.Replay is not null)
@@ -36,6 +40,21 @@ internal static class GameHost
                 return Refuse(problem);
         }
         string dataDir = replayer?.DataDir ?? DataFolder.Resolve(options.DataDir);
+
+        // Playing on with nothing saved would lose everything the player earns: refuse to start instead.
+        if (!DataFolder.TryPrepare(dataDir, out string folderProblem))
+        {
+            Console.Error.WriteLine("pet-bastion: the data folder \"" + dataDir + "\" cannot be used: " + folderProblem);
+            return 2;
+        }
+        // Two games on one folder would each overwrite the other's progress when they quit.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out bool inUse, out string lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine("pet-bastion: " + lockProblem + (inUse ? "; close it first" : ""));
+            return inUse ? 1 : 2;
+        }
+
         Recorder? recorder = null;
         if (options.Record is not null)
         {
@@ -45,23 +64,16 @@ internal static class GameHost
         }
         HostTape.Active = (HostTape?)replayer ?? (HostTape?)recorder ?? HostTape.Off;
 
-        bool haveFolder = DataFolder.Ensure(dataDir);
         FileLogSink? logFile = null;
-        if (haveFolder)
+        try
         {
-            try
-            {
-                logFile = new FileLogSink(Path.Combine(dataDir, LogFileName));
-                Log.AddSink(logFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("cannot write the log file in " + dataDir + ": " + e.Message);
-            }
+            logFile = new FileLogSink(Path.Combine(dataDir, LogFileName));
+            Log.AddSink(logFile);
         }
-
-        using var sigint = WatchSignal(PosixSignal.SIGINT);
-        using var sigterm = WatchSignal(PosixSignal.SIGTERM);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("cannot write the log file in " + dataDir + ": " + e.Message);
+        }
 
         int code = 1;
         bool ran = false;
@@ -69,11 +81,7 @@ internal static class GameHost
         {
             Log.Info("Pet Bastion " + Application.version + " (" + (options.Headless ? "headless" : "window") + "), data folder " + dataDir);
             Application.persistentDataPath = dataDir;
-            PrefsStore.Current = haveFolder
-                ? new PrefsStore(new FilePrefsBackend(DataFolder.PrefsFile(dataDir)))
-                : new PrefsStore();
-            if (!haveFolder)
-                Log.Warning("preferences are kept in memory only: the data folder is not usable");
+            PrefsStore.Current = new PrefsStore(new FilePrefsBackend(DataFolder.PrefsFile(dataDir))) { WritesInBackground = true };
 
             code = options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options);
             ran = true;
@@ -129,6 +137,8 @@ internal static class GameHost
         // The game names its art in code; a name the painter does not know would draw nothing.
         foreach (var name in ContentLint.UnpaintedArt(Rendering.ArtPainter.IsKnown))
             Log.Warning("art \"" + name + "\" is asked for but not painted; it draws as nothing");
+        // From here a signal lets the frame loop finish its frame and quit with a save.
+        Volatile.Write(ref loopStarted, 1);
     }
 
     /// <summary>
@@ -194,6 +204,10 @@ internal static class GameHost
 
     private static void OnSignal(PosixSignalContext context)
     {
+        // Before the frame loop nothing has been played, and nothing may be there to see the request:
+        // the signal ends the program as it would without us.
+        if (Volatile.Read(ref loopStarted) == 0)
+            return;
         // Let the loop finish the frame, call the quit callbacks and save; a second signal ends at once.
         if (Interlocked.Exchange(ref stopRequested, 1) == 0)
             context.Cancel = true;

@@ -18,8 +18,29 @@ internal static class ProgramRunner
 
     public static Result Run(TimeSpan timeout, params string[] args) => RunVia(null, timeout, args);
 
+    /// <summary>Runs the program with PETBASTION_DATA_DIR set to <paramref name="dataDir"/>.</summary>
+    public static Result RunWithDataDirVariable(string dataDir, TimeSpan timeout, params string[] args) => RunVia(null, timeout, args, dataDir);
+
+    /// <summary>Starts the program and returns at once; the caller owns the process.</summary>
+    public static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(ProgramDll);
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        psi.Environment["PETBASTION_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "pb-desktop-tests-default");
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
+    }
+
     /// <summary>Runs <c>dotnet PetBastion.Desktop.dll args</c>, optionally under a wrapper command (xvfb-run).</summary>
-    public static Result RunVia(string[]? wrapper, TimeSpan timeout, params string[] args)
+    public static Result RunVia(string[]? wrapper, TimeSpan timeout, params string[] args) => RunVia(wrapper, timeout, args, null);
+
+    private static Result RunVia(string[]? wrapper, TimeSpan timeout, string[] args, string? dataDirVariable)
     {
         var psi = new ProcessStartInfo
         {
@@ -38,7 +59,7 @@ internal static class ProgramRunner
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         // Keep the player's own data folder out of it even when a test forgets --data-dir.
-        psi.Environment["PETBASTION_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "pb-desktop-tests-default");
+        psi.Environment["PETBASTION_DATA_DIR"] = dataDirVariable ?? Path.Combine(Path.GetTempPath(), "pb-desktop-tests-default");
 
         using var p = new Process { StartInfo = psi };
         var stdout = new StringBuilder();

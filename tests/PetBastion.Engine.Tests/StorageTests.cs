@@ -359,9 +359,200 @@ public sealed class StorageTests : EngineTest
 
         Assert.Equal(5, store.GetInt("coins", -1));
         Assert.True(log.Contains(path));
+        store.SetInt("coins", 6);
         Assert.False(store.Save()); // still in the way: logged, not thrown
         Assert.True(log.Contains("could not save"));
         Assert.Equal(5, LoadFrom(path + ".bak").GetInt("coins", -1));
+    }
+
+    [Fact]
+    public void A_save_with_nothing_new_writes_nothing_so_the_backup_stays_one_generation_older()
+    {
+        var store = new PrefsStore(new FilePrefsBackend(path));
+        store.SetInt("coins", 1);
+        Assert.True(store.Save());
+        store.SetInt("coins", 2);
+        Assert.True(store.Save());
+        byte[] main = File.ReadAllBytes(path);
+        byte[] backup = File.ReadAllBytes(path + ".bak");
+
+        // A quit after a save, and a change undone before the next save: neither touches the files.
+        Assert.True(store.Save());
+        store.SetInt("coins", 3);
+        store.SetInt("coins", 2);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
+        // The same after a restart: the loaded bytes count as written.
+        var restarted = new PrefsStore(new FilePrefsBackend(path));
+        restarted.SetInt("coins", 9);
+        restarted.SetInt("coins", 2);
+        Assert.True(restarted.Save());
+
+        Assert.Equal(main, File.ReadAllBytes(path));
+        Assert.Equal(backup, File.ReadAllBytes(path + ".bak"));
+        Assert.Equal(2, LoadFrom(path).GetInt("coins", -1));
+        Assert.Equal(1, LoadFrom(path + ".bak").GetInt("coins", -1));
+    }
+
+    private sealed class SlowRecordingBackend : IPrefsBackend
+    {
+        private readonly Random random = new(7);
+        public readonly List<int> Written = new();
+
+        public IReadOnlyDictionary<string, PrefValue> Load() => new Dictionary<string, PrefValue>();
+
+        public bool Save(IReadOnlyDictionary<string, PrefValue> entries)
+        {
+            Thread.Sleep(random.Next(3));
+            lock (Written)
+                Written.Add(entries["n"].Int);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Background_writes_land_in_order_and_a_save_after_them_misses_nothing()
+    {
+        var backend = new SlowRecordingBackend();
+        var store = new PrefsStore(backend) { WritesInBackground = true };
+        for (int i = 1; i <= 300; i++)
+        {
+            store.SetInt("n", i);
+            if (i % 50 == 0)
+                Assert.True(store.Save());
+            else
+                store.SaveInBackground();
+        }
+        // The last map was handed to the writer: a save now (as at quit) must still see it written.
+        Assert.False(store.HasUnsavedChanges);
+        Assert.True(store.Save());
+
+        int[] written;
+        lock (backend.Written)
+            written = backend.Written.ToArray();
+        Assert.Equal(300, written[^1]);
+        for (int i = 1; i < written.Length; i++)
+            Assert.True(written[i] > written[i - 1], "write " + i + " holds " + written[i] + " after " + written[i - 1]);
+        Thread.Sleep(50);
+        lock (backend.Written)
+            Assert.Equal(300, backend.Written[^1]);
+    }
+
+    [Fact]
+    public void A_refused_main_copy_does_not_become_the_backup()
+    {
+        WriteStore(path + ".bak", ("coins", 10));
+        WriteStore(path, ("coins", -5));
+        var store = new PrefsStore(new FilePrefsBackend(path));
+        store.SetInt("coins", 10);
+        store.SetInt("kept-aside", -5);
+        store.KeepBackupOnNextSave();
+        Assert.True(store.Save());
+        Assert.Equal(10, LoadFrom(path).GetInt("coins", -1));
+        Assert.Equal(10, LoadFrom(path + ".bak").GetInt("coins", -1));
+
+        // Only the next save: after it, saves rotate as always.
+        store.SetInt("coins", 11);
+        Assert.True(store.Save());
+        Assert.Equal(-5, LoadFrom(path + ".bak").GetInt("kept-aside", 0));
+    }
+
+    [Theory]
+    [InlineData("fifo main")]
+    [InlineData("fifo backup")]
+    [InlineData("fifo tmp")]
+    public async Task A_fifo_in_place_of_a_preferences_file_is_refused_and_never_waited_on(string where)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        WriteStore(path + ".bak", ("coins", 4));
+        if (where != "fifo main")
+            WriteStore(path, ("coins", 8));
+        string fifo = where switch
+        {
+            "fifo main" => path,
+            "fifo backup" => path + ".bak",
+            _ => path + ".tmp",
+        };
+        if (where == "fifo backup")
+            File.Delete(fifo);
+        MakeFifo(fifo);
+
+        using var log = Log.Capture();
+        var load = Task.Run(() =>
+        {
+            var store = new PrefsStore(new FilePrefsBackend(path));
+            store.SetInt("coins", store.GetInt("coins", -1) + 1);
+            return (store.GetInt("coins", -1), store.Save(), store.TryGetBackupString("x", out _));
+        });
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
+        var (coins, saved, _) = await load;
+        Assert.True(saved);
+        Assert.Equal(where == "fifo main" ? 5 : 9, coins);
+        if (where == "fifo main")
+        {
+            // Moved aside by name, like any damaged file, with one line saying what it is.
+            Assert.True(log.Contains("FIFO"));
+            Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        }
+        Assert.Equal(coins, LoadFrom(path).GetInt("coins", -1));
+    }
+
+    [Fact]
+    public void File_kinds_tell_fifos_and_devices_from_files_and_folders()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        string fifo = Path.Combine(dir, "pipe");
+        MakeFifo(fifo);
+        File.WriteAllText(path, "{}");
+        Assert.Equal("a FIFO", FileKind.Special(fifo));
+        Assert.Equal("a device", FileKind.Special("/dev/null"));
+        Assert.Null(FileKind.Special(path));
+        Assert.Null(FileKind.Special(dir));
+        Assert.Null(FileKind.Special(Path.Combine(dir, "nothing-here")));
+        Assert.Throws<IOException>(() => FileKind.RequireRegular(fifo));
+    }
+
+    [Fact]
+    public void An_unusable_data_folder_is_reported_and_a_second_lock_on_one_folder_is_refused()
+    {
+        string file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "x");
+        var bad = new List<string> { file, Path.Combine(file, "under"), Path.Combine(dir, new string('n', 300)) };
+        if (!OperatingSystem.IsWindows())
+            bad.Add("/dev/null");
+        foreach (string candidate in bad)
+        {
+            Assert.False(DataFolder.TryPrepare(candidate, out string problem), candidate);
+            Assert.False(string.IsNullOrWhiteSpace(problem));
+            Assert.DoesNotContain('\n', problem);
+        }
+        Assert.Contains("too long", DataFolder.TryPrepare(Path.Combine(dir, new string('n', 300)), out string longProblem) ? "" : longProblem, StringComparison.Ordinal);
+
+        string good = Path.Combine(dir, "data", "deeper");
+        Assert.True(DataFolder.TryPrepare(good, out _));
+        Assert.Empty(Directory.GetFileSystemEntries(good));
+
+        using (var first = DataFolderLock.TryTake(good, out bool inUse, out _))
+        {
+            Assert.NotNull(first);
+            Assert.False(inUse);
+            Assert.Null(DataFolderLock.TryTake(good, out inUse, out string problem));
+            Assert.True(inUse);
+            Assert.Contains("another Pet Bastion", problem, StringComparison.Ordinal);
+        }
+        // Released with its holder.
+        using var again = DataFolderLock.TryTake(good, out _, out _);
+        Assert.NotNull(again);
+    }
+
+    private static void MakeFifo(string file)
+    {
+        using var mk = Process.Start("mkfifo", new[] { file });
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
     }
 
     // ---- the data folder ----

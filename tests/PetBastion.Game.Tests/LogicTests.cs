@@ -129,4 +129,54 @@ public sealed class LogicTests : GameTest
         Assert.Equal(40d, stranger.costBase.Value);
         Assert.Equal(12d, stranger.bonusBase.Value);
     }
+
+    [Fact]
+    public void No_level_a_record_can_hold_overflows_a_formula()
+    {
+        // The damage price once went negative past int overflow, and spending it paid out gems.
+        Assert.Equal(25d, Logic.GetGemUpgradeDamage(int.MaxValue).Value);
+        Assert.Equal(25d, Logic.GetGemUpgradeDamage(Logic.MaxUpgradeLevel).Value);
+        Assert.True(new GameData { level = int.MaxValue }.CurrentExpMax > 0);
+        Assert.Equal(5 * Logic.MaxPlayerLevel * Logic.MaxPlayerLevel, new GameData { level = Logic.MaxPlayerLevel }.CurrentExpMax);
+
+        int top = Logic.MaxLevelIndex, up = Logic.MaxUpgradeLevel;
+        double[] values =
+        {
+            Logic.GetZombieHp(top, 200).Value,
+            Logic.GetZombieBossHp(top).Value,
+            Logic.GetZombieDamage(top).Value,
+            Logic.GetZombieBossDamage(top).Value,
+            (Logic.GetZombieBossBonus(top) * Logic.GetRatioIncome(up)).Value,
+            (Logic.GetZombieBonus(top, 200) * Logic.GetRatioIncome(up)).Value,
+            (Logic.GetTowerDamage(DataTestKit.PetLevels - 1) * Logic.GetRatioDamage(up)).Value,
+            Logic.GetHp(up).Value,
+        };
+        foreach (double v in values)
+            Assert.True(double.IsFinite(v) && v > 0, v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void Wallets_stay_finite_and_prices_below_zero_are_refused()
+    {
+        var data = new GameData { gem = 7, coin = 100 };
+        data.AddCoin(double.PositiveInfinity);
+        Assert.Equal(double.MaxValue, data.Coin.Value);
+        data.AddCoin(double.MaxValue);
+        Assert.Equal(double.MaxValue, data.Coin.Value);
+        data.AddGem(double.NaN);
+        Assert.Equal(7d, data.Gem.Value);
+
+        Assert.False(data.SpentGem(-100));
+        Assert.False(data.SpentGem(double.NaN));
+        Assert.Equal(7d, data.Gem.Value);
+
+        // At the top upgrade level nothing is sold, and nothing is spent.
+        data.gem = 1000;
+        data.damageLevel = data.hpLevel = data.incomeLevel = Logic.MaxUpgradeLevel;
+        Assert.False(data.UpgradeDamage());
+        Assert.False(data.UpgradeHp());
+        Assert.False(data.UpgradeIncome());
+        Assert.Equal(1000d, data.Gem.Value);
+        Assert.Equal(Logic.MaxUpgradeLevel, data.damageLevel);
+    }
 }

@@ -280,6 +280,111 @@ public sealed class SaveRecoveryTests : GameTest
         Assert.Equal("two", store.GetString("k"));
     }
 
+    // A good record with one value no play can make.
+    private static GameData OutOfRange(string kind)
+    {
+        var data = PlayedRecord();
+        switch (kind)
+        {
+            case "coin NaN": data.coin = double.NaN; break;
+            case "coin infinite": data.coin = double.PositiveInfinity; break;
+            case "gem NaN": data.gem = double.NaN; break;
+            case "gem negative": data.gem = -40; break;
+            case "pet level 9999": data.board.data[0].Value = 9999; break;
+            case "pet level -7": data.board.data[1].Value = -7; break;
+            case "pet past the catalogue": data.board.data[2].Value = DataTestKit.PetLevels; break;
+            case "player level 0": data.level = 0; break;
+            case "player level int.MaxValue": data.level = int.MaxValue; break;
+            case "experience past the threshold": data.currentExp = data.CurrentExpMax + 1; break;
+            case "levelIndex -1": data.levelIndex = -1; break;
+            case "levelIndex int.MaxValue": data.levelIndex = int.MaxValue; break;
+            case "damageLevel int.MaxValue": data.damageLevel = int.MaxValue; break;
+            case "hpLevel -3": data.hpLevel = -3; break;
+            case "incomeLevel past the top": data.incomeLevel = Logic.MaxUpgradeLevel + 1; break;
+            case "turretLevel past the catalogue": data.turretLevel = DataTestKit.PetLevels; break;
+            case "bill of pet 9999": data.bills[0].id = 9999; break;
+            case "bill rate -1": data.bills[1].rate = -1; break;
+            default: throw new ArgumentException(kind);
+        }
+        return data;
+    }
+
+    public static TheoryData<string, string> OutOfRangeKinds => new()
+    {
+        { "coin NaN", "coin is NaN" },
+        { "coin infinite", "coin is Infinity" },
+        { "gem NaN", "gem is NaN" },
+        { "gem negative", "gem is -40" },
+        { "pet level 9999", "cell 0 is 9999" },
+        { "pet level -7", "cell 1 is -7" },
+        { "pet past the catalogue", "cell 2 is 24, outside 0 to 23" },
+        { "player level 0", "level is 0" },
+        { "player level int.MaxValue", "level is 2147483647" },
+        { "experience past the threshold", "currentExp is 81, outside 0 to 80" },
+        { "levelIndex -1", "levelIndex is -1" },
+        { "levelIndex int.MaxValue", "levelIndex is 2147483647" },
+        { "damageLevel int.MaxValue", "damageLevel is 2147483647" },
+        { "hpLevel -3", "hpLevel is -3" },
+        { "incomeLevel past the top", "incomeLevel is 501, outside 0 to 500" },
+        { "turretLevel past the catalogue", "turretLevel is 24" },
+        { "bill of pet 9999", "bill 0 is 9999" },
+        { "bill rate -1", "bill 1 is -1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeKinds))]
+    public void A_record_with_impossible_values_gives_way_to_the_backup_which_is_played_and_stays_on_disk(string kind, string named)
+    {
+        var good = PlayedRecord();
+        string bad = RecordJson.ToJson(OutOfRange(kind));
+        string goodText = RecordJson.ToJson(good);
+        var store = new PrefsStore(new FilePrefsBackend(prefsPath));
+        store.SetString(Settings.GAMEDATA, goodText);
+        store.Save();
+        store.SetString(Settings.GAMEDATA, bad);
+        store.Save();
+
+        // The next start, as the game makes it: a store on the same file and the gameplay scene.
+        PrefsStore.Current = new PrefsStore(new FilePrefsBackend(prefsPath));
+        PrefsStore.Current.SetString("CONSENT_STATUS", "ACCEPTED");
+        PrefsStore.Current.SetInt("PrivacyStatement", 1);
+        PrefsStore.Current.SetInt(Settings.TUTORIAL, 1);
+        DataTestKit.RegisterTheme();
+        using var log = Log.Capture();
+        World.RethrowExceptions = false;
+        GameApp.Boot(new GameOptions());
+        GameApp.Start();
+        Frames(3);
+
+        var played = Game.Instance!.SubGame!.GameData!;
+        Assert.Equal(good.levelIndex, played.levelIndex);
+        Assert.Equal(good.Coin.Value, played.Coin.Value);
+        Assert.Equal(good.Gem.Value, played.Gem.Value);
+        Assert.Equal(good.turretLevel, played.turretLevel);
+        for (int i = 0; i < good.board.Length; i++)
+            Assert.True(good.board.data[i].Equal(played.board.data[i]), "cell " + i);
+        var error = Assert.Single(log.Entries, e => e.Message.StartsWith("saved game:", StringComparison.Ordinal));
+        Assert.Contains(named, error.Message, StringComparison.Ordinal);
+
+        // Quit: the mend reaches the disk, the good record in both files and the bad one kept aside.
+        World.SendApplicationQuit();
+        var main = new PrefsStore(new FilePrefsBackend(CopyOf(prefsPath)));
+        var backup = new PrefsStore(new FilePrefsBackend(CopyOf(prefsPath + ".bak")));
+        Assert.True(SavedGameRecovery.TryRead(main.GetString(Settings.GAMEDATA), out var onDisk, out string problem), problem);
+        Assert.Equal(good.levelIndex, onDisk!.levelIndex);
+        Assert.Equal(good.Gem.Value, onDisk.Gem.Value);
+        Assert.Equal(goodText, backup.GetString(Settings.GAMEDATA));
+        string badKey = Assert.Single(main.Keys, k => k.StartsWith(SavedGameRecovery.BadKeyPrefix, StringComparison.Ordinal));
+        Assert.Equal(bad, main.GetString(badKey));
+    }
+
+    private static string CopyOf(string file)
+    {
+        string copy = file + ".check-" + Guid.NewGuid().ToString("N");
+        File.Copy(file, copy);
+        return copy;
+    }
+
     private string[] FileNames()
     {
         var files = Directory.GetFiles(Path.GetDirectoryName(prefsPath)!);

@@ -210,7 +210,62 @@ public sealed class GameManagerTests : KitbaseTest
         Assert.Equal(2, Backend.SaveCount);
         Assert.Equal(2, Backend.Snapshot["COIN_UP"].Int);
 
+        // Nothing changed since: the backup must stay one generation older, so nothing is written.
+        World.SendApplicationQuit();
+        Assert.Equal(2, Backend.SaveCount);
+
+        IPlayerPrefs.SetInt("COIN_UP", 3);
         World.SendApplicationQuit();
         Assert.Equal(3, Backend.SaveCount);
+    }
+
+    [Fact]
+    public void WhilePlayingTheStoreIsWrittenAfterLevelEndsSoonAfterAskedAndEveryFewSecondsOtherwise()
+    {
+        var gm = LoadScene();
+        Frames(1);
+
+        // An ordinary change waits for the periodic write, counted from the manager's first frame.
+        IPlayerPrefs.SetString("COINS", "1");
+        Frames((int)(GameManager.SaveIntervalSeconds * 60) - 3);
+        Assert.Equal(0, Backend.SaveCount);
+        Frames(3);
+        Assert.Equal(1, Backend.SaveCount);
+        Assert.Equal("1", Backend.Snapshot["COINS"].String);
+
+        // Nothing unsaved: no write however long the game runs.
+        Frames(20 * 60);
+        Assert.Equal(1, Backend.SaveCount);
+
+        // Asked for soon: written at the end of that frame, but never twice within the gap.
+        IPlayerPrefs.SetString("COINS", "2");
+        IPlayerPrefs.SaveSoon();
+        Frames(1);
+        Assert.Equal(2, Backend.SaveCount);
+        IPlayerPrefs.SetString("COINS", "3");
+        IPlayerPrefs.SaveSoon();
+        Frames((int)(GameManager.SaveSoonGapSeconds * 60) - 2);
+        Assert.Equal(2, Backend.SaveCount);
+        Frames(2);
+        Assert.Equal(3, Backend.SaveCount);
+        Assert.Equal("3", Backend.Snapshot["COINS"].String);
+
+        // A level end is written in the frame it happens, gap or not.
+        IPlayerPrefs.SetString("COINS", "4");
+        gm.Win();
+        Frames(1);
+        Assert.Equal(4, Backend.SaveCount);
+        IPlayerPrefs.SetString("COINS", "5");
+        gm.Lose();
+        Frames(1);
+        Assert.Equal(5, Backend.SaveCount);
+        Assert.Equal("5", Backend.Snapshot["COINS"].String);
+
+        // A level end with nothing changed writes nothing: the backup keeps the previous generation.
+        gm.Win();
+        Frames(1);
+        Assert.Equal(5, Backend.SaveCount);
+        Assert.True(Backend.TryGetBackupString("COINS", out string previous));
+        Assert.Equal("4", previous);
     }
 }

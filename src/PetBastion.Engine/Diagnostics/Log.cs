@@ -165,6 +165,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        // A FIFO under the log's name would make the open wait for a reader for ever.
+        FileKind.RequireRegular(path);
         FileRoll.KeepUnder(path, maxBytes);
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         writer = new StreamWriter(stream) { AutoFlush = true };

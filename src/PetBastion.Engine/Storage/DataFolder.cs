@@ -60,6 +60,52 @@ public static class DataFolder
     /// <summary>dataDir/prefs.json</summary>
     public static string PrefsFile(string dataDir) => Path.Combine(dataDir, PrefsFileName);
 
+    /// <summary>
+    /// Makes sure <paramref name="path"/> is a folder the game can keep its files in: creates it when
+    /// missing and checks that a file can be made in it. False, with the reason in
+    /// <paramref name="problem"/>, for a regular file, a device (/dev/null), a path under a file, a name
+    /// too long for the file system, or a folder that cannot be written.
+    /// </summary>
+    public static bool TryPrepare(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            string? special = FileKind.Special(path);
+            if (special is not null)
+            {
+                problem = "it is " + special + ", not a folder";
+                return false;
+            }
+            if (File.Exists(path))
+            {
+                problem = "it is a file, not a folder";
+                return false;
+            }
+            for (string? up = Path.GetDirectoryName(path); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            {
+                if (File.Exists(up) || FileKind.Special(up) is not null)
+                {
+                    problem = "it lies under " + up + ", which is a file, not a folder";
+                    return false;
+                }
+                if (Directory.Exists(up))
+                    break;
+            }
+            Directory.CreateDirectory(path);
+            string probe = Path.Combine(path, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e is PathTooLongException ? "the name is too long" : e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Creates the folder if needed. Returns false, after logging why, when it cannot be created.</summary>
     public static bool Ensure(string path)
     {

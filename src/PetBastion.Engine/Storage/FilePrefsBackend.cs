@@ -24,6 +24,10 @@ public sealed class FilePrefsBackend : IPrefsBackend
     // The main file was damaged and could not be moved aside: the next save must not turn it into the backup.
     private bool mainIsBad;
 
+    // The bytes the main file holds (as loaded or last written): a save of the same bytes is skipped, so
+    // the backup is never turned into a copy of the main file.
+    private byte[]? mainBytes;
+
     public FilePrefsBackend(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -45,10 +49,14 @@ public sealed class FilePrefsBackend : IPrefsBackend
     {
         RemoveStaleTemp();
         mainIsBad = false;
+        mainBytes = null;
 
-        var main = TryRead(Path, out var entries, out string problem);
+        var main = TryRead(Path, out var entries, out string problem, out byte[]? bytes);
         if (main == ReadResult.Ok)
+        {
+            mainBytes = bytes;
             return entries!;
+        }
 
         bool haveBackup = File.Exists(BackupPath);
         if (main == ReadResult.Missing)
@@ -74,7 +82,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
                 return Empty();
         }
 
-        var backup = TryRead(BackupPath, out entries, out problem);
+        var backup = TryRead(BackupPath, out entries, out problem, out _);
         if (backup == ReadResult.Ok)
             return entries!;
         if (backup == ReadResult.Missing)
@@ -94,13 +102,22 @@ public sealed class FilePrefsBackend : IPrefsBackend
     {
         try
         {
+            var buffer = new MemoryStream(mainBytes is null ? 4096 : mainBytes.Length + 256);
+            PrefsJson.Write(buffer, entries);
+            byte[] bytes = buffer.ToArray();
+            if (!mainIsBad && mainBytes is not null && bytes.AsSpan().SequenceEqual(mainBytes) && File.Exists(Path))
+                return true;
+
             string? folder = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
+            // Opening a FIFO left under the tmp name would wait for a reader for ever.
+            if (FileKind.Special(TempPath) is not null)
+                File.Delete(TempPath);
 
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
             {
-                PrefsJson.Write(stream, entries);
+                stream.Write(bytes);
                 // The bytes must be on the disk before the rename publishes them, or a power cut could
                 // leave a complete-looking name over an empty file.
                 stream.Flush(flushToDisk: true);
@@ -111,6 +128,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
             else
                 File.Move(TempPath, Path, overwrite: true);
             mainIsBad = false;
+            mainBytes = bytes;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -121,11 +139,14 @@ public sealed class FilePrefsBackend : IPrefsBackend
         }
     }
 
+    /// <summary>The main file holds a record the game refused: the next save replaces it without making it the backup.</summary>
+    public void KeepBackupOnNextSave() => mainIsBad = true;
+
     /// <summary>Reads the key's text from prefs.json.bak; a missing or damaged backup is left exactly as it is.</summary>
     public bool TryGetBackupString(string key, out string value)
     {
         value = "";
-        if (TryRead(BackupPath, out var entries, out _) != ReadResult.Ok)
+        if (TryRead(BackupPath, out var entries, out _, out _) != ReadResult.Ok)
             return false;
         if (!entries!.TryGetValue(key, out var v) || v.Kind != PrefKind.String)
             return false;
@@ -140,11 +161,18 @@ public sealed class FilePrefsBackend : IPrefsBackend
         Bad,
     }
 
-    private static ReadResult TryRead(string file, out Dictionary<string, PrefValue>? entries, out string problem)
+    private static ReadResult TryRead(string file, out Dictionary<string, PrefValue>? entries, out string problem, out byte[]? bytes)
     {
         entries = null;
         problem = "";
-        byte[] bytes;
+        bytes = null;
+        // Never open a FIFO or a device: the first waits for ever, the second is no preferences file.
+        string? special = FileKind.Special(file);
+        if (special is not null)
+        {
+            problem = "is " + special + ", not a regular file";
+            return ReadResult.Bad;
+        }
         try
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);

@@ -26,4 +26,12 @@ public interface IPrefsBackend
         value = "";
         return false;
     }
+
+    /// <summary>
+    /// The stored main copy must not become the backup at the next save (it holds something the game
+    /// refused); the next save replaces it and leaves the backup as it is.
+    /// </summary>
+    void KeepBackupOnNextSave()
+    {
+    }
 }

@@ -12,6 +12,7 @@ public sealed class MemoryPrefsBackend : IPrefsBackend
     // The map before the last save: what a file backend would keep as its backup.
     private Dictionary<string, PrefValue>? previous;
     private int saveCount;
+    private bool keepPrevious;
 
     public MemoryPrefsBackend()
     {
@@ -34,11 +35,15 @@ public sealed class MemoryPrefsBackend : IPrefsBackend
 
     public bool Save(IReadOnlyDictionary<string, PrefValue> entries)
     {
-        Volatile.Write(ref previous, Volatile.Read(ref snapshot));
+        if (!keepPrevious)
+            Volatile.Write(ref previous, Volatile.Read(ref snapshot));
+        keepPrevious = false;
         Volatile.Write(ref snapshot, Copy(entries));
         Interlocked.Increment(ref saveCount);
         return true;
     }
+
+    public void KeepBackupOnNextSave() => keepPrevious = true;
 
     /// <summary>Answers from the map as it was before the last save; nothing before the first save.</summary>
     public bool TryGetBackupString(string key, out string value)

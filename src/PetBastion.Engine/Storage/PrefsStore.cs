@@ -10,9 +10,10 @@ namespace PetBastion.Engine;
 /// memory until <see cref="Save"/> writes the whole map through the backend.
 /// </summary>
 /// <remarks>
-/// Thread-safe behind one lock: the game uses it from the main thread, but a quit or focus-loss
-/// handler may save from another. Save holds the lock while it writes so two saves never race each
-/// other onto the disk out of order.
+/// Thread-safe: the game uses it from the main thread, but a quit or focus-loss handler may save from
+/// another, and <see cref="SaveInBackground"/> writes on a thread of its own. One lock guards the map,
+/// another the backend, and every write carries the version of the map it holds, so an older map never
+/// lands on the disk after a newer one.
 /// </remarks>
 public sealed class PrefsStore
 {
@@ -23,6 +24,21 @@ public sealed class PrefsStore
     private readonly object gate = new();
     private readonly Dictionary<string, PrefValue> entries = new(StringComparer.Ordinal);
     private bool dirty;
+    private bool saveRequested;
+
+    // Bumped by every change; the version handed to the last write, and the one the backend last wrote.
+    private long version;
+    private long handedVersion;
+    private long writtenVersion;
+
+    // Backend calls one at a time (writtenVersion is read and set under it).
+    private readonly object writeGate = new();
+
+    // The map waiting for the background writer.
+    private readonly object queueGate = new();
+    private Dictionary<string, PrefValue>? pending;
+    private long pendingVersion;
+    private Thread? writer;
 
     /// <summary>An in-memory store (nothing survives the process).</summary>
     public PrefsStore()
@@ -65,6 +81,42 @@ public sealed class PrefsStore
                 return dirty;
         }
     }
+
+    /// <summary>True when someone asked for the unsaved changes to reach storage soon (see <see cref="RequestSave"/>).</summary>
+    public bool SaveRequested
+    {
+        get
+        {
+            lock (gate)
+                return saveRequested && dirty;
+        }
+    }
+
+    /// <summary>
+    /// Marks the unsaved changes as worth writing soon (a purchase, an upgrade): whoever drives the saves
+    /// writes them at the end of the frame instead of waiting for the next periodic write.
+    /// </summary>
+    public void RequestSave()
+    {
+        lock (gate)
+            saveRequested = true;
+    }
+
+    /// <summary>
+    /// The text in storage is damaged or replaced by a mended value: the next save must not make it the
+    /// backup, so the backup keeps the last good generation.
+    /// </summary>
+    public void KeepBackupOnNextSave()
+    {
+        lock (writeGate)
+            Backend.KeepBackupOnNextSave();
+    }
+
+    /// <summary>
+    /// When true, <see cref="SaveInBackground"/> hands the write to a thread of its own. Off by default,
+    /// so tests and tools see every write happen at the call; the hosts turn it on.
+    /// </summary>
+    public bool WritesInBackground { get; set; }
 
     /// <summary>The keys at this moment, in ordinal order.</summary>
     public IReadOnlyList<string> Keys
@@ -132,8 +184,8 @@ public sealed class PrefsStore
     public bool TryGetBackupString(string key, out string value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // Under the lock so the read never meets a save halfway through replacing the files.
-        lock (gate)
+        // Under the backend's lock so the read never meets a save halfway through replacing the files.
+        lock (writeGate)
             return Backend.TryGetBackupString(key, out value);
     }
 
@@ -150,7 +202,7 @@ public sealed class PrefsStore
         lock (gate)
         {
             if (entries.Remove(key))
-                dirty = true;
+                Changed();
         }
     }
 
@@ -161,29 +213,124 @@ public sealed class PrefsStore
             if (entries.Count == 0)
                 return;
             entries.Clear();
-            dirty = true;
+            Changed();
         }
     }
 
-    /// <summary>Writes the whole map through the backend. Returns false (the backend has logged why) when it could not be written.</summary>
+    /// <summary>
+    /// Writes the whole map through the backend. Nothing is written when nothing changed since the last
+    /// save, so the backend's backup stays one generation older. Returns false (the backend has logged
+    /// why) when it could not be written.
+    /// </summary>
     public bool Save()
     {
+        lock (writeGate)
+        {
+            lock (gate)
+            {
+                // A map handed to the background writer and not yet written counts as unsaved here:
+                // the caller may be about to end the process.
+                if (!dirty && handedVersion <= writtenVersion)
+                {
+                    saveRequested = false;
+                    return true;
+                }
+                bool ok = Write(entries);
+                if (ok)
+                {
+                    dirty = saveRequested = false;
+                    handedVersion = writtenVersion = version;
+                }
+                return ok;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="Save"/>, but with <see cref="WritesInBackground"/> on, the write (its flush to the
+    /// disk is most of its millisecond) happens on the store's own thread, off the frame; a copy of the
+    /// map is taken now. A write that fails leaves the changes unsaved for the next save.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (!WritesInBackground)
+        {
+            Save();
+            return;
+        }
+        Dictionary<string, PrefValue> copy;
+        long copied;
         lock (gate)
         {
-            bool ok;
-            try
-            {
-                ok = Backend.Save(entries);
-            }
-            catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
-            {
-                Log.Error("prefs: save failed: " + e.Message);
-                ok = false;
-            }
-            if (ok)
-                dirty = false;
-            return ok;
+            saveRequested = false;
+            if (!dirty)
+                return;
+            copy = new Dictionary<string, PrefValue>(entries, StringComparer.Ordinal);
+            copied = handedVersion = version;
+            dirty = false;
         }
+        lock (queueGate)
+        {
+            pending = copy;
+            pendingVersion = copied;
+            if (writer is null)
+            {
+                writer = new Thread(WriteLoop) { IsBackground = true, Name = "prefs writer" };
+                writer.Start();
+            }
+            Monitor.Pulse(queueGate);
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            Dictionary<string, PrefValue> map;
+            long mapVersion;
+            lock (queueGate)
+            {
+                while (pending is null)
+                    Monitor.Wait(queueGate);
+                map = pending;
+                mapVersion = pendingVersion;
+                pending = null;
+            }
+            lock (writeGate)
+            {
+                // A save on another thread wrote a newer map meanwhile.
+                if (mapVersion <= writtenVersion)
+                    continue;
+                if (Write(map))
+                {
+                    writtenVersion = mapVersion;
+                }
+                else
+                {
+                    lock (gate)
+                        dirty = true;
+                }
+            }
+        }
+    }
+
+    private bool Write(Dictionary<string, PrefValue> map)
+    {
+        try
+        {
+            return Backend.Save(map);
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+        {
+            Log.Error("prefs: save failed: " + e.Message);
+            return false;
+        }
+    }
+
+    private void Changed()
+    {
+        dirty = true;
+        version++;
     }
 
     private void Set(string key, PrefValue value)
@@ -194,7 +341,7 @@ public sealed class PrefsStore
             if (entries.TryGetValue(key, out var old) && old == value)
                 return;
             entries[key] = value;
-            dirty = true;
+            Changed();
         }
     }
 }

@@ -76,6 +76,12 @@ internal static class AnalyticsFile
             using (var w = new Utf8JsonWriter(buffer, Options))
                 write(w, buffer);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // A FIFO would make the append wait for a reader for ever.
+            if (FileKind.Special(path) is string special)
+            {
+                Log.Warning("analytics: " + path + " is " + special + ", not a regular file; the events are not written");
+                return false;
+            }
             FileRoll.KeepUnder(path, MaxBytes);
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(buffer.WrittenSpan);

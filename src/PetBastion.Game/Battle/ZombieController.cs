@@ -158,7 +158,8 @@ public sealed class ZombieController : Component, IWaveProgress
         if (zombies.Count > 0)
             yield break;
         var data = GameData;
-        if (data is not null)
+        // The last level a record can hold is played again.
+        if (data is not null && data.levelIndex < Logic.MaxLevelIndex)
             data.levelIndex++;
         won = true;
         var manager = GameManager.Instance;

@@ -79,6 +79,9 @@ public static class ContentLoader
     {
         if (!File.Exists(path))
             throw new ContentException(path, "the file is missing");
+        // A FIFO would make the read wait for a writer for ever.
+        if (FileKind.Special(path) is string special)
+            throw new ContentException(path, "it is " + special + ", not a regular file");
         string text;
         try
         {

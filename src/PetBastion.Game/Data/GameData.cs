@@ -143,7 +143,8 @@ public sealed class GameData
     }
 
     /// <summary>The experience the player level needs: 5 × level², passed through single precision.</summary>
-    public int CurrentExpMax => (int)(float)(5 * level * level);
+    /// <remarks>Widened so that no level overflows it; a saved record holds at most <see cref="Logic.MaxPlayerLevel"/>.</remarks>
+    public int CurrentExpMax => (int)(float)Math.Min(5L * level * level, 2_000_000_000L);
 
     /// <summary>True once the turret upgrade has reached the top pet level.</summary>
     public bool CharacterMax => turretLevel >= PetLevels - 1;
@@ -325,6 +326,7 @@ public sealed class GameData
         else
             bills.Add(new Bill(square.Value, 1));
         r = Add(square);
+        IPlayerPrefs.SaveSoon();
         return true;
     }
 
@@ -333,6 +335,7 @@ public sealed class GameData
     {
         board.AddSquare(1);
         Save();
+        IPlayerPrefs.SaveSoon();
     }
 
     /// <summary>Experience for merging <paramref name="square"/>'s pet; the caller saves.</summary>
@@ -342,7 +345,7 @@ public sealed class GameData
         int e = square.Value + currentExp + 1;
         e = e < 0 ? 0 : e > max ? max : e;
         currentExp = e;
-        if (e >= max)
+        if (e >= max && level < Logic.MaxPlayerLevel)
         {
             // Experience above the threshold is lost.
             level++;
@@ -360,7 +363,7 @@ public sealed class GameData
         get => gem;
         set
         {
-            gem = value;
+            gem = Bounded(value, gem, "gem");
             EventDispatcher.Instance.Dispatch(EventKey.OnGemChanged, value);
         }
     }
@@ -371,9 +374,24 @@ public sealed class GameData
         get => coin;
         set
         {
-            coin = value;
+            coin = Bounded(value, coin, "coin");
             EventDispatcher.Instance.Dispatch(EventKey.OnCoinChanged, value);
         }
+    }
+
+    // A wallet stays a finite number: a sum past the largest double stops there, and a NaN (which
+    // would make every price unaffordable for ever) leaves the wallet as it was.
+    private static SecuredDouble Bounded(SecuredDouble value, SecuredDouble old, string wallet)
+    {
+        double v = value.Value;
+        if (double.IsFinite(v))
+            return value;
+        if (double.IsNaN(v))
+        {
+            Log.Warning("GameData: a NaN " + wallet + " amount is ignored; the wallet keeps " + old.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return old;
+        }
+        return v > 0 ? double.MaxValue : 0;
     }
 
     public bool EnoughGem(SecuredDouble v) => gem >= v;
@@ -396,7 +414,8 @@ public sealed class GameData
     /// <summary>Takes the gems when there are enough (no save: the caller saves right after); otherwise saves and returns false.</summary>
     public bool SpentGem(SecuredDouble v)
     {
-        if (gem >= v)
+        // A negative or NaN price would pay the player instead.
+        if (v >= 0 && gem >= v)
         {
             Gem = gem - v;
             return true;
@@ -421,7 +440,7 @@ public sealed class GameData
     /// <summary>Takes the coins when there are enough (no save); otherwise saves and returns false.</summary>
     public bool SpentCoin(SecuredDouble v)
     {
-        if (coin >= v)
+        if (v >= 0 && coin >= v)
         {
             Coin = coin - v;
             return true;
@@ -442,40 +461,50 @@ public sealed class GameData
         turretLevel++;
         EventDispatcher.Instance.Dispatch(EventKey.TURRET_UPGRADE);
         Save();
+        IPlayerPrefs.SaveSoon();
         return true;
     }
 
     /// <summary>Saves before it announces, like the hit-point and damage upgrades.</summary>
     public bool UpgradeIncome()
     {
+        if (incomeLevel >= Logic.MaxUpgradeLevel)
+            return false;
         if (!SpentGem(CostIncome))
             return false;
         incomeLevel++;
         Save();
+        IPlayerPrefs.SaveSoon();
         EventDispatcher.Instance.Dispatch(EventKey.INCOME_UPGRADE);
         return true;
     }
 
     public bool UpgradeHp()
     {
+        if (hpLevel >= Logic.MaxUpgradeLevel)
+            return false;
         if (!SpentGem(CostHp))
             return false;
         hpLevel++;
         Save();
+        IPlayerPrefs.SaveSoon();
         EventDispatcher.Instance.Dispatch(EventKey.HP_UPGRADE);
         return true;
     }
 
     public bool UpgradeDamage()
     {
+        if (damageLevel >= Logic.MaxUpgradeLevel)
+            return false;
         if (!SpentGem(CostDamage))
             return false;
         damageLevel++;
         Save();
+        IPlayerPrefs.SaveSoon();
         EventDispatcher.Instance.Dispatch(EventKey.DAMAGE_UPGRADE);
         return true;
     }
 
-    /// <summary>Writes the whole record under "GAMEDATA" (the store reaches the disk on focus loss and quit).</summary>
+    /// <summary>Writes the whole record under "GAMEDATA" (the lifecycle manager writes the store to the disk; see <see cref="IPlayerPrefs.Save"/>).</summary>
     public void Save() => Settings.GameData = this;
 }

@@ -9,9 +9,10 @@ namespace PetBastion.Game;
 /// <summary>
 /// Reads the saved record strictly and mends a bad one. A text that is not a record, or a record whose
 /// board is missing, empty or holds unknown cell types, would otherwise end every start of the game (or
-/// be silently replaced by a new game). The bad text is kept under "GAMEDATA_BAD_&lt;time&gt;", so
-/// nothing is lost, and the game goes on from the last good record of the store's backup, else from a
-/// new record.
+/// be silently replaced by a new game); a record with values no play can make (a NaN or negative
+/// wallet, a pet outside the catalogue, a level past what the formulas hold) would be played and
+/// written over the good backup. The bad text is kept under "GAMEDATA_BAD_&lt;time&gt;", so nothing is
+/// lost, and the game goes on from the last good record of the store's backup, else from a new record.
 /// </summary>
 internal static class SavedGameRecovery
 {
@@ -45,9 +46,83 @@ internal static class SavedGameRecovery
         // Lists written as null are read as null; an empty list means the same and keeps callers simple.
         data.bills ??= new();
         data.bills.RemoveAll(static b => b is null);
-        problem = "";
+        if (!CheckRanges(data, out problem))
+        {
+            data = null;
+            return false;
+        }
         return true;
     }
+
+    /// <summary>Every value within what play can make; <paramref name="problem"/> names the first one that is not.</summary>
+    private static bool CheckRanges(GameData data, out string problem)
+    {
+        problem = "";
+        if (!Wallet(data.gem.Value, "gem", ref problem) || !Wallet(data.coin.Value, "coin", ref problem))
+            return false;
+        if (!Within(data.level, 1, Logic.MaxPlayerLevel, "level", ref problem)
+            || !Within(data.currentExp, 0, data.CurrentExpMax, "currentExp", ref problem)
+            || !Within(data.levelIndex, 0, Logic.MaxLevelIndex, "levelIndex", ref problem)
+            || !Within(data.hpLevel, 0, Logic.MaxUpgradeLevel, "hpLevel", ref problem)
+            || !Within(data.damageLevel, 0, Logic.MaxUpgradeLevel, "damageLevel", ref problem)
+            || !Within(data.incomeLevel, 0, Logic.MaxUpgradeLevel, "incomeLevel", ref problem))
+            return false;
+
+        // Without a catalogue there is nothing to hold the pet levels against.
+        int pets = PetLevels();
+        if (pets <= 0)
+            return true;
+        if (!Within(data.turretLevel, 0, pets - 1, "turretLevel", ref problem))
+            return false;
+        var cells = data.board.data;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            // An empty cell's value means nothing and is never shown.
+            if (cell.IsEmpty)
+                continue;
+            if (!Within(cell.Value, 0, pets - 1, "the pet level of cell " + I(i), ref problem))
+                return false;
+        }
+        for (int i = 0; i < data.bills.Count; i++)
+        {
+            var bill = data.bills[i];
+            if (!Within(bill.id, 0, pets - 1, "the pet level of bill " + I(i), ref problem)
+                || !Within(bill.rate, 0, int.MaxValue, "the purchase count of bill " + I(i), ref problem))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool Wallet(double value, string name, ref string problem)
+    {
+        if (double.IsFinite(value) && value >= 0)
+            return true;
+        problem = name + " is " + value.ToString(CultureInfo.InvariantCulture) + ", not a finite amount of 0 or more";
+        return false;
+    }
+
+    private static bool Within(int value, int low, int high, string name, ref string problem)
+    {
+        if (value >= low && value <= high)
+            return true;
+        problem = name + " is " + I(value) + ", outside " + I(low) + " to " + I(high);
+        return false;
+    }
+
+    private static int PetLevels()
+    {
+        try
+        {
+            return ThemeResource.Instance.AnimalCount;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            return 0;
+        }
+    }
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static bool CheckBoard(JsonElement root, out string problem)
     {
@@ -125,6 +200,8 @@ internal static class SavedGameRecovery
             IPlayerPrefs.Set(Settings.GAMEDATA, good);
         else
             store.DeleteKey(Settings.GAMEDATA);
+        // The refused record must not push the good one out of the backup when the mend is written.
+        store.KeepBackupOnNextSave();
 
         Log.Error("saved game: the record under \"" + Settings.GAMEDATA + "\" is not valid (" + problem
             + "); kept it under \"" + badKey + "\"; " + backupNote);

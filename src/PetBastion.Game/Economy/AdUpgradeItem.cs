@@ -102,7 +102,8 @@ public abstract class AdUpgradeItem : UpgradeItem
         var data = GameData;
         if (data is not null)
         {
-            LevelField(data)++;
+            if (LevelField(data) < Logic.MaxUpgradeLevel)
+                LevelField(data)++;
             data.Save();
             EventDispatcher.Instance.Dispatch(UpgradeEvent);
             Report(ReportParameter, LevelField(data));

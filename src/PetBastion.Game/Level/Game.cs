@@ -120,6 +120,15 @@ public class Game : Manager
     {
     }
 
+    // The buffered analytics lines go out whenever the player may be leaving, like the store.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+            Analytics.SendBuffer();
+    }
+
+    protected override void OnApplicationQuit() => Analytics.SendBuffer();
+
     private static readonly Func<GameData?> RunningRecord = static () => Instance?.SubGame?.GameData;
 
     private void Report(string name, int levelIndex, string? result)

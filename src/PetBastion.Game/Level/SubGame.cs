@@ -143,6 +143,7 @@ public class SubGame : Component
         hpMax = Logic.GetHp(gameData?.hpLevel ?? 0);
         CurrentHP = hpMax / 2;
         EventDispatcher.Instance.Dispatch(EventKey.REVIVE);
+        IPlayerPrefs.SaveSoon();
     }
 
     /// <summary>

@@ -10,6 +10,22 @@ namespace PetBastion.Game;
 /// </summary>
 public sealed class Logic
 {
+    /// <summary>
+    /// The highest level index a record can hold. Every level formula stays a finite number up to here
+    /// (the boss's hit points are about 1e120 at 500, a normal zombie's stay finite for waves up to 239),
+    /// and winning the last one plays it again.
+    /// </summary>
+    public const int MaxLevelIndex = 500;
+
+    /// <summary>
+    /// The highest hit-point, damage and income upgrade level. Up to here the ratios stay finite with
+    /// room to spare (1.6^500 ≈ 1e102; a boss's reward times 2^500 ≈ 2e303), so a kill never pays infinity.
+    /// </summary>
+    public const int MaxUpgradeLevel = 500;
+
+    /// <summary>The highest player level: its experience threshold 5 × level² must fit a 32-bit integer.</summary>
+    public const int MaxPlayerLevel = 20000;
+
     /// <summary>The zombie speed cap, in single precision (1.2000000476837158).</summary>
     private const float MaxZombieSpeed = 1.2f;
 
@@ -65,7 +81,7 @@ public sealed class Logic
 
     public static SecuredDouble GetGemUpgradeIncome(int level) => level <= 40 ? 10 : 15;
 
-    public static SecuredDouble GetGemUpgradeDamage(int level) => Math.Min(5 * level + 10, 25);
+    public static SecuredDouble GetGemUpgradeDamage(int level) => Math.Min(5L * level + 10, 25);
 
     /// <summary>Price in coins of the automatic buyer.</summary>
     public static SecuredDouble GetCoinAutoBuy() => 100000000;

@@ -6,7 +6,8 @@ namespace PetBastion.Kitbase;
 /// <summary>
 /// The game's one door to the preference store (<see cref="PrefsStore.Current"/>): typed values, a
 /// boolean encoding (true 1, false 0) and records kept as JSON text. Writes stay in memory until
-/// <see cref="Save"/>, which the lifecycle manager calls on focus changes and quit.
+/// <see cref="Save"/>: the lifecycle manager calls it at each level end, soon after
+/// <see cref="SaveSoon"/>, every few seconds while something is unsaved, on focus changes and on quit.
 /// </summary>
 public static class IPlayerPrefs
 {
@@ -14,6 +15,9 @@ public static class IPlayerPrefs
 
     /// <summary>Writes the whole store to storage.</summary>
     public static void Save() => Store.Save();
+
+    /// <summary>Asks for the unsaved changes to reach storage at the end of the frame (purchases, upgrades, a bigger board).</summary>
+    public static void SaveSoon() => Store.RequestSave();
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Generic;
 using PetBastion.Engine;
 
@@ -13,6 +14,17 @@ namespace PetBastion.Kitbase;
 /// </remarks>
 public class GameManager : Manager
 {
+    /// <summary>
+    /// The longest a change waits for the disk while the game runs (seconds of unscaled time). Level
+    /// ends, purchases and upgrades are written at once; this bounds what a kill or a power cut can take
+    /// from the rest (coins from kills, merges, moves) to a few seconds of play, while a write (about a
+    /// millisecond: a few kilobytes, one flush, one rename) stays rare enough not to matter.
+    /// </summary>
+    public const float SaveIntervalSeconds = 5f;
+
+    /// <summary>The shortest gap between two writes asked for with <see cref="IPlayerPrefs.SaveSoon"/> (the automatic buyer buys twice a second).</summary>
+    public const float SaveSoonGapSeconds = 1f;
+
     /// <summary>A step to run on one participant.</summary>
     public delegate void ActionManager(IManager manager);
 
@@ -28,6 +40,9 @@ public class GameManager : Manager
     // The scene brings the participants, in the order steps reach them.
     [SerializeField]
     private List<Manager> managers = new();
+
+    private double lastWrite;
+    private bool writeAtFrameEnd;
 
     // PERF: the step callbacks are made once; a step allocates nothing.
     private static readonly ActionManager InitAction = static m => m.Init();
@@ -102,10 +117,46 @@ public class GameManager : Manager
             instance = null;
     }
 
+    protected override void Start()
+    {
+        lastWrite = Time.unscaledTimeAsDouble;
+        StartRoutine(WriteAtFrameEnds());
+    }
+
     // The whole store reaches the disk whenever the player may be leaving.
     protected override void OnApplicationFocus(bool hasFocus) => IPlayerPrefs.Save();
 
     protected override void OnApplicationQuit() => IPlayerPrefs.Save();
+
+    /// <summary>
+    /// Writes the store after the frame, off the frame's own work: at once after a level end, soon
+    /// after <see cref="IPlayerPrefs.SaveSoon"/>, and every <see cref="SaveIntervalSeconds"/> while
+    /// anything is unsaved (these two on the store's writer thread where the host allows it). The store
+    /// skips the write when nothing changed.
+    /// </summary>
+    private IEnumerator WriteAtFrameEnds()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (!ReferenceEquals(instance, this))
+                continue;
+            var store = PrefsStore.Current;
+            double now = Time.unscaledTimeAsDouble;
+            double since = now - lastWrite;
+            if (!writeAtFrameEnd
+                && !(since >= SaveSoonGapSeconds && store.SaveRequested)
+                && !(since >= SaveIntervalSeconds && store.HasUnsavedChanges))
+                continue;
+            lastWrite = now;
+            // A level end is on the disk before the next frame starts; the rest is written off the frame.
+            if (writeAtFrameEnd)
+                store.Save();
+            else
+                store.SaveInBackground();
+            writeAtFrameEnd = false;
+        }
+    }
 
     public override void Init()
     {
@@ -118,6 +169,7 @@ public class GameManager : Manager
         RunAllAction(LoseAction);
         SendEvent(EventKey.MANAGER_LOSE, null);
         SetState(GameState.Lose);
+        writeAtFrameEnd = true;
     }
 
     public override void RePlay()
@@ -139,6 +191,7 @@ public class GameManager : Manager
         RunAllAction(WinAction);
         SendEvent(EventKey.MANAGER_WIN, null);
         SetState(GameState.Win);
+        writeAtFrameEnd = true;
     }
 
     public override void Next()
