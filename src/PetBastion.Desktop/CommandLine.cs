@@ -22,6 +22,7 @@ internal sealed class HostOptions
     public int? Width { get; set; }
     public int? Height { get; set; }
     public string? ContentDir { get; set; }
+    public string? BotLog { get; set; }
     public bool Help { get; set; }
 }
 
@@ -45,6 +46,7 @@ internal static class CommandLine
         "  --width W            window width in pixels (default 540)\n" +
         "  --height H           window height in pixels (default 960)\n" +
         "  --content DIR        read the authored content from DIR\n" +
+        "  --bot-log FILE       write the bot's level ends and a sample every 10 s as JSON lines (needs --autoplay)\n" +
         "  --help               print this text and exit\n";
 
     // The largest window we accept: beyond this a typo is far more likely than a real screen.
@@ -159,6 +161,15 @@ internal static class CommandLine
                     o.ContentDir = v;
                     break;
                 }
+                case "--bot-log":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!IsUsablePath(v) || v.EndsWith('/') || v.EndsWith('\\'))
+                        return Fail(out error, "--bot-log needs a file path, not \"" + v + "\"");
+                    o.BotLog = v;
+                    break;
+                }
                 default:
                     return Fail(out error, "unknown flag \"" + arg + "\"");
             }
@@ -173,6 +184,8 @@ internal static class CommandLine
             return o;
         if (o.Headless && o.Screenshot is not null)
             return Fail(out error, "--screenshot needs the window; it cannot be used with --headless");
+        if (o.BotLog is not null && !o.Autoplay)
+            return Fail(out error, "--bot-log writes what the bot does; it needs --autoplay (or --autoplay-shop, --autoplay-no-upgrades)");
         return o;
     }
 

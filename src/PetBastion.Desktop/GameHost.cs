@@ -98,6 +98,8 @@ internal static class GameHost
         AutoPlayer.UseShop = options.AutoplayShop;
         AutoPlayer.UseUpgrades = !options.AutoplayNoUpgrades;
         GameApp.Start();
+        if (options.BotLog is not null)
+            BotLogWriter.Attach(options.BotLog, seed);
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public sealed class HostSmokeTests
         foreach (var flag in new[]
                  {
                      "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--screenshot", "--autoplay",
-                     "--autoplay-shop", "--autoplay-no-upgrades", "--fullscreen", "--fixed-step", "--width", "--height", "--content", "--help",
+                     "--autoplay-shop", "--autoplay-no-upgrades", "--fullscreen", "--fixed-step", "--width", "--height", "--content", "--bot-log", "--help",
                  })
             Assert.Contains(flag, r.Stdout);
     }
