@@ -100,7 +100,7 @@ internal sealed class BotLogWriter : Component
         j.WriteNumber("level", r.Level);
         j.WriteBoolean("won", r.Won);
         j.WriteBoolean("revived", r.Revived);
-        j.WriteNumber("seconds", Math.Round(r.Seconds, 3));
+        j.WriteNumber("seconds", r.Seconds);
         j.WriteNumber("wave", r.Wave);
         j.WriteNumber("waveCount", r.WaveCount);
         Amount("coins", r.Coins);
@@ -109,7 +109,7 @@ internal sealed class BotLogWriter : Component
         j.WriteNumber("bestPet", r.BestPet);
         j.WriteString("bestPetName", r.BestPetName);
         Amount("attack", r.Attack);
-        Amount("baseShare", Math.Round(r.BaseShare, 4));
+        Amount("baseShare", r.BaseShare);
         WriteUpgrades(r.DamageLevel, r.HpLevel, r.IncomeLevel, r.TurretLevel);
         End();
         file!.Flush();

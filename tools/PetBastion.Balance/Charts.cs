@@ -1,0 +1,241 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using ScottPlot;
+
+namespace PetBastion.Balance;
+
+/// <summary>The report's pictures, drawn with ScottPlot and written as PNG files.</summary>
+internal static class Charts
+{
+    public const int Width = 960;
+    public const int Height = 520;
+
+    /// <summary>A chart file and what it shows.</summary>
+    public sealed record Chart(string File, string Title, string Caption);
+
+    private static Color ColorOf(BotStyle s) =>
+        s == BotStyle.Default ? Color.FromHex("#1f77b4") : s == BotStyle.Shop ? Color.FromHex("#ff7f0e") : Color.FromHex("#2ca02c");
+
+    public static List<Chart> Draw(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<LevelFigures>> levels,
+        IReadOnlyDictionary<BotStyle, List<TimePoint>> overTime, LabOptions o)
+    {
+        var charts = new List<Chart>
+        {
+            TimeToWin(dir, styles, levels, o),
+            Losses(dir, styles, levels),
+            Economy(dir, styles, overTime),
+            Pets(dir, styles, overTime),
+            Gems(dir, styles, levels),
+            Upgrades(dir, styles, levels),
+        };
+        return charts;
+    }
+
+    private static Chart TimeToWin(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<LevelFigures>> levels, LabOptions o)
+    {
+        var plt = NewPlot("Time to win per level", "level", "game seconds from the previous win");
+        foreach (var s in styles)
+        {
+            var xs = new List<double>();
+            var med = new List<double>();
+            var lo = new List<double>();
+            var hi = new List<double>();
+            foreach (var f in levels[s])
+            {
+                if (f.RunsWon == 0)
+                    continue;
+                xs.Add(f.Level);
+                med.Add(f.WinMedian);
+                lo.Add(f.WinP10);
+                hi.Add(f.WinP90);
+            }
+            if (xs.Count == 0)
+                continue;
+            if (xs.Count > 1)
+            {
+                var band = plt.Add.FillY(xs.ToArray(), lo.ToArray(), hi.ToArray());
+                band.FillColor = ColorOf(s).WithAlpha(0.18);
+                band.LineWidth = 0;
+            }
+            var line = plt.Add.Scatter(xs.ToArray(), med.ToArray());
+            Style(line, s, s.Name + " (median, band 10th–90th percentile)");
+        }
+        foreach (double y in new[] { o.WinSeconds.Min, o.WinSeconds.Max })
+        {
+            var h = plt.Add.HorizontalLine(y);
+            h.Color = Colors.Gray;
+            h.LinePattern = LinePattern.Dotted;
+            h.LineWidth = 1;
+        }
+        plt.Axes.SetLimitsY(0, double.NaN);
+        return Save(plt, dir, "time-to-win.png", "Time to win per level",
+            "Median game seconds from the previous level's win to this level's win, across seeds, with the 10th–90th percentile band; dotted lines: the --win-band.");
+    }
+
+    private static Chart Losses(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<LevelFigures>> levels)
+    {
+        var plt = NewPlot("Losses and revives per level", "level", "per run that reached the level");
+        foreach (var s in styles)
+        {
+            var xs = new List<double>();
+            var losses = new List<double>();
+            var revives = new List<double>();
+            foreach (var f in levels[s])
+            {
+                if (f.RunsReached == 0)
+                    continue;
+                xs.Add(f.Level);
+                losses.Add((double)f.Losses / f.RunsReached);
+                revives.Add((double)f.Revives / f.RunsReached);
+            }
+            if (xs.Count == 0)
+                continue;
+            Style(plt.Add.Scatter(xs.ToArray(), losses.ToArray()), s, s.Name + " losses");
+            var r = plt.Add.Scatter(xs.ToArray(), revives.ToArray());
+            Style(r, s, s.Name + " revives");
+            r.LinePattern = LinePattern.Dashed;
+            r.MarkerShape = MarkerShape.OpenCircle;
+        }
+        return Save(plt, dir, "losses.png", "Losses and revives per level",
+            "Lost level ends (solid) and revives (dashed) per level, averaged over the runs that reached the level.");
+    }
+
+    private static Chart Economy(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<TimePoint>> overTime)
+    {
+        var plt = NewPlot("Coins held and the main button's price", "game minutes", "coins (log scale)");
+        foreach (var s in styles)
+        {
+            var xs = new List<double>();
+            var coins = new List<double>();
+            var price = new List<double>();
+            foreach (var p in overTime[s])
+            {
+                if (!(p.CoinsMedian > 0) || !(p.PriceMedian > 0) || double.IsInfinity(p.CoinsMedian) || double.IsInfinity(p.PriceMedian))
+                    continue;
+                xs.Add(p.T / 60.0);
+                coins.Add(Math.Log10(p.CoinsMedian));
+                price.Add(Math.Log10(p.PriceMedian));
+            }
+            if (xs.Count == 0)
+                continue;
+            Style(plt.Add.Scatter(xs.ToArray(), coins.ToArray()), s, s.Name + " coins held");
+            var pr = plt.Add.Scatter(xs.ToArray(), price.ToArray());
+            Style(pr, s, s.Name + " main button price");
+            pr.LinePattern = LinePattern.Dashed;
+        }
+        plt.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+        {
+            LabelFormatter = y => Report.Short(Math.Pow(10, y)),
+            IntegerTicksOnly = true,
+            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+        };
+        return Save(plt, dir, "economy.png", "Coins held and the main button's price over game time",
+            "Median across seeds every 10 s of game time: the coins held (solid) and the price of the main button's next pet (dashed), on a log scale.");
+    }
+
+    private static Chart Pets(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<TimePoint>> overTime)
+    {
+        var plt = NewPlot("Best pet over game time", "game minutes", "pet level");
+        foreach (var s in styles)
+        {
+            var xs = new List<double>();
+            var best = new List<double>();
+            var main = new List<double>();
+            foreach (var p in overTime[s])
+            {
+                xs.Add(p.T / 60.0);
+                best.Add(p.BestPetMedian);
+                main.Add(p.MainPetMedian);
+            }
+            if (xs.Count == 0)
+                continue;
+            Style(plt.Add.Scatter(xs.ToArray(), best.ToArray()), s, s.Name + " best pet on the board");
+            var m = plt.Add.Scatter(xs.ToArray(), main.ToArray());
+            Style(m, s, s.Name + " pet the main button sells");
+            m.LinePattern = LinePattern.Dashed;
+        }
+        return Save(plt, dir, "best-pet.png", "Best pet over game time",
+            "Median across seeds: the best pet's level on the board (solid) and the level the main button sells (dashed).");
+    }
+
+    private static Chart Gems(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<LevelFigures>> levels)
+    {
+        var plt = NewPlot("Gems earned per level", "level", "gems");
+        foreach (var s in styles)
+        {
+            var xs = new List<double>();
+            var gems = new List<double>();
+            foreach (var f in levels[s])
+            {
+                if (f.RunsWon == 0)
+                    continue;
+                xs.Add(f.Level);
+                gems.Add(f.GemsEarnedMedian);
+            }
+            if (xs.Count > 0)
+                Style(plt.Add.Scatter(xs.ToArray(), gems.ToArray()), s, s.Name);
+        }
+        plt.Axes.SetLimitsY(0, double.NaN);
+        return Save(plt, dir, "gems.png", "Gems earned per level",
+            "Median gems paid while a level was played, up to and including its win (lost attempts pay too).");
+    }
+
+    private static Chart Upgrades(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<LevelFigures>> levels)
+    {
+        var plt = NewPlot("Upgrade levels at each win", "level", "upgrade level");
+        var patterns = new[] { LinePattern.Solid, LinePattern.Dashed, LinePattern.Dotted };
+        var names = new[] { "damage", "hp", "income" };
+        foreach (var s in styles)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var xs = new List<double>();
+                var ys = new List<double>();
+                foreach (var f in levels[s])
+                {
+                    if (f.RunsWon == 0)
+                        continue;
+                    xs.Add(f.Level);
+                    ys.Add(k == 0 ? f.DamageMedian : k == 1 ? f.HpMedian : f.IncomeMedian);
+                }
+                if (xs.Count == 0)
+                    continue;
+                var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
+                Style(line, s, s.Name + " " + names[k]);
+                line.LinePattern = patterns[k];
+            }
+        }
+        return Save(plt, dir, "upgrades.png", "Upgrade levels at each win",
+            "Median damage (solid), hit-point (dashed) and income (dotted) upgrade levels when the level was won.");
+    }
+
+    private static Plot NewPlot(string title, string x, string y)
+    {
+        var plt = new Plot();
+        plt.Title(title);
+        plt.XLabel(x);
+        plt.YLabel(y);
+        plt.Legend.Alignment = Alignment.UpperLeft;
+        plt.Font.Set("DejaVu Sans");
+        // Levels and pet levels are whole numbers.
+        if (x == "level")
+            plt.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        return plt;
+    }
+
+    private static void Style(ScottPlot.Plottables.Scatter line, BotStyle s, string legend)
+    {
+        line.Color = ColorOf(s);
+        line.LineWidth = 2;
+        line.MarkerSize = 4;
+        line.LegendText = legend;
+    }
+
+    private static Chart Save(Plot plt, string dir, string file, string title, string caption)
+    {
+        plt.ShowLegend();
+        plt.SavePng(Path.Combine(dir, file), Width, Height);
+        return new Chart(file, title, caption);
+    }
+}
