@@ -124,6 +124,10 @@ internal sealed class BotLogWriter : Component
         // The main button sells the pet of the turret level at the shared rising price.
         Amount("mainPrice", Purchase.Cost(data, data.turretLevel).Value);
         j.WriteNumber("mainPet", data.turretLevel + 1);
+        // The shop's best offer: the highest pet it sells, at that pet's own rising price.
+        int shopLevel = data.ValueUnlock;
+        Amount("shopPrice", Purchase.Cost(data, shopLevel).Value);
+        j.WriteNumber("shopPet", shopLevel + 1);
         j.WriteNumber("bestPet", data.ValueMax + 1);
         Amount("gems", data.gem.Value);
         Amount("gemsEarned", gemsEarned);

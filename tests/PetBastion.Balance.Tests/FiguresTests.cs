@@ -9,9 +9,11 @@ public sealed class FiguresTests
     private static LevelEnd End(double t, int level, bool won, bool revived, double gemsEarned) =>
         new(t, level, won, revived, 10f, 1, 3, 100, 40, gemsEarned, 3, "Kitten", 500, won ? 1 : 0, 1, 0, 0, 0);
 
-    private static GameRun Run(BotStyle style, int seed, params LevelEnd[] ends)
+    private static GameRun Run(BotStyle style, int seed, params LevelEnd[] ends) => Run(style, seed, 1000, ends);
+
+    private static GameRun Run(BotStyle style, int seed, double endT, params LevelEnd[] ends)
     {
-        var log = new BotLog { End = new RunEnd(1000, ends.Length, 0, 0, 0, 1) };
+        var log = new BotLog { End = new RunEnd(endT, ends.Length, 0, 0, 0, 1) };
         log.Levels.AddRange(ends);
         return new GameRun(style, seed, Path.GetTempPath()) { Log = log };
     }
@@ -46,17 +48,19 @@ public sealed class FiguresTests
             Run(BotStyle.Default, 1, End(10, 1, true, false, 40), End(100, 2, true, false, 80)),
             Run(BotStyle.Default, 2, End(12, 1, true, false, 40), End(60, 2, false, false, 90), End(200, 2, true, false, 130)),
             Run(BotStyle.Default, 3, End(14, 1, true, false, 40), End(50, 2, false, false, 50)),
+            // Stuck on level 2 from 50 s to the end at 1000 s: it counts. Out of time 90 s after reaching it: it does not.
+            Run(BotStyle.Default, 5, 100, End(10, 1, true, false, 40), End(40, 2, false, false, 50)),
             // Another style and a failed run stay out of these figures.
             Run(BotStyle.Shop, 1, End(5, 1, true, false, 40)),
             new GameRun(BotStyle.Default, 4, Path.GetTempPath()) { Failure = "the game exited with 1" },
         };
-        var levels = Figures.PerLevel(BotStyle.Default, runs);
+        var levels = Figures.PerLevel(BotStyle.Default, runs, 600);
         Figures.Judge(levels, new Band(20, 600), new Band(0, 0.5));
 
         Assert.Equal(2, levels.Count);
         var one = levels[0];
-        Assert.Equal((3, 3, 12.0), (one.RunsReached, one.RunsWon, one.WinMedian));
-        Assert.Contains("median time to win 12 s", one.Flag);
+        Assert.Equal((4, 4, 11.0), (one.RunsReached, one.RunsWon, one.WinMedian));
+        Assert.Contains("median time to win 11 s", one.Flag);
         var two = levels[1];
         Assert.Equal((3, 2, 4, 2), (two.RunsReached, two.RunsWon, two.LevelEnds, two.Losses));
         Assert.Equal(0.5, two.LossRate);

@@ -11,8 +11,8 @@ internal sealed record LevelEnd(double T, int Level, bool Won, bool Revived, flo
     int Damage, int Hp, int Income, int Turret);
 
 /// <summary>The state of the game every few seconds of game time.</summary>
-internal sealed record Sample(double T, int Level, double Coins, double MainPrice, int MainPet, int BestPet, double Gems,
-    double GemsEarned, int PlayerLevel, int Damage, int Hp, int Income, int Turret);
+internal sealed record Sample(double T, int Level, double Coins, double MainPrice, int MainPet, double ShopPrice, int ShopPet,
+    int BestPet, double Gems, double GemsEarned, int PlayerLevel, int Damage, int Hp, int Income, int Turret);
 
 /// <summary>The run's totals, written when the game quit normally.</summary>
 internal sealed record RunEnd(double T, int LevelEnds, int Wins, int Losses, int Revives, int Level);
@@ -53,7 +53,7 @@ internal sealed class BotLog
                         break;
                     case "sample":
                         log.Samples.Add(new Sample(Num(e, "t"), Int(e, "level"), Num(e, "coins"), Num(e, "mainPrice"), Int(e, "mainPet"),
-                            Int(e, "bestPet"), Num(e, "gems"), Num(e, "gemsEarned"), Int(e, "playerLevel"),
+                            Num(e, "shopPrice"), Int(e, "shopPet"), Int(e, "bestPet"), Num(e, "gems"), Num(e, "gemsEarned"), Int(e, "playerLevel"),
                             Int(e, "damageLevel"), Int(e, "hpLevel"), Int(e, "incomeLevel"), Int(e, "turretLevel")));
                         break;
                     case "end":

@@ -8,7 +8,7 @@ namespace PetBastion.Balance;
 /// <summary>The report's pictures, drawn with ScottPlot and written as PNG files.</summary>
 internal static class Charts
 {
-    public const int Width = 960;
+    public const int Width = 1150;
     public const int Height = 520;
 
     /// <summary>A chart file and what it shows.</summary>
@@ -103,26 +103,13 @@ internal static class Charts
 
     private static Chart Economy(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<TimePoint>> overTime)
     {
-        var plt = NewPlot("Coins held and the main button's price", "game minutes", "coins (log scale)");
+        var plt = NewPlot("Coins held, the main button's price and the shop's", "game minutes", "coins (log scale)");
         foreach (var s in styles)
         {
-            var xs = new List<double>();
-            var coins = new List<double>();
-            var price = new List<double>();
-            foreach (var p in overTime[s])
-            {
-                if (!(p.CoinsMedian > 0) || !(p.PriceMedian > 0) || double.IsInfinity(p.CoinsMedian) || double.IsInfinity(p.PriceMedian))
-                    continue;
-                xs.Add(p.T / 60.0);
-                coins.Add(Math.Log10(p.CoinsMedian));
-                price.Add(Math.Log10(p.PriceMedian));
-            }
-            if (xs.Count == 0)
-                continue;
-            Style(plt.Add.Scatter(xs.ToArray(), coins.ToArray()), s, s.Name + " coins held");
-            var pr = plt.Add.Scatter(xs.ToArray(), price.ToArray());
-            Style(pr, s, s.Name + " main button price");
-            pr.LinePattern = LinePattern.Dashed;
+            var points = overTime[s];
+            Series(plt, s, s.Name + " coins held", LinePattern.Solid, points, p => p.CoinsMedian, log: true);
+            Series(plt, s, s.Name + " main button price", LinePattern.Dashed, points, p => p.PriceMedian, log: true);
+            Series(plt, s, s.Name + " shop's best pet price", LinePattern.Dotted, points, p => p.ShopPriceMedian, log: true);
         }
         plt.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
         {
@@ -130,8 +117,8 @@ internal static class Charts
             IntegerTicksOnly = true,
             MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
         };
-        return Save(plt, dir, "economy.png", "Coins held and the main button's price over game time",
-            "Median across seeds every 10 s of game time: the coins held (solid) and the price of the main button's next pet (dashed), on a log scale.");
+        return Save(plt, dir, "economy.png", "Coins held and prices over game time",
+            "Median across seeds every 10 s of game time, on a log scale: the coins held (solid), the price of the main button's next pet (dashed) and the price of the best pet the shop sells (dotted).");
     }
 
     private static Chart Pets(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<TimePoint>> overTime)
@@ -139,24 +126,33 @@ internal static class Charts
         var plt = NewPlot("Best pet over game time", "game minutes", "pet level");
         foreach (var s in styles)
         {
-            var xs = new List<double>();
-            var best = new List<double>();
-            var main = new List<double>();
-            foreach (var p in overTime[s])
-            {
-                xs.Add(p.T / 60.0);
-                best.Add(p.BestPetMedian);
-                main.Add(p.MainPetMedian);
-            }
-            if (xs.Count == 0)
-                continue;
-            Style(plt.Add.Scatter(xs.ToArray(), best.ToArray()), s, s.Name + " best pet on the board");
-            var m = plt.Add.Scatter(xs.ToArray(), main.ToArray());
-            Style(m, s, s.Name + " pet the main button sells");
-            m.LinePattern = LinePattern.Dashed;
+            var points = overTime[s];
+            Series(plt, s, s.Name + " best pet on the board", LinePattern.Solid, points, p => p.BestPetMedian, log: false);
+            Series(plt, s, s.Name + " pet the main button sells", LinePattern.Dashed, points, p => p.MainPetMedian, log: false);
+            Series(plt, s, s.Name + " best pet the shop sells", LinePattern.Dotted, points, p => p.ShopPetMedian, log: false);
         }
         return Save(plt, dir, "best-pet.png", "Best pet over game time",
-            "Median across seeds: the best pet's level on the board (solid) and the level the main button sells (dashed).");
+            "Median across seeds: the best pet's level on the board (solid), the level the main button sells (dashed) and the best level the shop sells (dotted).");
+    }
+
+    private static void Series(Plot plt, BotStyle s, string legend, LinePattern pattern, List<TimePoint> points, Func<TimePoint, double> value, bool log)
+    {
+        var xs = new List<double>(points.Count);
+        var ys = new List<double>(points.Count);
+        foreach (var p in points)
+        {
+            double v = value(p);
+            if (double.IsNaN(v) || double.IsInfinity(v) || (log && v <= 0))
+                continue;
+            xs.Add(p.T / 60.0);
+            ys.Add(log ? Math.Log10(v) : v);
+        }
+        if (xs.Count == 0)
+            return;
+        var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
+        Style(line, s, legend);
+        line.MarkerSize = 0;
+        line.LinePattern = pattern;
     }
 
     private static Chart Gems(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<LevelFigures>> levels)
@@ -216,7 +212,6 @@ internal static class Charts
         plt.Title(title);
         plt.XLabel(x);
         plt.YLabel(y);
-        plt.Legend.Alignment = Alignment.UpperLeft;
         plt.Font.Set("DejaVu Sans");
         // Levels and pet levels are whole numbers.
         if (x == "level")
@@ -234,7 +229,8 @@ internal static class Charts
 
     private static Chart Save(Plot plt, string dir, string file, string title, string caption)
     {
-        plt.ShowLegend();
+        // Beside the plot, where it hides no line.
+        plt.ShowLegend(Edge.Right);
         plt.SavePng(Path.Combine(dir, file), Width, Height);
         return new Chart(file, title, caption);
     }

@@ -20,6 +20,11 @@ internal sealed class LevelVisit
     /// <summary>Gems paid while this level was played, upgrades bought with them not taken off.</summary>
     public double GemsEarned { get; set; }
 
+    /// <summary>The run ended on this level without winning it, after <see cref="SecondsOn"/> seconds there.</summary>
+    public bool Unfinished { get; set; }
+
+    public double SecondsOn { get; set; }
+
     /// <summary>The last level end's figures on this level.</summary>
     public LevelEnd Last { get; set; } = null!;
 }
@@ -53,8 +58,8 @@ internal sealed class LevelFigures
 }
 
 /// <summary>One style's samples at one moment of game time across its runs.</summary>
-internal readonly record struct TimePoint(double T, double CoinsMedian, double PriceMedian, double PriceP10, double PriceP90,
-    double CoinsP10, double CoinsP90, double BestPetMedian, double MainPetMedian);
+internal readonly record struct TimePoint(double T, double CoinsMedian, double PriceMedian, double ShopPriceMedian,
+    double BestPetMedian, double MainPetMedian, double ShopPetMedian);
 
 /// <summary>The lab's figures, computed from the runs' bot logs only.</summary>
 internal static class Figures
@@ -90,10 +95,19 @@ internal static class Figures
                 lastGems = e.GemsEarned;
             }
         }
+        if (current is not null && !current.Won)
+        {
+            current.Unfinished = true;
+            current.SecondsOn = (log.End?.T ?? current.Last.T) - lastWinT;
+        }
         return visits;
     }
 
-    public static List<LevelFigures> PerLevel(BotStyle style, IReadOnlyList<GameRun> runs)
+    /// <summary>
+    /// The style's figures per level. A run that ran out of time on a level less than <paramref name="cutShort"/>
+    /// seconds after reaching it says nothing about that level and is left out of it; one that stayed longer was stuck.
+    /// </summary>
+    public static List<LevelFigures> PerLevel(BotStyle style, IReadOnlyList<GameRun> runs, double cutShort)
     {
         var perRun = new List<List<LevelVisit>>();
         int maxLevel = 0;
@@ -130,7 +144,7 @@ internal static class Figures
                         break;
                     }
                 }
-                if (v is null)
+                if (v is null || (v.Unfinished && v.SecondsOn < cutShort))
                     continue;
                 f.RunsReached++;
                 f.Attempts += v.Attempts;
@@ -199,9 +213,11 @@ internal static class Figures
         var price = new List<double>();
         var best = new List<double>();
         var main = new List<double>();
+        var shopPrice = new List<double>();
+        var shopPet = new List<double>();
         for (int i = 0; i < longest; i++)
         {
-            coins.Clear(); price.Clear(); best.Clear(); main.Clear();
+            coins.Clear(); price.Clear(); best.Clear(); main.Clear(); shopPrice.Clear(); shopPet.Clear();
             double t = 0;
             foreach (var log in logs)
             {
@@ -213,9 +229,11 @@ internal static class Figures
                 price.Add(s.MainPrice);
                 best.Add(s.BestPet);
                 main.Add(s.MainPet);
+                shopPrice.Add(s.ShopPrice);
+                shopPet.Add(s.ShopPet);
             }
-            points.Add(new TimePoint(t, Percentile(coins, 0.5), Percentile(price, 0.5), Percentile(price, 0.1), Percentile(price, 0.9),
-                Percentile(coins, 0.1), Percentile(coins, 0.9), Percentile(best, 0.5), Percentile(main, 0.5)));
+            points.Add(new TimePoint(t, Percentile(coins, 0.5), Percentile(price, 0.5), Percentile(shopPrice, 0.5),
+                Percentile(best, 0.5), Percentile(main, 0.5), Percentile(shopPet, 0.5)));
         }
         return points;
     }

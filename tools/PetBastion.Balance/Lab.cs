@@ -59,7 +59,7 @@ internal static class Lab
         var overTime = new Dictionary<BotStyle, List<TimePoint>>();
         foreach (var s in o.Styles)
         {
-            levels[s] = Figures.PerLevel(s, runs);
+            levels[s] = Figures.PerLevel(s, runs, o.WinSeconds.Max);
             if (o.Judged.Contains(s))
                 Figures.Judge(levels[s], o.WinSeconds, o.LossRate);
             overTime[s] = Figures.OverTime(s, runs);

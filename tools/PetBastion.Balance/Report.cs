@@ -38,14 +38,14 @@ internal static class Report
         File.WriteAllText(Path.Combine(dir, LevelsCsv), sb.ToString());
 
         sb.Clear();
-        sb.AppendLine("style,seed,t,level,coins,main_price,main_pet,best_pet,gems,gems_earned,player_level,damage_level,hp_level,income_level,turret_level");
+        sb.AppendLine("style,seed,t,level,coins,main_price,main_pet,shop_price,shop_pet,best_pet,gems,gems_earned,player_level,damage_level,hp_level,income_level,turret_level");
         foreach (var r in runs)
         {
             if (!r.Ok)
                 continue;
             foreach (var s in r.Log!.Samples)
             {
-                Row(sb, r.Style.Name, I(r.Seed), D(s.T), I(s.Level), D(s.Coins), D(s.MainPrice), I(s.MainPet), I(s.BestPet), D(s.Gems),
+                Row(sb, r.Style.Name, I(r.Seed), D(s.T), I(s.Level), D(s.Coins), D(s.MainPrice), I(s.MainPet), D(s.ShopPrice), I(s.ShopPet), I(s.BestPet), D(s.Gems),
                     D(s.GemsEarned), I(s.PlayerLevel), I(s.Damage), I(s.Hp), I(s.Income), I(s.Turret));
             }
         }
@@ -172,7 +172,9 @@ internal static class Report
 
         h.Append("<h2>Per level</h2>\n<p>Time to win: game seconds from the previous level's win to this level's win, lost attempts, ")
             .Append("revives and screens included. Loss rate: the share of the level's ends that were losses. Gems: paid while the level ")
-            .Append("was played. Upgrades and best pet: when the level was won. Medians over the runs that won the level.</p>\n");
+            .Append("was played. Upgrades and best pet: when the level was won. Medians over the runs that won the level. ")
+            .Append("A run that ran out of time less than ").Append(E(Seconds(o.WinSeconds.Max))).Append(" s (the top of the win band) after ")
+            .Append("reaching a level is left out of that level; one that stayed longer counts as stuck there.</p>\n");
         foreach (var style in styles)
         {
             h.Append("<h3>").Append(E(style.Name)).Append(" — ").Append(E(style.Description)).Append("</h3>\n<table><tr>")
