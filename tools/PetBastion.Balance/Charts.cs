@@ -78,24 +78,8 @@ internal static class Charts
         var plt = NewPlot("Losses and revives per level", "level", "per run that reached the level");
         foreach (var s in styles)
         {
-            var xs = new List<double>();
-            var losses = new List<double>();
-            var revives = new List<double>();
-            foreach (var f in levels[s])
-            {
-                if (f.RunsReached == 0)
-                    continue;
-                xs.Add(f.Level);
-                losses.Add((double)f.Losses / f.RunsReached);
-                revives.Add((double)f.Revives / f.RunsReached);
-            }
-            if (xs.Count == 0)
-                continue;
-            Style(plt.Add.Scatter(xs.ToArray(), losses.ToArray()), s, s.Name + " losses");
-            var r = plt.Add.Scatter(xs.ToArray(), revives.ToArray());
-            Style(r, s, s.Name + " revives");
-            r.LinePattern = LinePattern.Dashed;
-            r.MarkerShape = MarkerShape.OpenCircle;
+            LevelSeries(plt, s, s.Name + " losses", LinePattern.Solid, levels[s], f => f.RunsReached > 0, f => (double)f.Losses / f.RunsReached);
+            LevelSeries(plt, s, s.Name + " revives", LinePattern.Dashed, levels[s], f => f.RunsReached > 0, f => (double)f.Revives / f.RunsReached);
         }
         return Save(plt, dir, "losses.png", "Losses and revives per level",
             "Lost level ends (solid) and revives (dashed) per level, averaged over the runs that reached the level.");
@@ -159,19 +143,7 @@ internal static class Charts
     {
         var plt = NewPlot("Gems earned per level", "level", "gems");
         foreach (var s in styles)
-        {
-            var xs = new List<double>();
-            var gems = new List<double>();
-            foreach (var f in levels[s])
-            {
-                if (f.RunsWon == 0)
-                    continue;
-                xs.Add(f.Level);
-                gems.Add(f.GemsEarnedMedian);
-            }
-            if (xs.Count > 0)
-                Style(plt.Add.Scatter(xs.ToArray(), gems.ToArray()), s, s.Name);
-        }
+            LevelSeries(plt, s, s.Name, LinePattern.Solid, levels[s], f => f.RunsWon > 0, f => f.GemsEarnedMedian);
         plt.Axes.SetLimitsY(0, double.NaN);
         return Save(plt, dir, "gems.png", "Gems earned per level",
             "Median gems paid while a level was played, up to and including its win (lost attempts pay too).");
@@ -180,30 +152,33 @@ internal static class Charts
     private static Chart Upgrades(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<LevelFigures>> levels)
     {
         var plt = NewPlot("Upgrade levels at each win", "level", "upgrade level");
-        var patterns = new[] { LinePattern.Solid, LinePattern.Dashed, LinePattern.Dotted };
-        var names = new[] { "damage", "hp", "income" };
         foreach (var s in styles)
         {
-            for (int k = 0; k < 3; k++)
-            {
-                var xs = new List<double>();
-                var ys = new List<double>();
-                foreach (var f in levels[s])
-                {
-                    if (f.RunsWon == 0)
-                        continue;
-                    xs.Add(f.Level);
-                    ys.Add(k == 0 ? f.DamageMedian : k == 1 ? f.HpMedian : f.IncomeMedian);
-                }
-                if (xs.Count == 0)
-                    continue;
-                var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
-                Style(line, s, s.Name + " " + names[k]);
-                line.LinePattern = patterns[k];
-            }
+            LevelSeries(plt, s, s.Name + " damage", LinePattern.Solid, levels[s], f => f.RunsWon > 0, f => f.DamageMedian);
+            LevelSeries(plt, s, s.Name + " hp", LinePattern.Dashed, levels[s], f => f.RunsWon > 0, f => f.HpMedian);
+            LevelSeries(plt, s, s.Name + " income", LinePattern.Dotted, levels[s], f => f.RunsWon > 0, f => f.IncomeMedian);
         }
         return Save(plt, dir, "upgrades.png", "Upgrade levels at each win",
             "Median damage (solid), hit-point (dashed) and income (dotted) upgrade levels when the level was won.");
+    }
+
+    private static void LevelSeries(Plot plt, BotStyle s, string legend, LinePattern pattern, List<LevelFigures> levels,
+        Func<LevelFigures, bool> include, Func<LevelFigures, double> value)
+    {
+        var xs = new List<double>(levels.Count);
+        var ys = new List<double>(levels.Count);
+        foreach (var f in levels)
+        {
+            if (!include(f))
+                continue;
+            xs.Add(f.Level);
+            ys.Add(value(f));
+        }
+        if (xs.Count == 0)
+            return;
+        var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
+        Style(line, s, legend);
+        line.LinePattern = pattern;
     }
 
     private static Plot NewPlot(string title, string x, string y)
