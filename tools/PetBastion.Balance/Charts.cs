@@ -23,7 +23,7 @@ internal static class Charts
         var charts = new List<Chart>
         {
             TimeToWin(dir, styles, levels, o),
-            Losses(dir, styles, levels),
+            Losses(dir, styles, levels, o),
             Economy(dir, styles, overTime),
             Pets(dir, styles, overTime),
             Gems(dir, styles, levels),
@@ -68,21 +68,61 @@ internal static class Charts
             h.LinePattern = LinePattern.Dotted;
             h.LineWidth = 1;
         }
-        plt.Axes.SetLimitsY(0, double.NaN);
+        double top = o.WinSeconds.Max;
+        foreach (var s in styles)
+        {
+            foreach (var f in levels[s])
+            {
+                if (f.RunsWon > 0)
+                    top = Math.Max(top, f.WinP90);
+            }
+        }
+        plt.Axes.SetLimitsY(0, top * 1.08);
         return Save(plt, dir, "time-to-win.png", "Time to win per level",
             "Median game seconds from the previous level's win to this level's win, across seeds, with the 10th–90th percentile band; dotted lines: the --win-band.");
     }
 
-    private static Chart Losses(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<LevelFigures>> levels)
+    private static Chart Losses(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<LevelFigures>> levels, LabOptions o)
     {
         var plt = NewPlot("Losses and revives per level", "level", "per run that reached the level");
+        // A style that is stuck (the player who never upgrades) would flatten every other line: the scale
+        // follows the judged styles, and what rises above it is named in the caption.
+        double judgedTop = 0, top = 0;
+        var above = new List<string>();
         foreach (var s in styles)
         {
             LevelSeries(plt, s, s.Name + " losses", LinePattern.Solid, levels[s], f => f.RunsReached > 0, f => (double)f.Losses / f.RunsReached);
             LevelSeries(plt, s, s.Name + " revives", LinePattern.Dashed, levels[s], f => f.RunsReached > 0, f => (double)f.Revives / f.RunsReached);
+            foreach (var f in levels[s])
+            {
+                if (f.RunsReached == 0)
+                    continue;
+                double v = (double)f.Losses / f.RunsReached;
+                top = Math.Max(top, v);
+                if (o.Judged.Contains(s))
+                    judgedTop = Math.Max(judgedTop, v);
+            }
         }
+        string note = "";
+        if (judgedTop > 0 && top > judgedTop * 1.5)
+        {
+            double cap = Math.Max(1, judgedTop * 1.3);
+            foreach (var s in styles)
+            {
+                foreach (var f in levels[s])
+                {
+                    if (f.RunsReached > 0 && (double)f.Losses / f.RunsReached > cap)
+                        above.Add(s.Name + " level " + f.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": "
+                            + ((double)f.Losses / f.RunsReached).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture));
+                }
+            }
+            plt.Axes.SetLimitsY(0, cap);
+            note = " Above the scale (losses per run): " + string.Join(", ", above) + ".";
+        }
+        else
+            plt.Axes.SetLimitsY(0, Math.Max(1, top * 1.1));
         return Save(plt, dir, "losses.png", "Losses and revives per level",
-            "Lost level ends (solid) and revives (dashed) per level, averaged over the runs that reached the level.");
+            "Lost level ends (solid) and revives (dashed) per level, averaged over the runs that reached the level." + note);
     }
 
     private static Chart Economy(string dir, IReadOnlyList<BotStyle> styles, IReadOnlyDictionary<BotStyle, List<TimePoint>> overTime)
@@ -144,7 +184,16 @@ internal static class Charts
         var plt = NewPlot("Gems earned per level", "level", "gems");
         foreach (var s in styles)
             LevelSeries(plt, s, s.Name, LinePattern.Solid, levels[s], f => f.RunsWon > 0, f => f.GemsEarnedMedian);
-        plt.Axes.SetLimitsY(0, double.NaN);
+        double most = 0;
+        foreach (var s in styles)
+        {
+            foreach (var f in levels[s])
+            {
+                if (f.RunsWon > 0 && double.IsFinite(f.GemsEarnedMedian))
+                    most = Math.Max(most, f.GemsEarnedMedian);
+            }
+        }
+        plt.Axes.SetLimitsY(0, Math.Max(10, most * 1.15));
         return Save(plt, dir, "gems.png", "Gems earned per level",
             "Median gems paid while a level was played, up to and including its win (lost attempts pay too).");
     }
