@@ -24,6 +24,7 @@ internal sealed class HostOptions
     public string? ContentDir { get; set; }
     public string? Record { get; set; }
     public string? Replay { get; set; }
+    public string? BotLog { get; set; }
     public bool Help { get; set; }
 }
 
@@ -49,6 +50,7 @@ internal static class CommandLine
         "  --content DIR        read the authored content from DIR\n" +
         "  --record FILE        write the game to FILE (input, seed, clock and network answers) to replay it\n" +
         "  --replay FILE        play a recorded game back, headless or in the window, in a fresh data folder\n" +
+        "  --bot-log FILE       write the bot's level ends and a sample every 10 s as JSON lines (needs --autoplay)\n" +
         "  --help               print this text and exit\n";
 
     // The largest window we accept: beyond this a typo is far more likely than a real screen.
@@ -165,6 +167,7 @@ internal static class CommandLine
                 }
                 case "--record":
                 case "--replay":
+                case "--bot-log":
                 {
                     if (!TakeValue(args, ref i, flag, inline, out string v, out error))
                         return null;
@@ -172,8 +175,10 @@ internal static class CommandLine
                         return Fail(out error, flag + " needs a file path, not \"" + v + "\"");
                     if (flag == "--record")
                         o.Record = v;
-                    else
+                    else if (flag == "--replay")
                         o.Replay = v;
+                    else
+                        o.BotLog = v;
                     break;
                 }
                 default:
@@ -200,6 +205,8 @@ internal static class CommandLine
             if (o.Seed is not null)
                 return Fail(out error, "--replay uses the recorded seed; it cannot be used with --seed");
         }
+        if (o.BotLog is not null && !o.Autoplay)
+            return Fail(out error, "--bot-log writes what the bot does; it needs --autoplay (or --autoplay-shop, --autoplay-no-upgrades)");
         return o;
     }
 

@@ -139,6 +139,8 @@ internal static class GameHost
             Log.Warning("art \"" + name + "\" is asked for but not painted; it draws as nothing");
         // From here a signal lets the frame loop finish its frame and quit with a save.
         Volatile.Write(ref loopStarted, 1);
+        if (options.BotLog is not null)
+            BotLogWriter.Attach(options.BotLog, seed);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ public sealed class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--headless", "--frames", "30", "--seconds=2.5", "--seed", "-7", "--data-dir", "d", "--autoplay-shop",
-            "--fullscreen", "--width", "720", "--height=1280", "--content", content,
+            "--fullscreen", "--width", "720", "--height=1280", "--content", content, "--bot-log", "run.jsonl",
         }, out string? error);
         Assert.Null(error);
         Assert.NotNull(o);
@@ -28,6 +28,7 @@ public sealed class CommandLineTests
         Assert.Equal(720, o.Width);
         Assert.Equal(1280, o.Height);
         Assert.Equal(content, o.ContentDir);
+        Assert.Equal("run.jsonl", o.BotLog);
     }
 
     [Theory]
@@ -44,6 +45,8 @@ public sealed class CommandLineTests
     [InlineData("--replay", "a.rec", "--record", "b.rec")]
     [InlineData("--replay", "a.rec", "--autoplay")]
     [InlineData("--replay", "a.rec", "--seed", "3")]
+    [InlineData("--headless", "--bot-log", "run.jsonl")]
+    [InlineData("--autoplay", "--bot-log", "logs/")]
     public void BadValuesAreRefused(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

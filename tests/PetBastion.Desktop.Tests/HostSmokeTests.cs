@@ -25,7 +25,7 @@ public sealed class HostSmokeTests
         foreach (var flag in new[]
                  {
                      "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--screenshot", "--autoplay",
-                     "--autoplay-shop", "--autoplay-no-upgrades", "--fullscreen", "--fixed-step", "--width", "--height", "--content", "--record", "--replay", "--help",
+                     "--autoplay-shop", "--autoplay-no-upgrades", "--fullscreen", "--fixed-step", "--width", "--height", "--content", "--record", "--replay", "--bot-log", "--help",
                  })
             Assert.Contains(flag, r.Stdout);
     }
