@@ -27,10 +27,20 @@ public static class GameplayScene
 
     public static readonly Vector3 HpBarPosition = new(0f, 0.85f, GateZ - 0.55f);
 
-    /// <summary>Camera pitch and size chosen so the view's depth extent at 9:16 is 16.917789 world units.</summary>
-    public const float CameraPitch = 57f;
-    public const float CameraSize = 10.0861f;
-    public static readonly Vector3 ViewCentre = new(0f, 0f, 1.72f);
+    /// <summary>
+    /// The camera looks down at a fairly low angle, so the road between the firing line and the gate takes
+    /// less of the screen and stays clear of the HUD; its size keeps the view's depth extent at 16.917789
+    /// world units, the depth the battlefield's lines were laid out for.
+    /// </summary>
+    public const float CameraPitch = 52f;
+    public static readonly float CameraSize = ZombieController.DesignDepth / (2f * System.MathF.Sin(CameraPitch * System.MathF.PI / 180f));
+
+    /// <summary>The share of the view's height, from its lower edge, where the third board row's near edge stands.</summary>
+    public const float ThirdRowEdgeHeight = 0.2514f;
+
+    /// <summary>Where the view is centred: the third board row just clears the bottom panel lifted for a banner.</summary>
+    public static readonly Vector3 ViewCentre = new(0f, 0f,
+        AttackRowZ - 2f * CellSpacing - 0.76f + (0.5f - ThirdRowEdgeHeight) * 2f * CameraSize / System.MathF.Sin(CameraPitch * System.MathF.PI / 180f));
 
     public static readonly Vector3 BinPosition = new(4.95f, 0f, -2.6f);
 
