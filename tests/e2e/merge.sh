@@ -117,19 +117,20 @@ read -r ax ay <<<"$(ui 540 530)";  read -r agx agy <<<"$(ui 330 520)"   # privac
 read -r kx ky <<<"$(ui 744 640)";  read -r kgx kgy <<<"$(ui 580 626)"   # consent: Accept
 read -r tx ty <<<"$(ui 540 574)";  read -r tgx tgy <<<"$(ui 370 565)"   # tutorial: OK
 privacy=0; consent=0; tutorial=0
-begin=$SECONDS
-while [ $((SECONDS - begin)) -lt 25 ]; do
+begin=$SECONDS; last=$SECONDS
+while [ $((SECONDS - begin)) -lt 35 ]; do
     if is_green "$kgx" "$kgy"; then
-        shot "02-consent"; click "$kx" "$ky"; consent=1; sleep 0.5; continue
+        shot "02-consent"; click "$kx" "$ky"; consent=1; last=$SECONDS; sleep 0.5; continue
     fi
     if is_green "$agx" "$agy"; then
-        shot "02-privacy"; click "$ax" "$ay"; privacy=1; sleep 0.5; continue
+        shot "02-privacy"; click "$ax" "$ay"; privacy=1; last=$SECONDS; sleep 0.5; continue
     fi
     if is_green "$tgx" "$tgy"; then
         shot "03-tutorial"; click "$tx" "$ty"; tutorial=1; sleep 0.5; continue
     fi
-    # Done once the notice is accepted and a tutorial would have shown its button by now.
-    if [ $privacy = 1 ] && { [ $tutorial = 1 ] || [ $((SECONDS - begin)) -ge 7 ]; }; then
+    # Done once the notice is accepted and a tutorial would have shown its button by now: its
+    # demonstration (5 s) starts when the privacy notice and the consent form have closed.
+    if [ $privacy = 1 ] && { [ $tutorial = 1 ] || [ $((SECONDS - last)) -ge 9 ]; }; then
         break
     fi
     sleep 0.2

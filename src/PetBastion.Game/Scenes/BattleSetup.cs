@@ -304,6 +304,8 @@ public static class BattleSetup
         title.sortingOrder = 31;
         boss.AddComponent<BannerPop>();
         notification.boss = boss;
+        notification.bossTitle = title;
+        notification.bossSkull = skull.gameObject;
         notification.bossTime = 2.5f;
         notification.waveTime = 2f;
     }

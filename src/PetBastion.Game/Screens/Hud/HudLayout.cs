@@ -51,6 +51,7 @@ public static class HudLayout
 
         var side = Ui.Stretched(root, "Side");
         var screen = side.gameObject.AddComponent<GamePlayUI>();
+        side.gameObject.AddComponent<KeyboardShortcuts>().screen = screen;
         BuildPause(side, screen);
         BuildUpgrade(side, screen);
 
