@@ -118,3 +118,41 @@ public sealed class KeyboardTests : AdsTest
         Assert.True(tutorial.ok.activeSelf);
     }
 }
+
+/// <summary>Prices on a greyed button stay readable: a contrast of at least 3:1 against both ends of its face.</summary>
+public sealed class DisabledPriceTests : GameTest
+{
+    private static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : System.Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (System.Math.Max(la, lb) + 0.05) / (System.Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void EveryDisabledPriceReadsAgainstTheGreyFace()
+    {
+        Finger.Start(new GameData());
+        var main = EngineObject.FindObjectOfType<BuyPetMain>()!;
+        var auto = EngineObject.FindObjectOfType<AutoBuy>()!;
+        var colours = new (string what, Color colour)[]
+        {
+            ("main buy price", main.DisableColor),
+            ("auto-buy title", auto.DisableColor),
+            ("auto-buy price", auto.DisableCoinColor),
+            ("upgrade price", UpgradePopupLayout.ShortColor),
+            ("shop price", ShopPetLayout.DisabledPrice),
+        };
+        var grey = ButtonStyle.Grey;
+        foreach (var (what, colour) in colours)
+        {
+            Assert.True(Contrast(colour, grey.Face) >= 3.0, what + " on the grey face's top: " + Contrast(colour, grey.Face).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(Contrast(colour, grey.FaceBottom) >= 3.0, what + " on the grey face's bottom: " + Contrast(colour, grey.FaceBottom).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+}

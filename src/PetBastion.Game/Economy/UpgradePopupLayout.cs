@@ -21,7 +21,7 @@ public static class UpgradePopupLayout
 
     public static readonly Color RowColor = Color.Hex("#FFF1D6");
     public static readonly Color NextColor = Color.Hex("#2E9E3A");
-    public static readonly Color ShortColor = Color.Hex("#FFC9C9");
+    public static readonly Color ShortColor = ButtonStyle.DisabledText;
 
     public static readonly Sprite RowSprite = new("upgrade-row", SpriteKind.Shape, new Vector2(860f, 250f))
     {

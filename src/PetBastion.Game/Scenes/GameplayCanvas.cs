@@ -105,7 +105,7 @@ public static class GameplayCanvas
         main.coinActive = UiSprites.Coin;
         main.coinDisable = UiSprites.Coin;
         main.ActiveColor = Color.white;
-        main.DisableColor = Color.Hex("#D9DCE6");
+        main.DisableColor = ButtonStyle.DisabledText;
 
         // A pointing hand under the button for new players, tapping at it.
         var hand = Ui.Element(holder, "Hand", Ui.BottomRight, new Vector2(-40f, -40f), new Vector2(150f, 150f), Ui.Centre);
@@ -126,7 +126,9 @@ public static class GameplayCanvas
 
         // What shows until the shop opens: a dim, locked spot.
         var locked = Ui.Element(slot, "Locked", Ui.Top, new Vector2(0f, -8f), new Vector2(160f, 160f), Ui.Top);
-        Ui.AddImage(Ui.Stretched(locked, "Face"), ButtonStyle.Grey.RoundSprite, new Color(1f, 1f, 1f, 0.22f));
+        Ui.AddImage(Ui.Stretched(locked, "Face"), ButtonStyle.Grey.RoundSprite, new Color(1f, 1f, 1f, 0.22f), raycast: true);
+        // A tap on it says when the shop opens.
+        locked.gameObject.AddComponent<RippleButton>().AddListener(control.OnLockedTap);
         var lockArt = Ui.Element(locked, "Lock", Ui.Centre, new Vector2(0f, 4f), new Vector2(84f, 84f));
         Ui.AddImage(lockArt, Sprite.Art("lock", new Vector2(100f, 100f)), new Color(1f, 1f, 1f, 0.6f)).preserveAspect = true;
         // The button's own label covers this one exactly once the shop opens.
@@ -174,9 +176,9 @@ public static class GameplayCanvas
         auto.coinActive = UiSprites.Coin;
         auto.coinDisable = UiSprites.Coin;
         auto.ActiveColor = Color.white;
-        auto.DisableColor = Color.Hex("#D9DCE6");
+        auto.DisableColor = ButtonStyle.DisabledText;
         auto.ActiveCoinColor = Color.white;
-        auto.DisableCoinColor = Color.Hex("#D9DCE6");
+        auto.DisableCoinColor = ButtonStyle.DisabledText;
 
         // Owned: the on/off switch with its tick.
         var blue = ButtonStyle.Blue;
