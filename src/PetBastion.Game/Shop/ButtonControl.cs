@@ -46,7 +46,16 @@ public class ButtonControl : Component
         if (stack is null)
             return;
         stack.Show<YesNoPopup>(out var notice, null, false, false);
-        notice?.SetContent("OK", null, LockedText(Game.Instance?.SubGame?.GameData), null, null);
+        if (notice is null)
+            return;
+        notice.SetContent("OK", null, LockedText(Game.Instance?.SubGame?.GameData), null, null);
+        // A sentence on the light panel reads in dark ink; the white title look is for a word or two.
+        if (notice.title is not null)
+        {
+            notice.title.color = PopupKit.Ink;
+            notice.title.outlineColor = Color.clear;
+            notice.title.shadowColor = Color.clear;
+        }
     }
 
     public bool Shaking => effect is not null && !effect.IsDone;
