@@ -32,6 +32,7 @@ internal static class WindowLoop
         (Key.F12, KeyboardKey.F12),
         (Key.P, KeyboardKey.P),
         (Key.M, KeyboardKey.M),
+        (Key.B, KeyboardKey.B),
     };
 
 

@@ -59,6 +59,8 @@ public sealed class StaticStateTests
         ["PetBastion.Game.MusicTracks"] = "a bass line table",
         ["PetBastion.Game.AdCard"] = "countdown texts made once",
         ["PetBastion.Game.CoinUpButton"] = "countdown texts made once",
+        ["PetBastion.Game.PetBadge.Numbers"] = "level badge texts made once",
+        ["PetBastion.Game.KeyboardShortcuts.KeyTap"] = "the pointer event a key press hands to a button, filled before each use",
         ["PetBastion.Game.Zombie.DamageTexts"] = "damage number texts by amount",
         ["PetBastion.Game.ProjectileMover.Wrapped"] = "projectile templates by shot template; weakly held",
         ["PetBastion.Game.InternetTimeHttp"] = "one HTTP client for the process, holding no game state",

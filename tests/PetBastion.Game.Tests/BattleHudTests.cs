@@ -103,6 +103,9 @@ public sealed class BattleHudTests : GameTest
         var third = Watch(10);
         Assert.Empty(third.waves);
         Assert.True(third.boss);
+        // No boss in the last wave: the banner says it is the last one, without the skull.
+        Assert.Equal(WaveNotification.FinalTitle, Banners.bossTitle!.text);
+        Assert.False(Banners.bossSkull!.activeSelf);
         int shown = Banners.Banners;
 
         BattleKit.KillAll();
@@ -116,9 +119,11 @@ public sealed class BattleHudTests : GameTest
     [Fact]
     public void ALevelOfOneWaveShowsOnlyTheBossBanner()
     {
-        BattleKit.Start(levels: BattleKit.Levels(BattleKit.Normal(2)));
+        BattleKit.Start(levels: BattleKit.Levels(BattleKit.Boss(2)));
         var seen = Watch(60);
         Assert.True(seen.boss);
+        Assert.Equal(WaveNotification.BossTitle, Banners.bossTitle!.text);
+        Assert.True(Banners.bossSkull!.activeSelf);
         Assert.Empty(seen.waves);
         var rest = Watch(150);
         Assert.False(Banners.boss!.activeSelf);

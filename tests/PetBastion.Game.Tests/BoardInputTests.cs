@@ -210,7 +210,11 @@ public sealed class BoardInputTests : GameTest
         Assert.Equal("Pet2", copy.name);
         var ray = Camera.main!.ScreenPointToRay(Finger.OnRoad);
         Assert.True(Physics.Raycast(ray, out var ground, 1000f, 1 << GameLayers.Ground));
-        Assert.True(Vector3.Distance(ground.point, copy.transform.position) < 1e-3f);
+        // The copy is lifted over the point under the finger, a little larger, and in front of the board's pets.
+        Assert.True(Vector3.Distance(Finger.Input.DragPoint(ground.point), copy.transform.position) < 1e-3f);
+        var cam = Camera.main!.transform;
+        Assert.True(Vector3.Dot(copy.transform.position - cam.position, cam.forward) < Vector3.Dot(ground.point - cam.position, cam.forward) - 2f);
+        Assert.True(Finger.ScreenOf(copy.transform.position).Y > Finger.OnRoad.Y);
 
         var lit = new List<SquareView>(Finger.Input.EqualSquares);
         Assert.Equal(new[] { Finger.View(0), Finger.View(Target) }, lit);

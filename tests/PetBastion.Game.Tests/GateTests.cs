@@ -89,7 +89,8 @@ public sealed class GateTests : GameTest
         BattleKit.Run.TakeHit(1750);
         Frames(14);
         Assert.Equal(-1f, view.value.material.GetFloat(ShaderProperty.Process), 5);
-        Assert.StartsWith("-1", view.info.text);
+        // The fill goes below zero, as the hit points do; the text stops at zero.
+        Assert.Equal("0/1K", view.info.text);
         Assert.True(gate.Hits >= 2);
     }
 }

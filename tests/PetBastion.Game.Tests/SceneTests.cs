@@ -77,11 +77,12 @@ public sealed class SceneTests : GameTest
         LevelKit.StartGameplay();
         var views = LevelKit.Run.SquareViews;
         var centre = GameplayScene.CellPosition(7);
-        // A press on the pet's head, on its tile, and on the near edge of the tile behind it.
-        Assert.Same(views[7], Pick(centre + new Vector3(0f, 1.2f, 0f)));
+        // A press on the pet's head, on its tile, and on the near edge of the tile behind it. (Seen from the
+        // camera's angle, what stands higher than about 1.1 over a tile is drawn over the tile ahead.)
+        Assert.Same(views[7], Pick(centre + new Vector3(0f, 1.05f, 0f)));
         Assert.Same(views[7], Pick(centre + new Vector3(0.5f, 0.15f, -0.6f)));
         Assert.Same(views[2], Pick(GameplayScene.CellPosition(2) + new Vector3(0f, 0.15f, -0.6f)));
-        Assert.Same(views[12], Pick(GameplayScene.CellPosition(12) + new Vector3(0f, 1.2f, 0f)));
+        Assert.Same(views[12], Pick(GameplayScene.CellPosition(12) + new Vector3(0f, 1.05f, 0f)));
     }
 
     [Fact]

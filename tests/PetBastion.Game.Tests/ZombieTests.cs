@@ -161,6 +161,26 @@ public sealed class ZombieTests : GameTest
     }
 
     [Fact]
+    public void HitsWhileTheNumberRisesAddUpInItAndALaterHitShowsAFreshOne()
+    {
+        var z = StartWith(BattleKit.Normal(1));
+        z.TakeHit(33);
+        Frames(5);
+        z.TakeHit(33);
+        z.TakeHit(33);
+        var number = FindDamageText();
+        Assert.Equal("-99", number.value!.text);
+        // It stops under the bar, so the bar stays readable.
+        Frames(40);
+        Assert.False(number.gameObject.activeSelf);
+        Assert.True(number.h < z.zombieHpView!.transform.localPosition.Y);
+
+        z.TakeHit(33);
+        var fresh = FindDamageText();
+        Assert.Equal("-33", fresh.value!.text);
+    }
+
+    [Fact]
     public void ALooseHatOrWeaponFliesOffWhenItsZombieFalls()
     {
         // Every boss wears something and carries a weapon.

@@ -65,12 +65,14 @@ ox=$(( (WIDTH - gw) / 2 )); oy=$(( (HEIGHT - gh) / 2 ))
 ui() { awk -v x="$1" -v y="$2" -v w="$gw" -v h="$gh" -v ox="$ox" -v oy="$oy" \
     'BEGIN { printf "%d %d\n", ox + x * w / 1080, oy + (1920 - y) * h / 1920 }'; }
 
-# The pet standing on board cell i, as window pixels. The camera looks down at 57 degrees with an
-# orthographic half-height of 10.0861 at the view centre z = 1.72; cells are 1.75 apart, five a row,
-# row 0 at z = 0; the pet is pressed 0.3 above its tile.
+# The pet standing on board cell i, as window pixels. The camera looks down at 52 degrees with the
+# orthographic half-height that spans 16.917789 units of depth; its centre is where the third row's near
+# edge (z = -4.26) stands at 0.2514 of the view's height. Cells are 1.75 apart, five a row, row 0 at z = 0;
+# the pet is pressed 0.3 above its tile.
 cell() { awk -v i="$1" -v w="$gw" -v h="$gh" -v ox="$ox" -v oy="$oy" 'BEGIN {
-    pi = atan2(0, -1); p = 57 * pi / 180; size = 10.0861; aspect = w / h
-    r = int(i / 5); c = i % 5; x = (c - 2) * 1.75; y = 0.3; z = -r * 1.75 - 1.72
+    pi = atan2(0, -1); p = 52 * pi / 180; size = 16.917789 / (2 * sin(p)); aspect = w / h
+    zc = -4.26 + (0.5 - 0.2514) * 2 * size / sin(p)
+    r = int(i / 5); c = i % 5; x = (c - 2) * 1.75; y = 0.3; z = -r * 1.75 - zc
     u = 0.5 + x / (2 * size * aspect); v = 0.5 + (y * cos(p) + z * sin(p)) / (2 * size)
     printf "%d %d\n", ox + u * w, oy + (1 - v) * h }'; }
 
@@ -120,19 +122,20 @@ read -r ax ay <<<"$(ui 540 530)";  read -r agx agy <<<"$(ui 330 520)"   # privac
 read -r kx ky <<<"$(ui 744 640)";  read -r kgx kgy <<<"$(ui 580 626)"   # consent: Accept
 read -r tx ty <<<"$(ui 540 574)";  read -r tgx tgy <<<"$(ui 370 565)"   # tutorial: OK
 privacy=0; consent=0; tutorial=0
-begin=$SECONDS
-while [ $((SECONDS - begin)) -lt 25 ]; do
+begin=$SECONDS; last=$SECONDS
+while [ $((SECONDS - begin)) -lt 35 ]; do
     if is_green "$kgx" "$kgy"; then
-        shot "02-consent"; click "$kx" "$ky"; consent=1; sleep 0.5; continue
+        shot "02-consent"; click "$kx" "$ky"; consent=1; last=$SECONDS; sleep 0.5; continue
     fi
     if is_green "$agx" "$agy"; then
-        shot "02-privacy"; click "$ax" "$ay"; privacy=1; sleep 0.5; continue
+        shot "02-privacy"; click "$ax" "$ay"; privacy=1; last=$SECONDS; sleep 0.5; continue
     fi
     if is_green "$tgx" "$tgy"; then
         shot "03-tutorial"; click "$tx" "$ty"; tutorial=1; sleep 0.5; continue
     fi
-    # Done once the notice is accepted and a tutorial would have shown its button by now.
-    if [ $privacy = 1 ] && { [ $tutorial = 1 ] || [ $((SECONDS - begin)) -ge 7 ]; }; then
+    # Done once the notice is accepted and a tutorial would have shown its button by now: its
+    # demonstration (5 s) starts when the privacy notice and the consent form have closed.
+    if [ $privacy = 1 ] && { [ $tutorial = 1 ] || [ $((SECONDS - last)) -ge 9 ]; }; then
         break
     fi
     sleep 0.2

@@ -133,12 +133,22 @@ internal static class Fonts
         ("Nunito-ExtraBold.ttf", "Nunito-Regular.ttf"),
         ("Nunito-Bold.ttf", "Nunito-Regular.ttf"),
         ("VarelaRound-Regular.ttf", "VarelaRound-Regular.ttf"),
+        // macOS ships a rounded Arial in /System/Library/Fonts/Supplemental.
+        ("Arial Rounded Bold.ttf", "Arial.ttf"),
         ("DejaVuSans-Bold.ttf", "DejaVuSans.ttf"),
         ("LiberationSans-Bold.ttf", "LiberationSans-Regular.ttf"),
         ("NotoSans-Bold.ttf", "NotoSans-Regular.ttf"),
+        // Windows (C:\Windows\Fonts): Segoe UI, then Arial and Verdana.
+        ("segoeuib.ttf", "segoeui.ttf"),
         ("arialbd.ttf", "arial.ttf"),
+        ("verdanab.ttf", "verdana.ttf"),
+        // macOS's plain faces.
         ("Arial Bold.ttf", "Arial.ttf"),
+        ("Verdana Bold.ttf", "Verdana.ttf"),
     };
+
+    /// <summary>The rounded display faces; past them the game falls back to a plain face.</summary>
+    private const int DisplayFaces = 9;
 
     // Faces with wide coverage, used behind a display face for the glyphs it lacks.
     private static readonly (string Bold, string Regular)[] Plain =
@@ -146,6 +156,7 @@ internal static class Fonts
         ("DejaVuSans-Bold.ttf", "DejaVuSans.ttf"),
         ("LiberationSans-Bold.ttf", "LiberationSans-Regular.ttf"),
         ("NotoSans-Bold.ttf", "NotoSans-Regular.ttf"),
+        ("segoeuib.ttf", "segoeui.ttf"),
         ("arialbd.ttf", "arial.ttf"),
         ("Arial Bold.ttf", "Arial.ttf"),
     };
@@ -175,7 +186,11 @@ internal static class Fonts
             BackupPath[1] = plainBold;
             BackupPath[0] = plainRegular;
         }
-        Log.Info("fonts: " + PrimaryPath[1] + (BackupPath[1] is not null ? " (symbols from " + BackupPath[1] + ")" : ""));
+        bool display = false;
+        for (int i = 0; i < DisplayFaces && i < Families.Length; i++)
+            display |= files.ContainsKey(Families[i].Bold.ToUpperInvariant());
+        Log.Info("fonts: " + PrimaryPath[1] + (BackupPath[1] is not null ? " (symbols from " + BackupPath[1] + ")" : "")
+            + (display ? "" : " (no rounded display face found; falling back to this plain one)"));
         if (Load(1, MetricsBucket) is null)
             return;
         Load(0, MetricsBucket);

@@ -40,6 +40,7 @@ public enum Key
     F12,
     P,
     M,
+    B,
 }
 
 /// <summary>

@@ -22,10 +22,27 @@ public abstract class FloatingText : Component
 
     protected FloatingText(float riseSeconds) => this.riseSeconds = riseSeconds;
 
+    private int handout;
+
     /// <summary>Seconds since it was handed out (0 until its first frame).</summary>
     protected float Elapsed => clock;
 
+    /// <summary>Counts the times the pool handed it out, so a holder can tell its own showing from a later one.</summary>
+    public int Handout => handout;
+
+    /// <summary>True until it has reached its height (it then only fades).</summary>
+    public bool IsRising => !done && clock < riseSeconds;
+
     protected override void OnEnable()
+    {
+        handout++;
+        clock = 0f;
+        begun = false;
+        done = false;
+    }
+
+    /// <summary>Starts the rise again from where the text stands now (its amount has changed).</summary>
+    public virtual void Restart()
     {
         clock = 0f;
         begun = false;

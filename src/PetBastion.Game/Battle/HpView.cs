@@ -49,6 +49,10 @@ public sealed class HpView : Component
             fill = value.material.TweenFloat(ShaderProperty.Process, fraction, FillSeconds);
         }
         if (info is not null)
-            info.text = run.CurrentHP.FormattedString + "/" + run.HpMax.FormattedString;
+        {
+            // The last strike can take the hit points below zero; the text never shows less than nothing left.
+            var shown = run.CurrentHP.Value < 0d ? new SecuredDouble(0) : run.CurrentHP;
+            info.text = shown.FormattedString + "/" + run.HpMax.FormattedString;
+        }
     }
 }

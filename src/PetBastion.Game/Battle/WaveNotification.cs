@@ -60,6 +60,7 @@ public sealed class WaveNotification : Component
         int w = ZombieController.Instance?.WaveIndex ?? (data is int i ? i : 0);
         if (w == n - 1)
         {
+            ShowFinalTitle(LastWaveHasBoss());
             StartRoutine(ActiveBoss());
         }
         else if (w >= n)
@@ -105,6 +106,32 @@ public sealed class WaveNotification : Component
         bossWait!.seconds = bossTime;
         yield return bossWait;
         boss.SetActive(false);
+    }
+
+    /// <summary>The last wave's banner says what is coming: a boss, or only the last of the normal waves.</summary>
+    public const string BossTitle = "BOSS WAVE!";
+    public const string FinalTitle = "FINAL WAVE!";
+
+    /// <summary>The boss banner's title.</summary>
+    public TextMesh? bossTitle;
+
+    /// <summary>The boss banner's skull, shown only when a boss comes.</summary>
+    public GameObject? bossSkull;
+
+    private void ShowFinalTitle(bool boss)
+    {
+        if (bossTitle is not null)
+            bossTitle.text = boss ? BossTitle : FinalTitle;
+        bossSkull?.SetActive(boss);
+    }
+
+    private static bool LastWaveHasBoss()
+    {
+        var resource = Game.GameResourceOrNull();
+        if (resource is null || resource.levels.Count == 0)
+            return false;
+        var waves = resource.CurrentLevel.waves;
+        return waves.Count > 0 && waves[waves.Count - 1].type == WaveData.Type.Boss;
     }
 
     private static int WaveCount()

@@ -27,6 +27,12 @@ public sealed class Zombie : Component
     /// <summary>How far above the model's head the hit-point bar floats.</summary>
     public const float BarClearance = 0.35f;
 
+    /// <summary>How high the coin number of a kill rises.</summary>
+    public const float CoinTextHeight = 2f;
+
+    /// <summary>How far under the hit-point bar a damage number stops, so the bar stays readable.</summary>
+    public const float NumberUnderBar = 0.6f;
+
     private static readonly Vector3 BloodLift = new(0f, 1f, 0f);
 
     // PERF: waits hold no state, so every zombie yields the same two.
@@ -57,6 +63,12 @@ public sealed class Zombie : Component
     private float moveSpeed;
     private SecuredDouble damage;
     private int strikes;
+    private float standHeight = 1.2f;
+
+    // The number still rising from this zombie: further hits add to it rather than piling new ones on top.
+    private StepHpView? risingNumber;
+    private int risingHandout;
+    private SecuredDouble risingAmount;
 
     // The flash runs on the zombie's own clock instead of two tweens per hit.
     private Color bodyColor = Color.white;
@@ -111,6 +123,7 @@ public sealed class Zombie : Component
             if (rig.body is not null)
                 bodyColor = rig.bodyColor;
             float height = rig.height > 0f ? rig.height : 1.2f;
+            standHeight = height;
             if (hitBox is BoxCollider box)
             {
                 float width = rig.isBoss ? 1.4f : 0.8f;
@@ -260,6 +273,7 @@ public sealed class Zombie : Component
             return;
         go.transform.position = transform.position;
         var text = go.GetComponent<CoinCollectText>() ?? go.AddComponent<CoinCollectText>();
+        text.h = CoinTextHeight;
         text.SetText(coins);
     }
 
@@ -294,8 +308,20 @@ public sealed class Zombie : Component
         flashClock = 0f;
     }
 
+    /// <summary>The height a zombie's damage numbers rise to: over its head, just under its bar.</summary>
+    public static float NumberHeight(float standingHeight) => standingHeight + BarClearance - NumberUnderBar;
+
     private void ShowDamage(SecuredDouble damage)
     {
+        // Hits that land while this zombie's last number is still rising add up in it.
+        var rising = risingNumber;
+        if (rising is not null && rising.IsAlive && rising.gameObject.activeSelf && rising.Handout == risingHandout && rising.IsRising)
+        {
+            risingAmount += damage;
+            rising.Set(risingAmount);
+            rising.Restart();
+            return;
+        }
         var resource = Game.GameResourceOrNull();
         var go = resource?.hpText.Spawn();
         if (go is null)
@@ -305,7 +331,11 @@ public sealed class Zombie : Component
         float rz = Rng.Range(-0.5f, 0.5f);
         go.transform.position = transform.position + new Vector3(rx, ry, rz);
         var view = go.GetComponent<StepHpView>() ?? go.AddComponent<StepHpView>();
+        view.h = NumberHeight(standHeight);
         view.Set(damage);
+        risingNumber = view;
+        risingHandout = view.Handout;
+        risingAmount = damage;
     }
 
     /// <summary>"-" and the amount's big-number text, kept for reuse.</summary>

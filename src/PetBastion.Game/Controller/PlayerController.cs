@@ -27,6 +27,12 @@ public class PlayerController : Manager
     /// <summary>Where the bin's hint stands: above and in front of the bin.</summary>
     public static readonly Vector3 BinHintOffset = new(0f, 1.5f, -1f);
 
+    /// <summary>The dragged copy: how much larger than a pet on the board, how high it floats over the ground,
+    /// and how far towards the camera it stands so no pet on the board draws over it.</summary>
+    public const float DragScale = 1.18f;
+    public const float DragLift = 0.45f;
+    public const float DragTowardCamera = 3f;
+
     private static PlayerController? instance;
 
     internal static void ResetState() => instance = null;
@@ -143,7 +149,7 @@ public class PlayerController : Manager
 
         // Drag.
         if (Input.GetMouseButton(0) && Exists(model) && Cast(groundLayer, out var ground))
-            model!.transform.position = ground.point;
+            model!.transform.position = DragPoint(ground.point);
 
         // Release.
         if (Input.GetMouseButtonUp(0))
@@ -152,6 +158,7 @@ public class PlayerController : Manager
             DeletePet();
             if (Exists(squareView) && squareView!.Square is { IsActive: true })
             {
+                RefuseLockedDrop(squareView);
                 Merge();
                 Reset();
             }
@@ -185,13 +192,35 @@ public class PlayerController : Manager
                 if (prefab is null)
                     Log.Warning("PlayerController: pet level " + cell.Value + " has no model; the drag shows no copy");
                 else
+                {
                     model = prefab.Instantiate(transform);
+                    // Lifted and a little larger than the pets on the board, and drawn in front of them.
+                    var t = model.transform;
+                    t.localScale *= DragScale;
+                    t.position = DragPoint(view.transform.position);
+                }
                 break;
             case Square.Type.Disable:
             case Square.Type.Box:
                 cache = view;
                 break;
         }
+    }
+
+    // A dragged pet let go over a cell the board has not grown into yet says why nothing happens.
+    private void RefuseLockedDrop(SquareView source)
+    {
+        if (!Exists(model) || Cast(characterLayer, out _) || !Cast(groundLayer, out var ground))
+            return;
+        if (LockedCells.At(ground.point) is { } anchor)
+            LockedCells.Refuse(anchor, source);
+    }
+
+    /// <summary>Where the dragged copy stands for a point on the ground under the finger.</summary>
+    public Vector3 DragPoint(Vector3 ground)
+    {
+        var lifted = ground + new Vector3(0f, DragLift, 0f);
+        return Exists(camera) ? lifted - camera!.transform.forward * DragTowardCamera : lifted;
     }
 
     /// <summary>Lights up every other cell that holds a pet of the picked pet's level.</summary>

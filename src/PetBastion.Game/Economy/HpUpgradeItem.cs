@@ -9,6 +9,9 @@ public class HpUpgradeItem : AdUpgradeItem
 
     protected override string ReportParameter => "hplevel";
 
+    /// <summary>When a bought level shows on the base: its maximum is set as a level starts.</summary>
+    public const string WhenText = "From the next level on";
+
     protected override EventKey UpgradeEvent => EventKey.HP_UPGRADE;
 
     protected override ref int LevelField(GameData data) => ref data.hpLevel;

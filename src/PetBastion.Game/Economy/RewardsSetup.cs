@@ -7,10 +7,10 @@ namespace PetBastion.Game;
 /// <summary>Places the coin power-up and the level rewards in the gameplay scene.</summary>
 public static class RewardsSetup
 {
-    public const float ButtonSize = 132f;
+    public const float ButtonSize = 116f;
 
-    /// <summary>The gap between the pause button and the coin-boost button below it.</summary>
-    public const float ButtonGap = 74f;
+    /// <summary>The coin-boost button's centre, from the screen's top-left corner.</summary>
+    public static readonly System.Numerics.Vector2 ButtonAt = new(80f, -1170f);
 
     /// <summary>Where the boost's sparkles rise: the middle of the board, a little above the tiles.</summary>
     public static readonly Vector3 SparklePosition = new(0f, 0.4f, -2.6f);
@@ -50,13 +50,9 @@ public static class RewardsSetup
     {
         var root = canvas.transform;
         var side = root.Find("Side");
-        var pause = side?.Find("Pause") as RectTransform;
         Transform parent = side ?? root;
-        var at = pause is null
-            ? new Vector2(98f, -290f - HudLayout.PauseSize - ButtonGap)
-            : pause.anchoredPosition - new Vector2(0f, HudLayout.PauseSize * 0.5f + ButtonGap + ButtonSize * 0.5f);
-        if (pause is null)
-            Log.Warning("RewardsSetup: the HUD has no pause button; the coin-boost button goes to its usual place");
+        // Beside the board's left edge, under the gate: zombies never come down there, so it hides none of the battle.
+        var at = ButtonAt;
 
         var button = PopupKit.IconButton(parent, "CoinUp", UiSprites.Coin, ButtonStyle.Purple, at, ButtonSize, null, Ui.TopLeft);
         var control = button.gameObject.AddComponent<CoinUpButton>();

@@ -21,7 +21,11 @@ public static class UpgradePopupLayout
 
     public static readonly Color RowColor = Color.Hex("#FFF1D6");
     public static readonly Color NextColor = Color.Hex("#2E9E3A");
-    public static readonly Color ShortColor = Color.Hex("#FFC9C9");
+    public static readonly Color ShortColor = ButtonStyle.DisabledText;
+
+    /// <summary>The widths of the value now and the value next, beside the 44-wide arrow: 350 in all, up to the button.</summary>
+    public const float NowWidth = 136f;
+    public const float NextWidth = 150f;
 
     public static readonly Sprite RowSprite = new("upgrade-row", SpriteKind.Shape, new Vector2(860f, 250f))
     {
@@ -83,21 +87,32 @@ public static class UpgradePopupLayout
         var layout = values.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 10f;
         layout.childAlignment = TextAnchor.MiddleLeft;
-        layout.childControlWidth = true;
+        // Fixed places that end before the button: a long value ("1.05K%") shrinks to fit instead of running under it.
+        layout.childControlWidth = false;
         layout.childControlHeight = false;
         layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = false;
-        var now = PopupKit.Label(values, "Now", item is TurretUpgradeItem ? "PET" : "", 44, Vector2.Zero, new Vector2(120f, 64f), PopupKit.InkSoft,
+        var now = PopupKit.Label(values, "Now", item is TurretUpgradeItem ? "PET" : "", 44, Vector2.Zero, new Vector2(NowWidth, 64f), PopupKit.InkSoft,
             TextAnchor.MiddleLeft, false);
-        now.bestFit = false;
+        now.bestFit = true;
+        now.minFontSize = 26;
         item.now = now;
         var arrowRect = Ui.Element(values, "Arrow", Ui.Centre, Vector2.Zero, new Vector2(44f, 44f));
         arrowRect.gameObject.AddComponent<LayoutElement>().preferredWidth = 44f;
         Ui.AddImage(arrowRect, ArrowArt, NextColor).preserveAspect = true;
         item.arrow = arrowRect.gameObject;
-        var next = PopupKit.Label(values, "Info", "", 52, Vector2.Zero, new Vector2(160f, 70f), NextColor, TextAnchor.MiddleLeft, false);
-        next.bestFit = false;
+        var next = PopupKit.Label(values, "Info", "", 52, Vector2.Zero, new Vector2(NextWidth, 70f), NextColor, TextAnchor.MiddleLeft, false);
+        next.bestFit = true;
+        next.minFontSize = 30;
         item.info = next;
+
+        if (item is HpUpgradeItem)
+        {
+            // The base's maximum is set when a level starts; say so, since the bar over the gate will not move now.
+            var when = PopupKit.Label(row, "When", HpUpgradeItem.WhenText, 30, Vector2.Zero, new Vector2(350f, 40f), PopupKit.InkSoft,
+                TextAnchor.MiddleLeft, false, Ui.Left);
+            PlaceLeft(when.rectTransform, new Vector2(240f, -92f));
+        }
 
         // The gem button; the damage, hit-point and income rows keep the free offer in the same place.
         var buy = PopupKit.Button(row, "Upgrade", "0", ButtonStyle.Green, new Vector2(-145f, 4f), new Vector2(250f, 132f), item.OnUpgrade,

@@ -32,6 +32,7 @@ public class GameLoader : Component
             // Placed before binding, so a pet model knows its anchor (and its slot) when it is told its cell.
             var go = SquarePrefab.Instantiate(anchor);
             go.transform.localPosition = Vector3.Zero;
+            LockedCells.Unlock(anchor);
             var view = go.GetComponent<SquareView>();
             if (view is null)
             {

@@ -57,6 +57,9 @@ public class SquareView : Component
     }
 
     /// <summary>Brings the model in line with the cell.</summary>
+    /// <summary>The pet's level badge (none is fine).</summary>
+    public PetBadge? badge;
+
     public void UpdateRender()
     {
         var cell = square;
@@ -107,6 +110,14 @@ public class SquareView : Component
             }
         }
 
+        if (badge is not null)
+        {
+            if (type == Square.Type.Active)
+                badge.Show(cell.Value);
+            else
+                badge.Hide();
+        }
+
         // A disabled cell's pet stays hidden.
         if (type == Square.Type.Disable)
             SetPress();
@@ -115,6 +126,7 @@ public class SquareView : Component
     /// <summary>Hides the model (the pet is being dragged).</summary>
     public void SetPress()
     {
+        badge?.Hide();
         var model = MainModel;
         if (model is null)
             return;
@@ -149,6 +161,8 @@ public class SquareView : Component
         var model = MainModel;
         if (model is null || square is null || square.IsDisable)
             return;
+        if (square.SquareType == Square.Type.Active)
+            badge?.Show(square.Value);
         RendererScratch.Clear();
         model.GetComponentsInChildren(RendererScratch, includeInactive: true);
         for (int i = 0; i < RendererScratch.Count; i++)

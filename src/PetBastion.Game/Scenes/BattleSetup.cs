@@ -24,6 +24,9 @@ public static class BattleSetup
     public static readonly Color CurrentBadge = Color.Hex("#FF9F1C");
     public static readonly Color NextBadge = Color.Hex("#5B8DEF");
 
+    /// <summary>The wave bar's centre, down from the screen's top edge: just under the HUD's top row.</summary>
+    public const float WaveBarY = 132f;
+
     /// <summary>Where the wave banners float: over the road, between the firing line and the gate, clear of the wave bar.</summary>
     public static readonly Vector3 BannerPosition = new(0f, 2.5f, 4.9f);
 
@@ -210,6 +213,8 @@ public static class BattleSetup
         title.sortingOrder = 31;
         boss.AddComponent<BannerPop>();
         notification.boss = boss;
+        notification.bossTitle = title;
+        notification.bossSkull = skull.gameObject;
         notification.bossTime = 2.5f;
         notification.waveTime = 2f;
     }
@@ -223,16 +228,16 @@ public static class BattleSetup
             Log.Error("BattleSetup: the scene has no \"Canvas\"; the wave bar is not shown");
             return;
         }
-        var bar = Ui.Element(canvas, "WaveBar", Ui.Top, new Vector2(0f, -206f), new Vector2(720f, 100f));
+        var bar = Ui.Element(canvas, "WaveBar", Ui.Top, new Vector2(0f, -WaveBarY), new Vector2(640f, 70f));
         // The popups stay the canvas's last child, over everything.
         var popups = canvas.Find("Popups");
         if (popups is not null)
             bar.SetSiblingIndex(popups.GetSiblingIndex());
 
-        var track = Ui.Element(bar, "Track", Ui.Centre, Vector2.Zero, new Vector2(520f, 60f));
+        var track = Ui.Element(bar, "Track", Ui.Centre, Vector2.Zero, new Vector2(470f, 46f));
         Ui.AddImage(track, Track, TrackColor);
 
-        var marks = Ui.Stretched(track, "Marks", 46f, 0f, 46f, 0f);
+        var marks = Ui.Stretched(track, "Marks", 40f, 0f, 40f, 0f);
         var row = marks.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.childControlWidth = false;
         row.childControlHeight = false;
@@ -241,7 +246,7 @@ public static class BattleSetup
         row.childAlignment = TextAnchor.MiddleCenter;
 
         // The pointer is the one child ahead of the marks; it moves on its own, outside the row.
-        var pointer = Ui.Element(marks, "Pointer", Ui.Centre, Vector2.Zero, new Vector2(70f, 70f));
+        var pointer = Ui.Element(marks, "Pointer", Ui.Centre, Vector2.Zero, new Vector2(50f, 50f));
         Ui.AddImage(pointer, Halo, Gold);
         pointer.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
 
@@ -256,22 +261,22 @@ public static class BattleSetup
 
     private static Text LevelBadge(RectTransform bar, string name, Color color)
     {
-        var badge = Ui.Element(bar, name, Ui.Centre, Vector2.Zero, new Vector2(96f, 96f));
+        var badge = Ui.Element(bar, name, Ui.Centre, Vector2.Zero, new Vector2(76f, 76f));
         Ui.AddImage(badge, Badge, color);
-        var label = Ui.Element(badge, "Level", Ui.Centre, new Vector2(0f, 2f), new Vector2(80f, 72f));
-        return Ui.AddText(label, "1", 52, Color.white, TextAnchor.MiddleCenter, 6f);
+        var label = Ui.Element(badge, "Level", Ui.Centre, new Vector2(0f, 2f), new Vector2(64f, 58f));
+        return Ui.AddText(label, "1", 42, Color.white, TextAnchor.MiddleCenter, 5f);
     }
 
     /// <summary>One wave's mark: a plain disc, a check once cleared, a skull on a boss wave still to come.</summary>
     public static readonly Template WaveMark = new("WaveMark", static go =>
     {
         var rt = (RectTransform)go.transform;
-        rt.Set(Ui.Centre, Ui.Centre, Ui.Centre, Vector2.Zero, new Vector2(50f, 50f));
+        rt.Set(Ui.Centre, Ui.Centre, Ui.Centre, Vector2.Zero, new Vector2(42f, 42f));
         var item = go.AddComponent<WaveItem>();
         item.normal = MarkNormal;
         item.done = MarkDone;
         item.avatar = Ui.AddImage(rt, MarkNormal, MarkColor);
-        var skull = Ui.Element(rt, "Boss", Ui.Centre, Vector2.Zero, new Vector2(42f, 42f));
+        var skull = Ui.Element(rt, "Boss", Ui.Centre, Vector2.Zero, new Vector2(36f, 36f));
         item.boss = Ui.AddImage(skull, Skull, Color.white);
         item.boss.enabled = false;
     }, rectTransform: true);

@@ -8,7 +8,7 @@ namespace PetBastion.Game;
 public static class BoardControls
 {
     /// <summary>The board's width kept in view; on a 9:16 screen it gives the camera its authored size.</summary>
-    public const float SizeX = GameplayScene.CameraSize * 2f * 9f / 16f - 0.5f;
+    public static readonly float SizeX = GameplayScene.CameraSize * 2f * 9f / 16f - 0.5f;
 
     /// <summary>The bin's picture floats this high over the bin, facing the camera.</summary>
     public static readonly Vector3 TrashOffset = new(0f, 1.75f, 0f);

@@ -11,6 +11,11 @@ namespace PetBastion.Game;
 public static class GameplayCanvas
 {
     public const float PanelHeight = 262f;
+
+    /// <summary>The top row's height: the wallets, the level star and the two round buttons.</summary>
+    public const float TopHeight = 100f;
+
+    public static readonly Vector2 WalletSize = new(256f, 80f);
     public static readonly Vector2 BuySize = new(440f, 250f);
     public const float SideOffset = 340f;
 
@@ -26,9 +31,11 @@ public static class GameplayCanvas
         var canvas = go.AddComponent<Canvas>();
         var root = go.transform;
 
-        var top = Ui.Element(root, "Top", Ui.TopLeft, Vector2.Zero, new Vector2(1080f, 190f), Ui.TopLeft);
-        var coins = Wallet(top, "Coins", UiSprites.Coin, new Vector2(40f, -48f), "0");
-        var gems = Wallet(top, "Gems", UiSprites.Gem, new Vector2(720f, -48f), "0");
+        // One compact row over the far end of the road: pause, coins, the level star, gems, upgrade; the wave
+        // bar under it. Below that the road where zombies come into reach stays clear.
+        var top = Ui.Element(root, "Top", Ui.TopLeft, Vector2.Zero, new Vector2(1080f, TopHeight), Ui.TopLeft);
+        var coins = Wallet(top, "Coins", UiSprites.Coin, new Vector2(136f, -14f), "0");
+        var gems = Wallet(top, "Gems", UiSprites.Gem, new Vector2(690f, -14f), "0");
 
         // Stretched over the screen so that lifting its lower edge (room for a banner) lifts the whole HUD.
         var bottom = Ui.Stretched(root, "Bottom");
@@ -59,12 +66,12 @@ public static class GameplayCanvas
 
     private static Text Wallet(RectTransform parent, string name, Sprite icon, Vector2 at, string amount)
     {
-        var pill = Ui.Element(parent, name, Ui.TopLeft, at, new Vector2(320f, 92f), Ui.TopLeft);
+        var pill = Ui.Element(parent, name, Ui.TopLeft, at, WalletSize, Ui.TopLeft);
         Ui.AddImage(pill, UiSprites.Pill, Palette.UiPill);
-        var iconRect = Ui.Element(pill, "Icon", Ui.Left, new Vector2(-10f, 0f), new Vector2(110f, 110f), Ui.Left);
+        var iconRect = Ui.Element(pill, "Icon", Ui.Left, new Vector2(-12f, 0f), new Vector2(94f, 94f), Ui.Left);
         Ui.AddImage(iconRect, icon, Color.white);
-        var text = Ui.Element(pill, "Amount", Ui.Left, new Vector2(105f, 0f), new Vector2(200f, 80f), Ui.Left);
-        return Ui.AddText(text, amount, 58, Palette.UiText, TextAnchor.MiddleLeft);
+        var text = Ui.Element(pill, "Amount", Ui.Left, new Vector2(88f, 0f), new Vector2(160f, 70f), Ui.Left);
+        return Ui.AddText(text, amount, 50, Palette.UiText, TextAnchor.MiddleLeft);
     }
 
     // ---- the main buy button ----
@@ -98,7 +105,7 @@ public static class GameplayCanvas
         main.coinActive = UiSprites.Coin;
         main.coinDisable = UiSprites.Coin;
         main.ActiveColor = Color.white;
-        main.DisableColor = Color.Hex("#D9DCE6");
+        main.DisableColor = ButtonStyle.DisabledText;
 
         // A pointing hand under the button for new players, tapping at it.
         var hand = Ui.Element(holder, "Hand", Ui.BottomRight, new Vector2(-40f, -40f), new Vector2(150f, 150f), Ui.Centre);
@@ -119,7 +126,9 @@ public static class GameplayCanvas
 
         // What shows until the shop opens: a dim, locked spot.
         var locked = Ui.Element(slot, "Locked", Ui.Top, new Vector2(0f, -8f), new Vector2(160f, 160f), Ui.Top);
-        Ui.AddImage(Ui.Stretched(locked, "Face"), ButtonStyle.Grey.RoundSprite, new Color(1f, 1f, 1f, 0.22f));
+        Ui.AddImage(Ui.Stretched(locked, "Face"), ButtonStyle.Grey.RoundSprite, new Color(1f, 1f, 1f, 0.22f), raycast: true);
+        // A tap on it says when the shop opens.
+        locked.gameObject.AddComponent<RippleButton>().AddListener(control.OnLockedTap);
         var lockArt = Ui.Element(locked, "Lock", Ui.Centre, new Vector2(0f, 4f), new Vector2(84f, 84f));
         Ui.AddImage(lockArt, Sprite.Art("lock", new Vector2(100f, 100f)), new Color(1f, 1f, 1f, 0.6f)).preserveAspect = true;
         // The button's own label covers this one exactly once the shop opens.
@@ -167,9 +176,9 @@ public static class GameplayCanvas
         auto.coinActive = UiSprites.Coin;
         auto.coinDisable = UiSprites.Coin;
         auto.ActiveColor = Color.white;
-        auto.DisableColor = Color.Hex("#D9DCE6");
+        auto.DisableColor = ButtonStyle.DisabledText;
         auto.ActiveCoinColor = Color.white;
-        auto.DisableCoinColor = Color.Hex("#D9DCE6");
+        auto.DisableCoinColor = ButtonStyle.DisabledText;
 
         // Owned: the on/off switch with its tick.
         var blue = ButtonStyle.Blue;

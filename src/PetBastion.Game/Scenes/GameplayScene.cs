@@ -27,10 +27,20 @@ public static class GameplayScene
 
     public static readonly Vector3 HpBarPosition = new(0f, 0.85f, GateZ - 0.55f);
 
-    /// <summary>Camera pitch and size chosen so the view's depth extent at 9:16 is 16.917789 world units.</summary>
-    public const float CameraPitch = 57f;
-    public const float CameraSize = 10.0861f;
-    public static readonly Vector3 ViewCentre = new(0f, 0f, 1.72f);
+    /// <summary>
+    /// The camera looks down at a fairly low angle, so the road between the firing line and the gate takes
+    /// less of the screen and stays clear of the HUD; its size keeps the view's depth extent at 16.917789
+    /// world units, the depth the battlefield's lines were laid out for.
+    /// </summary>
+    public const float CameraPitch = 52f;
+    public static readonly float CameraSize = ZombieController.DesignDepth / (2f * System.MathF.Sin(CameraPitch * System.MathF.PI / 180f));
+
+    /// <summary>The share of the view's height, from its lower edge, where the third board row's near edge stands.</summary>
+    public const float ThirdRowEdgeHeight = 0.2514f;
+
+    /// <summary>Where the view is centred: the third board row just clears the bottom panel lifted for a banner.</summary>
+    public static readonly Vector3 ViewCentre = new(0f, 0f,
+        AttackRowZ - 2f * CellSpacing - 0.76f + (0.5f - ThirdRowEdgeHeight) * 2f * CameraSize / System.MathF.Sin(CameraPitch * System.MathF.PI / 180f));
 
     public static readonly Vector3 BinPosition = new(4.95f, 0f, -2.6f);
 
@@ -145,9 +155,15 @@ public static class GameplayScene
             }
             if (i >= GameData.DefaultBoardSize)
             {
-                // Sits inside the cell view's tile, so it disappears once a view stands here.
-                Part(anchor.transform, "Outline", Mesh.RoundedCube(0.18f), Palette.TileLocked, V(0f, 0.04f, 0f), V(1.4f, 0.05f, 1.4f),
-                    shader: ShaderKind.Transparent);
+                // A cell the board can still grow into: a dark, sunken tile with a padlock, hidden once a view stands here.
+                var locked = Group(anchor.transform, LockedCells.MarkerName, Vector3.Zero).transform;
+                Part(locked, "Tile", Mesh.RoundedCube(0.18f), LockedTile, V(0f, 0.03f, 0f), V(1.48f, 0.06f, 1.48f));
+                var padlock = Group(locked, "Padlock", V(0f, 0.45f, 0f)).AddComponent<SpriteRenderer>();
+                padlock.sprite = Padlock;
+                padlock.size = new Vector2(0.62f, 0.62f);
+                padlock.billboard = true;
+                padlock.color = new Color(1f, 1f, 1f, 0.85f);
+                padlock.sortingOrder = 4;
             }
             anchors.Add(anchor.transform);
         }
@@ -331,6 +347,26 @@ public static class GameplayScene
         view.background = Part(go.transform, "Tile", Mesh.RoundedCube(0.18f), Palette.TileMerge, V(0f, 0.08f, 0f), V(1.52f, 0.14f, 1.52f));
         view.mainParent = Group(go.transform, "Main", V(0f, 0.15f, 0f)).transform;
 
+        // The level badge at the tile's near left corner, facing the camera.
+        var badge = Group(go.transform, "Badge", V(-0.5f, 0.3f, -0.55f));
+        var disc = badge.AddComponent<SpriteRenderer>();
+        disc.sprite = BadgeDisc;
+        disc.size = new Vector2(0.5f, 0.5f);
+        disc.billboard = true;
+        disc.sortingOrder = 8;
+        disc.color = Color.Hex("#FFC83D");
+        var number = Group(badge.transform, "Level", Vector3.Zero).AddComponent<TextMesh>();
+        number.text = "1";
+        number.color = Color.white;
+        number.characterSize = 0.3f;
+        number.outlineColor = Color.Hex("#3B2A00").WithAlpha(0.9f);
+        number.outlineWidth = 0.1f;
+        number.sortingOrder = 9;
+        var levelBadge = badge.AddComponent<PetBadge>();
+        levelBadge.text = number;
+        view.badge = levelBadge;
+        badge.SetActive(false);
+
         var hit = Group(go.transform, "Hit", Vector3.Zero, V(CameraPitch - 90f, 0f, 0f));
         hit.layer = GameLayers.Character;
         var box = hit.AddComponent<BoxCollider>();
@@ -338,6 +374,17 @@ public static class GameplayScene
         box.size = V(CellSpacing - 0.05f, 2.6f, across - 0.05f);
         box.center = V(0f, 1.3f, 0f);
     });
+
+    private static readonly Color LockedTile = Color.Hex("#8A7F70");
+    private static readonly Sprite Padlock = Sprite.Art("lock", new Vector2(100f, 100f));
+
+    private static readonly Sprite BadgeDisc = new("pet-level-badge", SpriteKind.Shape, new Vector2(64f, 64f))
+    {
+        shape = SpriteShape.Circle,
+        outlineWidth = 6f,
+        outlineColor = Color.Hex("#3B2A00"),
+        gradientBottom = Color.Hex("#E08A00"),
+    };
 
     private static void Tree(Transform parent, Vector3 at, float size)
     {

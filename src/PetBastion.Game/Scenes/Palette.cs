@@ -13,7 +13,6 @@ public static class Palette
     public static readonly Color PlazaEdge = Color.Hex("#C7B086");
     public static readonly Color TileMerge = Color.Hex("#FFF4DC");
     public static readonly Color TileAttack = Color.Hex("#FFB36B");
-    public static readonly Color TileLocked = Color.Hex("#FFFFFF").WithAlpha(0.28f);
     public static readonly Color TileHighlight = Color.Hex("#FFE58A");
     public static readonly Color RimRest = Color.Hex("#FFFFFF");
     public static readonly Color RimPress = Color.Hex("#FFF1C2");

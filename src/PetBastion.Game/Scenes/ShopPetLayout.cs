@@ -10,6 +10,9 @@ namespace PetBastion.Game;
 /// </summary>
 public static class ShopPetLayout
 {
+    /// <summary>The price of an entry that cannot be bought, on its grey button.</summary>
+    public static readonly Color DisabledPrice = ButtonStyle.DisabledText;
+
     public static readonly Vector2 Size = new(960f, 1540f);
     public const float EntryHeight = 196f;
     public const float EntrySpacing = 16f;
@@ -122,7 +125,7 @@ public static class ShopPetLayout
         item.activeS = ButtonStyle.Green.FaceSprite;
         item.disableS = ButtonStyle.Grey.FaceSprite;
         item.activeColor = Color.white;
-        item.disableColor = Color.Hex("#E4E6EE");
+        item.disableColor = DisabledPrice;
         item.activeIconColor = Color.white;
         item.disableIconColor = new Color(0.16f, 0.12f, 0.22f, 0.9f);
         // What the pet hits for once it stands on an attack cell.

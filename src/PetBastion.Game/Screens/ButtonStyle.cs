@@ -21,10 +21,14 @@ public sealed class ButtonStyle
     public static readonly ButtonStyle Teal = new("teal", Color.Hex("#6FF0D6"), Color.Hex("#14A896"), Color.Hex("#0B564E"), Color.Hex("#0F7D70"));
     public static readonly ButtonStyle Grey = new("grey", Color.Hex("#E4E8F0"), Color.Hex("#9AA3B5"), Color.Hex("#3B4256"), Color.Hex("#6A7388"));
 
+    /// <summary>Text on a grey (disabled) face: dark enough to read against both ends of its gradient (contrast over 3:1).</summary>
+    public static readonly Color DisabledText = Color.Hex("#2E3446");
+
     public ButtonStyle(string name, Color top, Color bottom, Color outline, Color lip)
     {
         Name = name;
         Face = top;
+        FaceBottom = bottom;
         Outline = outline;
         Lip = lip;
         var ratio = GradientTo(top, bottom);
@@ -69,6 +73,9 @@ public sealed class ButtonStyle
 
     /// <summary>The face's colour at the top (the tint of the face image).</summary>
     public Color Face { get; }
+
+    /// <summary>The face's colour at its lower edge (the gradient's other end).</summary>
+    public Color FaceBottom { get; }
 
     /// <summary>The dark edge around the face, also the outline of the label.</summary>
     public Color Outline { get; }

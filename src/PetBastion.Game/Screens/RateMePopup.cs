@@ -17,7 +17,7 @@ public class RateMePopup : MonoFrame
     /// <summary>Opens the store page, marks the game as rated, and closes.</summary>
     public void Rate()
     {
-        // Six ways to rate (five stars and the button); a second tap while closing must not open the store again.
+        // A second tap while closing must not open the store again.
         if (rated)
             return;
         rated = true;
@@ -33,18 +33,16 @@ public class RateMePopup : MonoFrame
         rated = false;
     }
 
-    // The stars twinkle one after another, so the row invites a tap.
+    // The stars glow softly together: a picture of five stars, not five buttons (only RATE NOW rates).
     protected override void Update()
     {
         float t = Time.time - shownAt;
+        float k = 1f + 0.04f * System.MathF.Sin(t * 2f);
         for (int i = 0; i < stars.Length; i++)
         {
             var star = stars[i];
-            if (star is null)
-                continue;
-            float phase = t * 3f - i * 0.55f;
-            float k = phase > 0f ? 1f + 0.08f * System.MathF.Sin(phase) : 1f;
-            star.localScale = new Vector3(k, k, 1f);
+            if (star is not null)
+                star.localScale = new Vector3(k, k, 1f);
         }
     }
 
@@ -62,12 +60,10 @@ public class RateMePopup : MonoFrame
         var row = PopupKit.Well(face, "Stars", new Vector2(0f, -130f), new Vector2(700f, 150f));
         for (int i = 0; i < Stars; i++)
         {
-            // Every star rates: there is no wrong way to say yes. The button grows when pressed, the art inside twinkles.
-            var hit = Ui.Element(row, "Star" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.Centre,
+            // A picture of the rating asked for; the stars take no taps, so none of them seems to give one star.
+            var holder = Ui.Element(row, "Star" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.Centre,
                 new Vector2((i - 2) * 128f, 4f), new Vector2(124f, 124f));
-            Ui.AddImage(hit, null, Color.clear, raycast: true);
-            hit.gameObject.AddComponent<RippleButton>().AddListener(popup.Rate);
-            popup.stars[i] = PopupKit.Picture(hit, "Art", PopupKit.StarArt, Vector2.Zero, new Vector2(124f, 124f)).transform;
+            popup.stars[i] = PopupKit.Picture(holder, "Art", PopupKit.StarArt, Vector2.Zero, new Vector2(112f, 112f)).transform;
         }
 
         PopupKit.Button(face, "RateButton", "RATE NOW", ButtonStyle.Green, new Vector2(0f, 100f), new Vector2(440f, 150f), popup.Rate,

@@ -23,6 +23,9 @@ public class TutorialPopup : MonoFrame
     public const float FadeDelay = 0.4f;
     public const float MoveTime = 0.5f;
 
+    /// <summary>How long the demonstration waits for the consent flow to decide whether to ask.</summary>
+    public const float ConsentPatience = 6f;
+
     private const float Spread = 250f;
     private const float PetSize = 210f;
 
@@ -64,6 +67,9 @@ public class TutorialPopup : MonoFrame
         SetScale(s21, 0f);
         if (s22 is not null)
             s22.transform.localScale = Vector3.Zero;
+        // The demonstration starts once a new player can see it: after the privacy notice and the consent form.
+        float shown = Time.time;
+        yield return Wait.Until(() => !FirstRunDialogs.AnyOpen && (!FirstRunDialogs.ConsentPending || Time.time - shown > ConsentPatience));
         yield return step;
 
         SoundManager.PlaySoundButtonClick();

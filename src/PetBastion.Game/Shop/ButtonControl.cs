@@ -31,6 +31,33 @@ public class ButtonControl : Component
     }
 
     /// <summary>True while the shake cycle runs.</summary>
+    /// <summary>What a tap on the locked spot says: which best pet opens the shop.</summary>
+    public static string LockedText(GameData? data)
+    {
+        // The shop opens once ValueMax + PetMaxCount - 4 is above 0: a best pet of 0-based level 5 - PetMaxCount.
+        int level = System.Math.Max(1, 6 - (data?.PetMaxCount ?? 0));
+        return "The shop opens when you merge a LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " pet!";
+    }
+
+    /// <summary>Bound to the locked spot: a one-button notice saying when the shop opens.</summary>
+    public void OnLockedTap()
+    {
+        var stack = StackUI.Instance;
+        if (stack is null)
+            return;
+        stack.Show<YesNoPopup>(out var notice, null, false, false);
+        if (notice is null)
+            return;
+        notice.SetContent("OK", null, LockedText(Game.Instance?.SubGame?.GameData), null, null);
+        // A sentence on the light panel reads in dark ink; the white title look is for a word or two.
+        if (notice.title is not null)
+        {
+            notice.title.color = PopupKit.Ink;
+            notice.title.outlineColor = Color.clear;
+            notice.title.shadowColor = Color.clear;
+        }
+    }
+
     public bool Shaking => effect is not null && !effect.IsDone;
 
     protected override void OnEnable()

@@ -37,6 +37,10 @@ public class BuyPetMain : Component
     public Color ActiveColor = Color.white;
     public Color DisableColor = new(0.78f, 0.78f, 0.8f, 1f);
 
+    /// <summary>The pet and the coin when not affordable: a grey wash, so a price colour dark enough to read
+    /// on the grey face does not turn the pictures into black shapes.</summary>
+    public Color IconDisableColor = new(0.72f, 0.74f, 0.8f, 1f);
+
     // PERF: refreshes run on coin events, which come with every kill; the label walk reuses one list.
     private static readonly List<Text> TextScratch = new(8);
 
@@ -111,7 +115,7 @@ public class BuyPetMain : Component
         if (coinImage is not null)
         {
             coinImage.sprite = affordable ? coinActive : coinDisable;
-            coinImage.color = affordable ? Color.white : DisableColor;
+            coinImage.color = affordable ? Color.white : IconDisableColor;
         }
         if (hand is not null)
             hand.SetActive(data.ValueMax < HandUntilLevel && affordable);
@@ -127,7 +131,7 @@ public class BuyPetMain : Component
         {
             var shown = theme.sprites[Math.Clamp(data.turretLevel, 0, theme.sprites.Count - 1)];
             icon.sprite = shown.icon;
-            icon.color = tint;
+            icon.color = affordable ? ActiveColor : IconDisableColor;
             icon.SetNativeSize();
         }
     }

@@ -29,6 +29,30 @@ public sealed class AdCard : Component
     private Text sponsor = null!;
     private Text tagline = null!;
     private Text rating = null!;
+
+    public const int RatingStars = 5;
+    private readonly Image?[] starFills = new Image?[RatingStars];
+
+    /// <summary>How much of each star the shown rating fills: whole stars, then a half where the rating rounds to one.</summary>
+    public static float StarFill(double rating, int star)
+    {
+        double halves = System.Math.Round(rating * 2d, System.MidpointRounding.AwayFromZero) / 2d;
+        return (float)System.Math.Clamp(halves - star, 0d, 1d);
+    }
+
+    /// <summary>The stars' fills for the current ad, for checks.</summary>
+    public float StarShown(int star) => starFills[star]?.fillAmount ?? 0f;
+
+    private void ShowRating(string text)
+    {
+        if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double value))
+            value = 0d;
+        for (int i = 0; i < starFills.Length; i++)
+        {
+            if (starFills[i] is { } fill)
+                fill.fillAmount = StarFill(value, i);
+        }
+    }
     private Text cta = null!;
     private Text status = null!;
     private RectTransform track = null!;
@@ -112,10 +136,15 @@ public sealed class AdCard : Component
         sponsor = AdArt.Label(nameRt, "", 76, AdArt.Ink);
 
         var stars = Ui.Element(card, "Rating", Ui.Top, new Vector2(0f, -756f), new Vector2(420f, 60f));
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < RatingStars; i++)
         {
+            // A grey star behind, the gold one over it filled to the rating (in halves).
             var s = Ui.Element(stars, "Star", Ui.Left, new Vector2(i * 62f, 0f), new Vector2(58f, 58f), Ui.Left);
-            Ui.AddImage(s, AdArt.Star, Color.white);
+            Ui.AddImage(s, AdArt.Star, new Color(0.25f, 0.27f, 0.35f, 0.35f));
+            var fill = Ui.AddImage(Ui.Stretched(s, "Fill"), AdArt.Star, Color.white);
+            fill.type = ImageType.Filled;
+            fill.fillMethod = FillMethod.Horizontal;
+            starFills[i] = fill;
         }
         var ratingRt = Ui.Element(stars, "Score", Ui.Left, new Vector2(326f, 0f), new Vector2(100f, 56f), Ui.Left);
         rating = AdArt.Label(ratingRt, "", 44, AdArt.InkSoft, FontStyle.Bold, TextAnchor.MiddleLeft);
@@ -165,6 +194,7 @@ public sealed class AdCard : Component
         sponsor.text = creative.Sponsor;
         tagline.text = creative.Tagline;
         rating.text = creative.Rating;
+        ShowRating(creative.Rating);
         cta.text = creative.Cta;
         fillImage.color = creative.AccentBottom;
 

@@ -11,9 +11,13 @@ namespace PetBastion.Game;
 /// </summary>
 public static class HudLayout
 {
-    public const float PauseSize = 132f;
-    public const float UpgradeSize = 164f;
-    public static readonly Vector2 BarSize = new(206f, 50f);
+    public const float PauseSize = 96f;
+    public const float UpgradeSize = 96f;
+    public static readonly Vector2 BarSize = new(170f, 44f);
+
+    /// <summary>Where the two round buttons stand in the top row: their centres, in from the screen's corners.</summary>
+    public static readonly Vector2 PauseAt = new(64f, -56f);
+    public static readonly Vector2 UpgradeAt = new(-64f, -50f);
 
     public static readonly Color BarBack = Color.Hex("#000000").WithAlpha(0.45f);
     public static readonly Color BarFill = Color.Hex("#7BE35A");
@@ -47,6 +51,7 @@ public static class HudLayout
 
         var side = Ui.Stretched(root, "Side");
         var screen = side.gameObject.AddComponent<GamePlayUI>();
+        side.gameObject.AddComponent<KeyboardShortcuts>().screen = screen;
         BuildPause(side, screen);
         BuildUpgrade(side, screen);
 
@@ -59,24 +64,24 @@ public static class HudLayout
 
     private static void BuildLevel(RectTransform top)
     {
-        var holder = Ui.Element(top, "Level", Ui.Top, new Vector2(0f, -92f), new Vector2(340f, 140f));
+        var holder = Ui.Element(top, "Level", Ui.Top, new Vector2(-6f, -54f), new Vector2(270f, 104f));
         var view = holder.gameObject.AddComponent<LevelView>();
 
         // The bar first: the star overlaps its left end.
-        var bar = Ui.Element(holder, "Bar", Ui.Left, new Vector2(120f, -4f), BarSize, Ui.Left);
+        var bar = Ui.Element(holder, "Bar", Ui.Left, new Vector2(92f, -2f), BarSize, Ui.Left);
         Ui.AddImage(bar, BarSprite, BarBack);
         var fill = Ui.AddImage(Ui.Stretched(bar, "Fill", 8f, 8f, 8f, 8f), FillSprite, Color.Hex("#A6F27A"));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         view.process = fill;
-        var caption = Ui.AddText(Ui.Element(bar, "Caption", Ui.Centre, new Vector2(14f, 0f), new Vector2(120f, 40f)), "EXP", 30, Color.white,
+        var caption = Ui.AddText(Ui.Element(bar, "Caption", Ui.Centre, new Vector2(12f, 0f), new Vector2(110f, 36f)), "EXP", 28, Color.white,
             TextAnchor.MiddleCenter, 4f);
         caption.bestFit = false;
 
-        var star = Ui.Element(holder, "Star", Ui.Left, new Vector2(76f, 4f), new Vector2(132f, 132f), Ui.Centre);
+        var star = Ui.Element(holder, "Star", Ui.Left, new Vector2(56f, 2f), new Vector2(108f, 108f), Ui.Centre);
         Ui.AddImage(star, PopupKit.StarArt, Color.white).preserveAspect = true;
-        var number = Ui.AddText(Ui.Element(star, "Number", Ui.Centre, new Vector2(0f, -6f), new Vector2(80f, 60f)), "1", 48, Color.white,
+        var number = Ui.AddText(Ui.Element(star, "Number", Ui.Centre, new Vector2(0f, -5f), new Vector2(70f, 50f)), "1", 40, Color.white,
             TextAnchor.MiddleCenter, 6f);
         number.outlineColor = Color.Hex("#7A4A00");
         view.levelText = number;
@@ -86,23 +91,23 @@ public static class HudLayout
 
     private static void BuildPause(RectTransform side, GamePlayUI screen)
     {
-        var button = PopupKit.IconButton(side, "Pause", PopupKit.CloseArt, ButtonStyle.Blue, new Vector2(98f, -290f), PauseSize,
+        var button = PopupKit.IconButton(side, "Pause", PopupKit.CloseArt, ButtonStyle.Blue, PauseAt, PauseSize,
             screen.OpenSettings, Ui.TopLeft);
         // The round button's art slot holds two bars instead of a picture.
         var art = button.transform.Find("Art")!;
         art.gameObject.GetComponent<Image>()!.enabled = false;
-        Ui.AddImage(Ui.Element(art, "BarLeft", Ui.Centre, new Vector2(-17f, 0f), new Vector2(24f, 64f)), PauseBar, Color.white);
-        Ui.AddImage(Ui.Element(art, "BarRight", Ui.Centre, new Vector2(17f, 0f), new Vector2(24f, 64f)), PauseBar, Color.white);
+        Ui.AddImage(Ui.Element(art, "BarLeft", Ui.Centre, new Vector2(-12f, 0f), new Vector2(17f, 46f)), PauseBar, Color.white);
+        Ui.AddImage(Ui.Element(art, "BarRight", Ui.Centre, new Vector2(12f, 0f), new Vector2(17f, 46f)), PauseBar, Color.white);
     }
 
     private static void BuildUpgrade(RectTransform side, GamePlayUI screen)
     {
         var button = PopupKit.IconButton(side, "Upgrade", Sprite.Art("arrow-up", new Vector2(100f, 100f)), ButtonStyle.Orange,
-            new Vector2(-108f, -300f), UpgradeSize, screen.OpenShop, Ui.TopRight);
-        var label = Ui.AddText(Ui.Element(button.transform, "Label", Ui.Bottom, new Vector2(0f, -22f), new Vector2(240f, 56f), Ui.Centre),
-            "UPGRADE", 42, Color.white, TextAnchor.MiddleCenter, 6f);
+            UpgradeAt, UpgradeSize, screen.OpenShop, Ui.TopRight);
+        var label = Ui.AddText(Ui.Element(button.transform, "Label", Ui.Bottom, new Vector2(-4f, -14f), new Vector2(150f, 36f), Ui.Centre),
+            "UPGRADE", 28, Color.white, TextAnchor.MiddleCenter, 5f);
         label.outlineColor = ButtonStyle.Orange.Outline;
-        var notice = PopupKit.Medal(button.transform, "Notification", ButtonStyle.Red, new Vector2(-14f, -14f), 62f, "!", anchor: Ui.TopRight);
+        var notice = PopupKit.Medal(button.transform, "Notification", ButtonStyle.Red, new Vector2(-8f, -8f), 44f, "!", anchor: Ui.TopRight);
         notice.gameObject.SetActive(false);
         button.gameObject.AddComponent<UpgradeNotice>().notice = notice.gameObject;
     }
