@@ -50,6 +50,15 @@ public class PlayerController : Manager
     private List<SquareView> equalSquares = new();
     private SquareView? cache;
 
+    // The gesture under way: its press was taken (not over the interface, no popup open), and whether it
+    // picked up a pet. A release acts only on what its own press touched.
+    private bool gesture;
+    private bool pickedPet;
+    private bool trashShown;
+
+    // The two cells of each merge whose pets are still sliding together; no press or drop touches them.
+    private readonly List<SquareView> merging = new();
+
     /// <summary>The scene's board input: the cached one, or the first found in the scene.</summary>
     public static PlayerController? Instance
     {
@@ -93,26 +102,49 @@ public class PlayerController : Manager
     public override void Win()
     {
         base.Win();
-        Reset();
+        EndGesture();
     }
 
     public override void Lose()
     {
         base.Lose();
+        EndGesture();
+    }
+
+    /// <summary>True while <paramref name="view"/> is one of the two cells of a merge under way.</summary>
+    public bool IsMerging(SquareView? view) => view is not null && merging.Contains(view);
+
+    private void EndGesture()
+    {
         Reset();
+        gesture = false;
+        pickedPet = false;
+        cache = null;
+        FadeTrash(0f);
     }
 
     /// <summary>
     /// The input routine. It listens only while the level is played and no command of the queue is
-    /// processing, and also not while a merge animation plays: the merge is applied to the record only
-    /// when its two copies meet, so a pet picked or dropped meanwhile could seem to vanish or show twice.
+    /// processing. A merge under way holds only its two cells (see <see cref="IsMerging"/>): the merge is
+    /// applied to the record when its two copies meet, so a pet picked or dropped there meanwhile could seem
+    /// to vanish or show twice; the rest of the board stays in the player's hands.
     /// </summary>
     public IEnumerator OnUpdate()
     {
         while (true)
         {
-            if (GameManager.IsState(GameState.Playing) && !CommandProcess.Instance.HasCommandPrcessing && !EffectMerch.IsRunning)
+            if (GameManager.IsState(GameState.Playing) && !CommandProcess.Instance.HasCommandPrcessing)
+            {
                 HandleInput();
+            }
+            else if (Input.GetMouseButtonDown(0))
+            {
+                // A press nobody takes ends the gesture before it, so its release cannot act on that one.
+                EndGesture();
+            }
+            // However the press ended (a level that ended, a revive, a release nobody saw), the bin fades back.
+            if (trashShown && !Input.GetMouseButton(0))
+                FadeTrash(0f);
             yield return null;
         }
     }
@@ -126,14 +158,24 @@ public class PlayerController : Manager
                 return;
         }
 
-        // Press.
-        if (InputUtils.PointerDown() && !CommandProcess.Instance.HasCommandPrcessing)
+        // A merge whose effect was cut short (its dispatcher gone) never completes: its cells are free again.
+        if (merging.Count > 0 && !EffectMerch.IsRunning)
+            merging.Clear();
+
+        // Press. Every press starts a new gesture; one over the interface or under a popup leaves the board alone.
+        if (Input.GetMouseButtonDown(0))
+            EndGesture();
+        if (InputUtils.PointerDown() && !CommandProcess.Instance.HasCommandPrcessing && !PopupOpen())
         {
+            gesture = true;
             if (Cast(characterLayer, out var hit))
             {
-                squareView = ViewOf(hit);
-                if (squareView is not null)
-                    Handle(squareView);
+                var view = ViewOf(hit);
+                if (view is not null && !IsMerging(view))
+                {
+                    squareView = view;
+                    Handle(view);
+                }
             }
             ClickHouse();
             FadeTrash(TrashShownAlpha);
@@ -146,16 +188,18 @@ public class PlayerController : Manager
         // Release.
         if (Input.GetMouseButtonUp(0))
         {
-            OpenBox();
-            DeletePet();
-            if (Exists(squareView) && squareView!.Square is { IsActive: true })
+            if (gesture)
             {
-                Merge();
-                Reset();
+                OpenBox();
+                DeletePet();
+                if (pickedPet && Exists(squareView) && squareView!.Square is { IsActive: true })
+                    Merge();
             }
-            FadeTrash(0f);
+            EndGesture();
         }
     }
+
+    private static bool PopupOpen() => StackUI.Instance?.Current is not null;
 
     /// <summary>Ends a drag: the picked pet shows again, the highlights go out and the copy is removed.</summary>
     public void Reset()
@@ -176,6 +220,7 @@ public class PlayerController : Manager
         switch (cell.SquareType)
         {
             case Square.Type.Active:
+                pickedPet = true;
                 view.SetPress();
                 ActiveEffectSquares(view);
                 DestroyModel();
@@ -203,7 +248,7 @@ public class PlayerController : Manager
         for (int i = 0; i < views.Count; i++)
         {
             var other = views[i];
-            if (!Exists(other) || ReferenceEquals(other, view))
+            if (!Exists(other) || ReferenceEquals(other, view) || IsMerging(other))
                 continue;
             var cell = other.Square;
             if (cell is not null && cell.IsActive && cell.Value == picked.Value)
@@ -239,21 +284,21 @@ public class PlayerController : Manager
         tooltip.Show(BinHint, hit.transform.position + BinHintOffset, BinHintSeconds, null);
     }
 
-    /// <summary>On release: a box opens when it was pressed and released on (a tap).</summary>
+    /// <summary>On release: the box under the finger opens when this gesture pressed it too (a tap).</summary>
     public void OpenBox()
     {
-        if (!Exists(squareView) || !Cast(characterLayer, out var hit))
+        if (!Exists(cache) || !Cast(characterLayer, out var hit))
             return;
         var under = ViewOf(hit);
-        if (under is null || under.Square is not { IsBox: true } || !ReferenceEquals(under, cache))
+        if (under is null || !ReferenceEquals(under, cache) || under.Square is not { IsBox: true } cell)
             return;
         var data = GameData;
-        var cell = squareView!.Square;
-        if (data is null || cell is null)
+        if (data is null)
             return;
         data.OpenBox(cell);
         cache = null;
-        SoundManager.PlayOpenBoxSound();
+        if (cell.IsActive)
+            SoundManager.PlayOpenBoxSound();
     }
 
     /// <summary>On release over the bin with a pet in hand: the pet is deleted.</summary>
@@ -277,7 +322,7 @@ public class PlayerController : Manager
         if (source is null || !Cast(characterLayer, out var hit))
             return;
         var target = ViewOf(hit);
-        if (target is null || ReferenceEquals(target, source))
+        if (target is null || ReferenceEquals(target, source) || IsMerging(target))
             return;
         var data = GameData;
         var to = target.Square;
@@ -304,6 +349,8 @@ public class PlayerController : Manager
             {
                 // Off, not just hidden: the drag's end shows the picked view again, and this pet is on its way into the target.
                 source.MainModel?.SetActive(false);
+                merging.Add(target);
+                merging.Add(source);
                 CommandProcess.Instance.ExecuteCommand(new MergeCommand(target, () => CompleteMerge(data, target, source, to, from)));
             }
         }
@@ -316,6 +363,8 @@ public class PlayerController : Manager
 
     private void CompleteMerge(GameData data, SquareView target, SquareView source, Square to, Square from)
     {
+        merging.Remove(target);
+        merging.Remove(source);
         if (isActiveAndEnabled)
             StartRoutine(NewPet(to));
         data.Merge(to, from);
@@ -359,6 +408,7 @@ public class PlayerController : Manager
     {
         if (trash is null)
             return;
+        trashShown = alpha > 0f;
         trash.KillTweens();
         trash.TweenFade(alpha, TrashFadeSeconds);
     }
