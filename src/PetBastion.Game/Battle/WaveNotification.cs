@@ -33,6 +33,7 @@ public sealed class WaveNotification : Component
     private WaitSeconds? bossWait;
     private int banners;
     private Routine? waveShowing;
+    private Routine? bossShowing;
 
     /// <summary>Banners shown since the scene started (wave and boss).</summary>
     public int Banners => banners;
@@ -60,7 +61,9 @@ public sealed class WaveNotification : Component
         int w = ZombieController.Instance?.WaveIndex ?? (data is int i ? i : 0);
         if (w == n - 1)
         {
-            StartRoutine(ActiveBoss());
+            // A second boss banner (a revive on a one-wave level) takes over: the first one's hiding would cut it short.
+            StopRoutine(bossShowing);
+            bossShowing = StartRoutine(ActiveBoss());
         }
         else if (w >= n)
         {
