@@ -14,94 +14,16 @@ if [ -z "${DISPLAY:-}" ]; then
     exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
 fi
 
-for tool in xdotool import convert; do
-    command -v "$tool" >/dev/null || { echo "e2e: $tool is missing" >&2; exit 2; }
-done
-
-config="${E2E_CONFIG:-Release}"
 out="${1:-$(mktemp -d)}"
 mkdir -p "$out"
 out="$(cd "$out" && pwd)"
 data="$out/data"
 rm -rf "$data"
-log="$out/game.out"
+. tests/e2e/lib.sh
+e2e_need_tools
+e2e_build
 
-if [ -z "${E2E_NO_BUILD:-}" ]; then
-    dotnet build src/PetBastion.Desktop -c "$config" -nologo -v q >/dev/null
-fi
-game="src/PetBastion.Desktop/bin/$config/net10.0/PetBastion.Desktop"
-[ -x "$game" ] || { echo "e2e: $game is not built" >&2; exit 2; }
-
-"$game" --width 540 --height 960 --seed 7 --data-dir "$data" --screenshot "$out/07-last-frame.png" >"$log" 2>&1 &
-pid=$!
-cleanup() { kill -KILL "$pid" 2>/dev/null || true; }
-trap cleanup EXIT
-
-fail() {
-    echo "e2e: $*" >&2
-    shot "fail" || true
-    echo "--- game output ---" >&2
-    tail -n 30 "$log" >&2 || true
-    exit 1
-}
-
-wid="$(timeout 30 xdotool search --sync --onlyvisible --name '^Pet Bastion$' | head -n 1)" || true
-[ -n "$wid" ] || fail "the game window did not appear"
-
-# The host letterboxes a 9:16 game area into the window; the interface is laid out on 1080 x 1920
-# units with y up, the board is seen through the scene's camera.
-eval "$(xdotool getwindowgeometry --shell "$wid")"
-if [ $((WIDTH * 16)) -gt $((HEIGHT * 9)) ]; then
-    gh=$HEIGHT; gw=$(( (HEIGHT * 9 + 8) / 16 ))
-else
-    gw=$WIDTH; gh=$(( (WIDTH * 16 + 4) / 9 ))
-fi
-ox=$(( (WIDTH - gw) / 2 )); oy=$(( (HEIGHT - gh) / 2 ))
-
-# A point of the interface (x right, y up from the bottom edge) as window pixels "x y".
-ui() { awk -v x="$1" -v y="$2" -v w="$gw" -v h="$gh" -v ox="$ox" -v oy="$oy" \
-    'BEGIN { printf "%d %d\n", ox + x * w / 1080, oy + (1920 - y) * h / 1920 }'; }
-
-# The pet standing on board cell i, as window pixels. The camera looks down at 57 degrees with an
-# orthographic half-height of 10.0861 at the view centre z = 1.72; cells are 1.75 apart, five a row,
-# row 0 at z = 0; the pet is pressed 0.3 above its tile.
-cell() { awk -v i="$1" -v w="$gw" -v h="$gh" -v ox="$ox" -v oy="$oy" 'BEGIN {
-    pi = atan2(0, -1); p = 57 * pi / 180; size = 10.0861; aspect = w / h
-    r = int(i / 5); c = i % 5; x = (c - 2) * 1.75; y = 0.3; z = -r * 1.75 - 1.72
-    u = 0.5 + x / (2 * size * aspect); v = 0.5 + (y * cos(p) + z * sin(p)) / (2 * size)
-    printf "%d %d\n", ox + u * w, oy + (1 - v) * h }'; }
-
-shot() { import -window "$wid" "$out/$1.png" 2>/dev/null; }
-
-# "r g b" (0..255) of one window pixel.
-pixel() { convert "x:$wid[1x1+$1+$2]" -depth 8 txt:- 2>/dev/null | tail -n 1 |
-    sed -E 's/.*srgba?\(([0-9.]+)%?,([0-9.]+)%?,([0-9.]+)%?.*/\1 \2 \3/'; }
-
-# The popups' big buttons are a bright green face (about 60..90, 190..205, 75); the grass is greener
-# yellow (about 122, 198, 96) and the board's tiles are cream.
-is_green() { read -r r g b <<<"$(pixel "$1" "$2")"; [ "${g%.*}" -gt 180 ] && [ "${r%.*}" -lt 105 ] && [ "${b%.*}" -lt 110 ]; }
-
-# Held for a few frames: the window reads the button once a frame, so an instant click can go unseen.
-click() {
-    xdotool mousemove --window "$wid" "$1" "$2"
-    sleep 0.05
-    xdotool mousedown 1
-    sleep 0.1
-    xdotool mouseup 1
-}
-
-drag() { # from-x from-y to-x to-y: press, move over the ground in steps, let go
-    xdotool mousemove --window "$wid" "$1" "$2" mousedown 1
-    sleep 0.1
-    for s in 1 2 3 4 5 6 7 8 9 10; do
-        xdotool mousemove --window "$wid" $(( $1 + ($3 - $1) * s / 10 )) $(( $2 + ($4 - $2) * s / 10 ))
-        sleep 0.03
-    done
-    sleep 0.1
-    xdotool mouseup 1
-    # The merge animation is short; let it finish before the next gesture.
-    sleep 0.7
-}
+start_game "$data" "$out/game.out" --seed 7 --screenshot "$out/07-last-frame.png"
 
 sleep 1
 kill -0 "$pid" 2>/dev/null || fail "the game exited at start"
@@ -163,14 +85,7 @@ drag "$c2x" "$c2y" "$c0x" "$c0y"
 shot "06-before-quit"
 
 # The host ends the frame, runs the quit callbacks and saves on SIGTERM.
-kill -TERM "$pid"
-for ((k = 0; k < 75; k++)); do
-    kill -0 "$pid" 2>/dev/null || break
-    sleep 0.2
-done
-kill -0 "$pid" 2>/dev/null && fail "the game did not quit"
-wait "$pid" || fail "the game exited with an error"
-trap - EXIT
+quit_game
 
 prefs="$data/prefs.json"
 [ -s "$prefs" ] || fail "no saved preferences in $prefs"
