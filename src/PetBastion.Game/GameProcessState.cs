@@ -20,6 +20,7 @@ internal static class GameProcessState
         ProcessContext.Register(typeof(UIManager), UIManager.ResetState);
         ProcessContext.Register(typeof(Tooltip), Tooltip.ResetState);
         ProcessContext.Register(typeof(Collector), Collector.ResetState);
+        ProcessContext.Register(typeof(OfflineCoin), OfflineCoin.ResetState);
         ProcessContext.Register(typeof(AdsCenter), AdsCenter.ResetState);
         ProcessContext.Register(typeof(AdsResource), AdsResource.ResetState);
         ProcessContext.Register(typeof(GameResource), GameResource.ResetState);

@@ -4,6 +4,8 @@ using PetBastion.Engine;
 using PetBastion.Kitbase;
 using Xunit;
 
+using static PetBastion.Game.Tests.ScreenTestKit;
+
 namespace PetBastion.Game.Tests;
 
 public sealed class BattleHudTests : GameTest
@@ -128,6 +130,23 @@ public sealed class BattleHudTests : GameTest
         var rest = Watch(150);
         Assert.False(Banners.boss!.activeSelf);
         Assert.Empty(rest.waves);
+    }
+
+    [Fact]
+    public void ASecondBossBannerStaysItsFullTime()
+    {
+        BattleKit.Start(levels: BattleKit.Levels(BattleKit.Normal(2)));
+        var banners = Banners;
+        Frames(2);
+        Assert.True(banners.boss!.activeSelf);
+
+        // A second start of the last wave (a revive) while the first banner is still up.
+        Seconds(1.5f);
+        banners.OnWaveChanged(0);
+        Seconds(banners.bossTime - 0.2f);
+        Assert.True(banners.boss.activeSelf);
+        Seconds(0.4f);
+        Assert.False(banners.boss.activeSelf);
     }
 
     [Fact]

@@ -303,29 +303,150 @@ public sealed class BoardInputTests : GameTest
     }
 
     [Fact]
-    public void NoPressIsTakenWhileAMergeAnimationPlays()
+    public void AMergeUnderWayHoldsOnlyItsTwoCells()
     {
         // A better pet elsewhere, so no celebration comes between the merges.
-        Finger.Start(Finger.Board((Source, 2, Square.Type.Active), (Target, 2, Square.Type.Active), (0, 1, Square.Type.Active), (1, 1, Square.Type.Active),
-            (12, 6, Square.Type.Active)));
+        var board = Finger.Board((Source, 2, Square.Type.Active), (Target, 2, Square.Type.Active), (0, 1, Square.Type.Active), (1, 1, Square.Type.Active),
+            (2, 2, Square.Type.Active), (12, 6, Square.Type.Active));
+        // High enough that three merges raise no player level (whose reward popup would cover the board).
+        board.level = 10;
+        Finger.Start(board);
         Finger.Drag(Finger.OnCell(Source), Finger.OnCell(Target));
         Assert.True(EffectMerch.IsRunning);
 
-        Finger.Press(Finger.OnCell(0));
+        // The merging cells take no press and no drop.
+        Finger.Press(Finger.OnCell(Target));
+        Assert.Null(Finger.Input.PickedView);
         Assert.Null(Finger.Input.DraggedModel);
-        Assert.True(Finger.PetShown(0));
+        Finger.Release(Finger.OnCell(Target));
+        Finger.Drag(Finger.OnCell(2), Finger.OnCell(Target));
+        Assert.Equal((2, Square.Type.Active), (Finger.Cell(2).Value, Finger.Cell(2).SquareType));
+        Assert.True(EffectMerch.IsRunning);
+
+        // The rest of the board is the player's: this press is taken at once, not lost.
+        Finger.Press(Finger.OnCell(0));
+        Assert.NotNull(Finger.Input.DraggedModel);
         Finger.Move(Finger.OnCell(0), Finger.OnCell(1));
         Finger.Release(Finger.OnCell(1));
         Finger.Frames(30);
         Assert.False(EffectMerch.IsRunning);
         Assert.Equal(3, Finger.Cell(Target).Value);
-        Assert.Equal((1, Square.Type.Active), (Finger.Cell(0).Value, Finger.Cell(0).SquareType));
-        Assert.Equal((1, Square.Type.Active), (Finger.Cell(1).Value, Finger.Cell(1).SquareType));
+        Assert.True(Finger.Cell(Source).IsEmpty);
+        Assert.Equal((2, Square.Type.Active), (Finger.Cell(1).Value, Finger.Cell(1).SquareType));
+        Assert.True(Finger.Cell(0).IsEmpty);
 
-        // Once the pets have met, the board listens again.
-        Finger.Drag(Finger.OnCell(0), Finger.OnCell(1));
+        // Once the pets have met, their cells listen again.
+        Finger.Drag(Finger.OnCell(2), Finger.OnCell(1));
         Finger.Frames(30);
-        Assert.Equal(2, Finger.Cell(1).Value);
+        Assert.Equal(3, Finger.Cell(1).Value);
+    }
+
+    public enum Earlier
+    {
+        /// <summary>A tap on the empty cell, then the cell gets a pet, then a press on the road.</summary>
+        TapThenPressOnRoad,
+
+        /// <summary>A press on the empty cell that gets a pet while the finger is down.</summary>
+        FilledWhilePressed,
+
+        /// <summary>A tap on the empty cell, the cell gets a pet, then a press on the shop's buy button.</summary>
+        TapThenPressOverTheShop,
+    }
+
+    [Theory]
+    [InlineData(Earlier.TapThenPressOnRoad)]
+    [InlineData(Earlier.FilledWhilePressed)]
+    [InlineData(Earlier.TapThenPressOverTheShop)]
+    public void AReleaseDropsOnlyAPetItsOwnPressPickedUp(Earlier earlier)
+    {
+        const int Empty = 1;
+        Finger.Start(Finger.Board((0, 7, Square.Type.Active)));
+        var bought = new Square(3, Square.Type.Active);
+        Vector2 releaseAt = Finger.OnCell(0);
+        switch (earlier)
+        {
+            case Earlier.TapThenPressOnRoad:
+                Finger.Press(Finger.OnCell(Empty));
+                Finger.Release(Finger.OnCell(Empty));
+                LevelKit.Data.Add(bought);
+                Finger.Press(Finger.OnRoad);
+                Finger.Move(Finger.OnRoad, releaseAt);
+                break;
+            case Earlier.FilledWhilePressed:
+                Finger.Press(Finger.OnCell(Empty));
+                LevelKit.Data.Add(bought);
+                Finger.Move(Finger.OnCell(Empty), releaseAt);
+                break;
+            case Earlier.TapThenPressOverTheShop:
+                Finger.Press(Finger.OnCell(Empty));
+                Finger.Release(Finger.OnCell(Empty));
+                LevelKit.Data.Add(bought);
+                ShopPet.Open();
+                Finger.Frames(15);
+                var button = EngineObject.FindObjectOfType<PetsView>()!.Items[0].transform as RectTransform;
+                Finger.Press(Finger.OnUi(button!));
+                Finger.Move(Finger.OnUi(button!), releaseAt);
+                break;
+        }
+        Finger.Release(releaseAt);
+        Finger.Frames(30);
+
+        Assert.Equal((7, Square.Type.Active), (Finger.Cell(0).Value, Finger.Cell(0).SquareType));
+        Assert.Equal((3, Square.Type.Active), (Finger.Cell(Empty).Value, Finger.Cell(Empty).SquareType));
+    }
+
+    [Fact]
+    public void ABoxOpensOnlyUnderTheFingerThatTappedItAndOnlyThenSounds()
+    {
+        Finger.Start(Finger.Board((3, 2, Square.Type.Box), (Source, 4, Square.Type.Active)));
+        int sounds = 0;
+        Audio.Played += (clip, _) => sounds += ReferenceEquals(clip, GameSounds.OpenBox) ? 1 : 0;
+
+        // A press on the box released elsewhere; later a pet dropped on that box.
+        Finger.Drag(Finger.OnCell(3), Finger.OnRoad);
+        Finger.Drag(Finger.OnCell(Source), Finger.OnCell(3));
+        Assert.True(Finger.Cell(3).IsBox);
+        Assert.Equal((4, Square.Type.Active), (Finger.Cell(Source).Value, Finger.Cell(Source).SquareType));
+        Assert.Equal(0, sounds);
+
+        Finger.Press(Finger.OnCell(3));
+        Finger.Release(Finger.OnCell(3));
+        Assert.Equal((2, Square.Type.Active), (Finger.Cell(3).Value, Finger.Cell(3).SquareType));
+        Assert.Equal(1, sounds);
+    }
+
+    public enum Ending
+    {
+        Win,
+        Lose,
+        LoseReleaseRevive,
+    }
+
+    [Theory]
+    [InlineData(Ending.Win)]
+    [InlineData(Ending.Lose)]
+    [InlineData(Ending.LoseReleaseRevive)]
+    public void TheBinFadesBackWhenTheLevelEndsOrRevivesDuringAPress(Ending ending)
+    {
+        Finger.Start(Finger.Board((Source, 1, Square.Type.Active)));
+        var trash = Finger.Input.trash!;
+        Finger.Press(Finger.OnCell(Source));
+        Finger.Frames(20);
+        Assert.Equal(0.5f, trash.color.a, 3);
+
+        if (ending == Ending.Win)
+            GameManager.Instance!.Win();
+        else
+            GameManager.Instance!.Lose();
+        Finger.Frames(20);
+        if (ending == Ending.LoseReleaseRevive)
+        {
+            Finger.Release(Finger.OnCell(Source));
+            LevelKit.Run.Revive();
+            Finger.Frames(20);
+        }
+
+        Assert.Equal(0f, trash.color.a, 3);
     }
 
     [Fact]

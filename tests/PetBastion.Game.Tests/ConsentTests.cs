@@ -32,6 +32,31 @@ public sealed class ConsentTests : AdsTest
     }
 
     [Fact]
+    public void AnUpdateThatFailedAtLaunchIsAskedAgainAtTheNextSceneLoad()
+    {
+        SceneManager.Register(0, "level", static () => { });
+        AdsSettings.Current.ConsentRequired = true;
+        AdsSettings.Current.ConsentUpdateError = true;
+        var ump = StartConsent();
+        EngineObject.DontDestroyOnLoad(ump.gameObject);
+        Assert.True(RunUntil(() => ump.Finished, 2f));
+        Assert.Equal(1, ump.Updates);
+
+        // Back on line: the next level asks again and the form comes.
+        AdsSettings.Current.ConsentUpdateError = false;
+        SceneManager.LoadScene(0);
+        Assert.True(RunUntil(() => Form.IsOpen, 2f));
+        Assert.Equal(2, ump.Updates);
+        Tap(Form.AcceptControl);
+        Assert.True(RunUntil(() => ump.Finished, 1f));
+
+        // Settled: later loads ask nothing.
+        SceneManager.LoadScene(0);
+        Frames(3);
+        Assert.Equal(2, ump.Updates);
+    }
+
+    [Fact]
     public void WhenConsentIsNotRequiredNoFormShowsAndTheRoutineEndsAfterTheUpdate()
     {
         var ump = StartConsent();

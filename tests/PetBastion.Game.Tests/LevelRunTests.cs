@@ -325,7 +325,32 @@ public sealed class LevelRunTests : GameTest
     }
 
     [Fact]
-    public void TheCoinPowerUpAddsItsModifierAndTakesTheDoublerWithIt()
+    public void CellsPastTheScenesAnchorsKeepTheirPetsButGetNoBoxesOrPurchases()
+    {
+        // A record two cells longer than the scene: every shown cell holds a pet, one hidden cell too.
+        var saved = new GameData(new IArray((GameplayScene.Columns * GameplayScene.Rows) + 2));
+        var cells = saved.board.data;
+        for (int i = 0; i < (GameplayScene.Columns * GameplayScene.Rows); i++)
+            cells[i].Set(i % 3, Square.Type.Active);
+        cells[(GameplayScene.Columns * GameplayScene.Rows)].Set(9, Square.Type.Active);
+        LevelKit.StartGameplay(saved);
+        var data = LevelKit.Data;
+
+        Assert.Equal((GameplayScene.Columns * GameplayScene.Rows), LevelKit.Run.SquareViews.Count);
+        Assert.True(data.BoardFull);
+        Assert.False(data.Buy(new Square(0, Square.Type.Active), out var placed));
+        Assert.Null(placed);
+        for (int i = 0; i < 20; i++)
+            data.CreateBox();
+
+        Assert.True(cells[(GameplayScene.Columns * GameplayScene.Rows) + 1].IsEmpty);
+        Assert.Equal((9, Square.Type.Active), (cells[(GameplayScene.Columns * GameplayScene.Rows)].Value, cells[(GameplayScene.Columns * GameplayScene.Rows)].SquareType));
+        Assert.Equal((GameplayScene.Columns * GameplayScene.Rows) + 2, Settings.GameData!.board.Length);
+        Assert.Equal(9, Settings.GameData.board.data[(GameplayScene.Columns * GameplayScene.Rows)].Value);
+    }
+
+    [Fact]
+    public void TheCoinPowerUpAddsItsModifierAndLeavesThePermanentDoublerWhenItEnds()
     {
         Settings.CoinUp = true;
         using var events = new EventLog(EventKey.ACTIVE_X2SPEED, EventKey.ACTIVE_COIN_UP, EventKey.DISABLE_COIN_UP);
@@ -339,7 +364,7 @@ public sealed class LevelRunTests : GameTest
 
         run.DisableCoin();
         Assert.False(run.isActiveCoinUp);
-        Assert.Equal(1, run.coinUp.Value, 10);
+        Assert.Equal(2, run.coinUp.Value, 10);
         Assert.Equal(new[] { EventKey.ACTIVE_X2SPEED, EventKey.ACTIVE_COIN_UP, EventKey.DISABLE_COIN_UP }, events.Keys);
     }
 

@@ -46,6 +46,20 @@ internal sealed class FakeTimeSource : IInternetTimeSource
 #pragma warning restore CA2255
 }
 
+/// <summary>A time source whose answer the test moves on, like the internet's clock.</summary>
+internal sealed class ClockSource(DateTime moment) : IInternetTimeSource
+{
+    public DateTime Moment { get; set; } = moment;
+
+    public int Sent { get; private set; }
+
+    public InternetTimeRequest Send()
+    {
+        Sent++;
+        return InternetTimeRequest.Done(InternetTimeAnswer.Date(FakeTimeSource.Header(Moment)));
+    }
+}
+
 public sealed class OfflineCoinTests : GameTest
 {
     // The internet's "now" in these tests, in local time as the check works with it.
@@ -62,13 +76,18 @@ public sealed class OfflineCoinTests : GameTest
         OfflineEarningsSetup.RegisterTemplates();
         data = Record(petLevel: 2, playerLevel: 1); // income 100
         Settings.RunningGameData = () => data;
+        OfflineCoin.RealClock = () => real;
     }
+
+    // The real clock the checks see; the tests move it on by hand.
+    private double real = 1000;
 
     public override void Dispose()
     {
         log.Dispose();
         Settings.RunningGameData = static () => null;
         InternetTime.Current = FakeTimeSource.Offline;
+        OfflineCoin.RealClock = OfflineCoin.DefaultRealClock;
         base.Dispose();
     }
 
@@ -274,46 +293,162 @@ public sealed class OfflineCoinTests : GameTest
             Assert.Contains(line, lines[0].Message, StringComparison.Ordinal);
     }
 
-    // ---- going to the background ----
+    // ---- going to the background and coming back ----
 
-    [Fact]
-    public void Pause_focus_loss_and_quit_each_move_the_moment_on_by_the_game_time_since_start()
+    /// <summary>Plays <paramref name="seconds"/> of game time while the real clock runs <paramref name="realSeconds"/>.</summary>
+    private void Play(float seconds, double realSeconds)
     {
-        var coin = StartCheck(FakeTimeSource.Offline);
-        var start = Now.AddDays(-1);
-        OfflineCoin.TimeCache = start;
-        Seconds(7.5f - Time.time);
-        Assert.Equal(7, (long)Time.time);
+        Seconds(seconds);
+        real += realSeconds;
+    }
 
-        // One trip to the background sends both; each adds the 7 s.
+    /// <summary>Away with no frames (as a phone in the background), then back.</summary>
+    private void Away(double seconds, ClockSource? internet = null)
+    {
         World.SendApplicationPause(true);
         World.SendApplicationFocus(false);
-        Assert.Equal(start.AddSeconds(14), OfflineCoin.TimeCache);
-
+        real += seconds;
+        if (internet is not null)
+            internet.Moment = internet.Moment.AddSeconds(seconds);
         World.SendApplicationPause(false);
         World.SendApplicationFocus(true);
-        Assert.Equal(start.AddSeconds(14), OfflineCoin.TimeCache);
+        Frames(2);
+    }
 
-        World.SendApplicationQuit();
-        Assert.Equal(start.AddSeconds(21), OfflineCoin.TimeCache);
-        Assert.Equal(DateTimeKind.Local, OfflineCoin.TimeCache.Kind);
-        Assert.True(coin.IsAlive);
+    private static void AssertRecorded(DateTime expected)
+    {
+        Assert.True(OfflineCoin.TryReadRecordedMoment(out var utc));
+        Assert.True(Math.Abs((utc - expected.ToUniversalTime()).TotalSeconds) < 0.1, "recorded " + utc.ToString("O") + ", expected " + expected.ToUniversalTime().ToString("O"));
     }
 
     [Fact]
-    public void After_a_failed_first_check_and_a_trip_to_the_background_the_next_check_pays_the_full_cap()
+    public void The_recorded_moment_is_the_checked_time_plus_the_play_since_and_never_runs_ahead_of_real_time()
     {
-        StartCheck(FakeTimeSource.Offline);
-        Assert.Equal("<absent>", StoredText);
-        Seconds(5.2f);
+        var coin = StartCheck(FakeTimeSource.At(Now));
+        Play(600, 600);
+
+        // One trip to the background sends both; the moment is what it is now, not counted twice.
         World.SendApplicationPause(true);
-        Assert.Equal(5 * OfflineCoin.Ticks, OfflineCoin.TimeCache.Ticks);
-        Assert.Equal(DateTimeKind.Unspecified, OfflineCoin.TimeCache.Kind);
+        World.SendApplicationFocus(false);
+        AssertRecorded(Now.AddSeconds(600));
+        Assert.Equal(DateTimeKind.Local, OfflineCoin.TimeCache.Kind);
+        Assert.Equal(StoredText, Prefs.Load().TryGetValue(OfflineCoin.TIME_OFFLINE_CACHE, out var onDisk) ? onDisk.String : null);
 
-        StartCheck(FakeTimeSource.At(Now));
+        // A run faster than the real clock (fixed steps, no window) records only the real time.
+        Play(60, 10);
+        World.SendApplicationQuit();
+        AssertRecorded(Now.AddSeconds(610));
+        World.SendApplicationQuit();
+        AssertRecorded(Now.AddSeconds(610));
+        Assert.True(coin.IsAlive);
+        Assert.Equal(1, coin.Checks);
+    }
 
-        Assert.Equal(1000, (double)Popup!.coin);
-        Assert.Equal(Now, OfflineCoin.TimeCache);
+    [Theory]
+    [InlineData(29, 1, 0)] // too short to ask again
+    [InlineData(30, 2, 15)]
+    [InlineData(3600, 2, 1800)]
+    public void Coming_back_after_time_away_checks_again_and_pays_for_that_time(double secondsAway, int requests, double paid)
+    {
+        data = Record(petLevel: 2, playerLevel: 9);
+        var internet = new ClockSource(Now);
+        StartCheck(internet);
+        Play(60, 60);
+        internet.Moment = Now.AddSeconds(60);
+
+        Away(secondsAway, internet);
+
+        Assert.Equal(requests, internet.Sent);
+        Assert.Equal(paid, (double)data.coin, 6);
+        if (requests == 2)
+            AssertRecorded(internet.Moment);
+    }
+
+    [Fact]
+    public void A_failed_first_check_pays_nothing_later_and_writes_no_moment_until_a_check_succeeds()
+    {
+        var stale = Now.AddDays(-1);
+        OfflineCoin.TimeCache = stale;
+        var internet = new ClockSource(Now);
+        var coin = StartCheck(FakeTimeSource.Offline);
+        Play(10, 10);
+        Away(5);
+        AssertRecorded(stale);
+
+        // The next success finds the last run's moment; the time played since is no time away.
+        InternetTime.Current = internet;
+        Away(60, internet);
+        Assert.Equal(2, coin.Checks);
+        Assert.Null(stack.Current);
+        Assert.Equal(0, (double)data.coin);
+        AssertRecorded(Now.AddSeconds(60));
+
+        // From now on the moment is known and time away pays.
+        Away(600, internet);
+        Assert.Equal(300, (double)data.coin, 6);
+    }
+
+    public static TheoryData<string, string> NoMoments => new()
+    {
+        { "50000000", "Wed, 23 Dec 2026 12:00:00 GMT" }, // the zero date-time plus 5 s, left by a run without a check
+        { "0", "Wed, 23 Dec 2026 12:00:00 GMT" },
+        { (new DateTime(1999, 12, 31, 0, 0, 0, DateTimeKind.Utc).Ticks | (1L << 62)).ToString(CultureInfo.InvariantCulture), "Wed, 23 Dec 2026 12:00:00 GMT" },
+        { "<none>", "Mon, 01 Jan 0001 00:00:00 GMT" }, // a server with no clock
+    };
+
+    [Theory]
+    [MemberData(nameof(NoMoments))]
+    public void No_moment_from_a_server_pays_nothing(string stored, string header)
+    {
+        if (stored != "<none>")
+            PrefsStore.Current.SetString(OfflineCoin.TIME_OFFLINE_CACHE, stored);
+        else
+            OfflineCoin.TimeCache = Now.AddHours(-1);
+        string before = StoredText;
+
+        StartCheck(new FakeTimeSource(InternetTimeAnswer.Date(header)));
+
+        Assert.Null(stack.Current);
+        Assert.Equal(0, (double)data.coin);
+        if (stored == "<none>")
+            Assert.Equal(before, StoredText);
+        else
+            AssertRecorded(Now);
+    }
+
+    public static TheoryData<string, DateTime, DateTime> SummerTimeChanges => new()
+    {
+        // Berlin goes from UTC+1 to UTC+2 at 01:00 UTC on 29 March 2026, and back on 25 October.
+        { "Europe/Berlin", new DateTime(2026, 3, 29, 0, 30, 0, DateTimeKind.Utc), new DateTime(2026, 3, 29, 1, 30, 0, DateTimeKind.Utc) },
+        { "Europe/Berlin", new DateTime(2026, 10, 25, 0, 30, 0, DateTimeKind.Utc), new DateTime(2026, 10, 25, 1, 30, 0, DateTimeKind.Utc) },
+        // New York goes to summer time at 07:00 UTC on 8 March 2026.
+        { "America/New_York", new DateTime(2026, 3, 8, 6, 30, 0, DateTimeKind.Utc), new DateTime(2026, 3, 8, 7, 30, 0, DateTimeKind.Utc) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SummerTimeChanges))]
+    public void One_hour_away_across_a_summer_time_change_pays_one_hour(string zone, DateTime left, DateTime back)
+    {
+        string? tz = Environment.GetEnvironmentVariable("TZ");
+        Environment.SetEnvironmentVariable("TZ", zone);
+        TimeZoneInfo.ClearCachedData();
+        try
+        {
+            Assert.NotEqual(TimeZoneInfo.Local.GetUtcOffset(left), TimeZoneInfo.Local.GetUtcOffset(back));
+            data = Record(petLevel: 2, playerLevel: 9); // income 100, cap 4000
+            OfflineCoin.TimeCache = left.ToLocalTime();
+
+            StartCheck(FakeTimeSource.At(back));
+
+            // 3600 s × 100 / 200.
+            Assert.Equal(1800, (double)data.coin, 6);
+            AssertRecorded(back);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TZ", tz);
+            TimeZoneInfo.ClearCachedData();
+        }
     }
 
     // ---- the real source and its address ----
@@ -380,6 +515,48 @@ public sealed class OfflineCoinTests : GameTest
         await Task.WhenAny(server, Task.Delay(4000));
     }
 
+    [Fact]
+    public async Task The_real_source_does_not_follow_a_redirect_to_another_host()
+    {
+        using var asked = new TcpListener(IPAddress.Loopback, 0);
+        using var elsewhere = new TcpListener(IPAddress.Loopback, 0);
+        asked.Start();
+        elsewhere.Start();
+        int port = ((IPEndPoint)asked.LocalEndpoint).Port;
+        int other = ((IPEndPoint)elsewhere.LocalEndpoint).Port;
+        bool reachedElsewhere = false;
+        var server = Task.Run(async () =>
+        {
+            using var client = await asked.AcceptTcpClientAsync();
+            using var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 302 Found\r\nLocation: http://localhost:" + other.ToString(CultureInfo.InvariantCulture)
+                + "/\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+        });
+        var otherServer = Task.Run(async () =>
+        {
+            using var client = await elsewhere.AcceptTcpClientAsync();
+            reachedElsewhere = true;
+            using var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 204 No Content\r\nDate: Wed, 23 Dec 2026 12:00:00 GMT\r\nConnection: close\r\n\r\n"));
+        });
+        InternetTime.Address = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/";
+
+        var request = InternetTimeHttp.Shared.Send();
+        var started = DateTime.UtcNow;
+        while (!request.IsDone && DateTime.UtcNow - started < TimeSpan.FromSeconds(5))
+            Thread.Sleep(10);
+
+        Assert.True(request.IsDone);
+        Assert.Null(request.Answer.DateHeader);
+        Assert.Contains("only 127.0.0.1 is asked", request.Answer.Error, StringComparison.Ordinal);
+        Assert.False(reachedElsewhere);
+        asked.Stop();
+        elsewhere.Stop();
+        await Task.WhenAny(Task.WhenAll(server, otherServer), Task.Delay(1000));
+    }
+
     private string WriteSettings(string json)
     {
         File.WriteAllText(Path.Combine(DataDir, GameSettings.FileName), json);
@@ -430,5 +607,33 @@ public sealed class OfflineCoinTests : GameTest
         Assert.Equal(2500, (double)popup!.coin);
         Assert.Equal(2500, (double)BattleKit.Data.coin);
         Assert.Equal(Now, OfflineCoin.TimeCache);
+    }
+
+    [Fact]
+    public void A_won_level_loads_the_scene_again_without_a_time_check_or_a_payout()
+    {
+        Settings.RunningGameData = static () => null;
+        World.Reset(seed: 1234);
+        var internet = new ClockSource(Now);
+        InternetTime.Current = internet;
+        OfflineCoin.TimeCache = Now.AddHours(-1);
+        BattleKit.Start(BattleKit.Pets(2, 2, 1), BattleKit.Levels(BattleKit.Normal(1)));
+        Frames(1);
+        var first = Component.FindObjectOfType<OfflineCoinPopup>();
+        Assert.NotNull(first);
+        var coin = OfflineCoin.Instance;
+
+        // Fifty seconds of play, a win and the next level.
+        Seconds(50);
+        real += 50;
+        internet.Moment = Now.AddSeconds(50);
+        GameManager.Instance!.Win();
+        SceneManager.LoadScene(GameApp.GameplaySceneIndex);
+        Frames(3);
+
+        Assert.Equal(1, internet.Sent);
+        Assert.Same(coin, OfflineCoin.Instance);
+        Assert.Null(Component.FindObjectOfType<OfflineCoinPopup>());
+        Assert.Equal(1, coin!.Checks);
     }
 }

@@ -95,6 +95,35 @@ public sealed class PowerupTests : GameTest
         Assert.Equal(coins + bonus, data.Coin.Value);
     }
 
+    [Fact]
+    public void AKillEarnsTheMultiplierOfTheMomentItDied()
+    {
+        var powerup = StartScene(BattleKit.Normal(4));
+        Frames(1);
+        var data = BattleKit.Data;
+        double bonus = Logic.GetZombieBonus(0, 0).Value;
+        powerup.Duration = 0.5f;
+
+        // Killed during the boost, paid two seconds later when the boost is over.
+        powerup.Run();
+        double coins = data.Coin.Value;
+        var z = BattleKit.Living(0);
+        z.TakeHit(z.hp);
+        BattleKit.Until(() => !BattleKit.Run.isActiveCoinUp, 1f, "the end of the boost");
+        BattleKit.Until(() => !z.IsAlive, 2.2f, "the kill's payout");
+        Assert.Equal(coins + 3 * bonus, data.Coin.Value);
+
+        // Killed without it, paid while a new boost is on.
+        coins = data.Coin.Value;
+        z = BattleKit.Living(0);
+        z.TakeHit(z.hp);
+        Frames(30);
+        powerup.Duration = 30f;
+        powerup.Run();
+        BattleKit.Until(() => !z.IsAlive, 2.2f, "the kill's payout");
+        Assert.Equal(coins + bonus, data.Coin.Value);
+    }
+
     private static void KillOne()
     {
         var z = BattleKit.Living(0);

@@ -84,6 +84,22 @@ public sealed class TowerTests : GameTest
     }
 
     [Fact]
+    public void ATurretWithNoProjectilesPerVolleyFiresNothing()
+    {
+        var z = StandingZombie(BattleKit.Pets(0), GameplayScene.CellPosition(0).X, -1f);
+        var tower = BattleKit.TowerAt(0);
+        tower.bulletCount = 0;
+        var hits = HitLog(z);
+
+        Frames(60 * 2);
+
+        Assert.Equal(0d, tower.Damage.Value);
+        Assert.Equal(0, tower.Shots);
+        Assert.Empty(hits);
+        Assert.Null(EngineObject.FindObjectOfType<Bullet>());
+    }
+
+    [Fact]
     public void WithNothingInReachATurretNeitherTurnsNorFires()
     {
         var z = StandingZombie(BattleKit.Pets(0), 3.5f, 1f);

@@ -152,8 +152,11 @@ public sealed class PoolTests : KitbaseTest
         Assert.True(manager.IsAlive);
         Assert.Same(manager, PoolManager.Instance);
         Assert.True(waiting[1].IsAlive);
-        // The handed-out copy lived in the scene and went with it; putting it back is harmless.
+        // The handed-out copy lived in the scene and went with it: the load forgot it, and putting it back is harmless.
         Assert.False(out1.IsAlive);
+        Assert.False(PoolManager.IsSpawned(out1));
+        Assert.Equal(0, PoolManager.CountSpawned(template));
+        Assert.Empty(PoolManager.GetSpawned(template, null, false));
         PoolManager.Recycle(out1);
         Assert.Equal(0, PoolManager.CountSpawned(template));
         Assert.Equal(1, PoolManager.CountPooled(template));

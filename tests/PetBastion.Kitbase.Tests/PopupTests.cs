@@ -217,6 +217,33 @@ public sealed class PopupTests : KitbaseTest
     }
 
     [Fact]
+    public void APopupClosedWhileAnotherOpensOverItLeavesTheStackAndResumesNothing()
+    {
+        SetUpScene();
+        stack.Show<PopupA>(out var bottom);
+        stack.Show<PopupA>(out var closing, null, false, false);
+        Frames(13);
+
+        // Its close fade runs while a third one opens on top without pausing it.
+        closing!.OnCloseButtonClicked();
+        Frames(2);
+        stack.Show<PopupB>(out var top, null, false, false);
+        FramesUntil(() => !closing.IsAlive);
+        Frames(1);
+
+        Assert.Equal(new IFrame[] { top!, bottom! }, stack.GetFrames());
+        Assert.Same(top, stack.Current);
+        Assert.Equal(1, bottom!.Enables);
+
+        // Closing the top brings back the one really below it.
+        stack.Pop();
+        Frames(1);
+        Assert.Same(bottom, stack.Current);
+        Assert.True(bottom.gameObject.activeSelf);
+        Assert.Single(stack.GetFrames());
+    }
+
+    [Fact]
     public void AMissingTemplateIsLoggedAndNothingIsShown()
     {
         SetUpScene();

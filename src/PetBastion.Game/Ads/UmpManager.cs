@@ -5,7 +5,8 @@ namespace PetBastion.Game;
 
 /// <summary>
 /// Asks the consent service, once at start, whether the player must consent to personalised ads, and
-/// shows its form when so. The ads do not wait for it.
+/// shows its form when so; an update that failed (offline) is asked again at the next scene load. The ads
+/// do not wait for it.
 /// </summary>
 public sealed class UmpManager : Component
 {
@@ -18,19 +19,50 @@ public sealed class UmpManager : Component
     /// <summary>The form the service last handed over (the step-by-step path keeps it).</summary>
     public ConsentForm? LoadedForm => _consentForm;
 
-    protected override void Start() => cmp = StartRoutine(CMP());
+    // The update failed (offline at launch): asked again at the next scene load.
+    private bool updateFailed;
+    private System.Action<Scene>? onSceneLoaded;
+
+    /// <summary>Consent updates asked since start.</summary>
+    public int Updates { get; private set; }
+
+    protected override void Start()
+    {
+        onSceneLoaded = _ => RetryFailedUpdate();
+        SceneManager.sceneLoaded += onSceneLoaded;
+        cmp = StartRoutine(CMP());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onSceneLoaded is not null)
+            SceneManager.sceneLoaded -= onSceneLoaded;
+    }
+
+    private void RetryFailedUpdate()
+    {
+        if (updateFailed && Finished && isActiveAndEnabled)
+            cmp = StartRoutine(CMP());
+    }
 
     /// <summary>Updates the consent information, shows the form if required, and ends once that is settled.</summary>
     public IEnumerator CMP()
     {
         var request = BuildRequest();
         bool CMPConsentRequestFinished = false;
+        updateFailed = false;
+        Updates++;
         ConsentInformation.Update(request, error =>
         {
             if (error is null)
+            {
                 ConsentForm.LoadAndShowConsentFormIfRequired(_ => CMPConsentRequestFinished = true);
+            }
             else
+            {
+                updateFailed = true;
                 CMPConsentRequestFinished = true;
+            }
         });
         while (!CMPConsentRequestFinished)
             yield return null;

@@ -79,7 +79,7 @@ public sealed class Tower : Component, ICellModel
     }
 
     /// <summary>The damage of one projectile: the volley's damage shared among all its projectiles.</summary>
-    public SecuredDouble Damage => AllDamage / (double)(points.Count * bulletCount);
+    public SecuredDouble Damage => points.Count > 0 && bulletCount > 0 ? AllDamage / (double)(points.Count * bulletCount) : 0;
 
     /// <summary>A target from the spawner, or nothing while none is in reach.</summary>
     public GameObject? Target => ZombieController.Instance?.RandomTarget;
@@ -118,6 +118,8 @@ public sealed class Tower : Component, ICellModel
         meshRenderer = GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (points.Count == 0)
             Log.Warning("Tower on " + name + " has no muzzle; it turns but fires nothing");
+        if (bulletCount <= 0)
+            Log.Warning("Tower on " + name + " has a bulletCount of " + bulletCount + "; it fires nothing");
         StopRoutine(loop);
         volleys = 0;
         shots = 0;
@@ -137,7 +139,8 @@ public sealed class Tower : Component, ICellModel
         {
             yield return waitRate;
             var t = Target;
-            if (t is null || !GameManager.IsState(GameState.Playing) || meshRenderer is null || !meshRenderer.enabled)
+            // No projectiles in a volley: nothing to aim or fire (each would carry the whole damage, or an infinite share).
+            if (t is null || bulletCount <= 0 || !GameManager.IsState(GameState.Playing) || meshRenderer is null || !meshRenderer.enabled)
                 continue;
 
             var aim = t.transform.position;

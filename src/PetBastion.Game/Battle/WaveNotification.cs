@@ -33,6 +33,7 @@ public sealed class WaveNotification : Component
     private WaitSeconds? bossWait;
     private int banners;
     private Routine? waveShowing;
+    private Routine? bossShowing;
 
     /// <summary>Banners shown since the scene started (wave and boss).</summary>
     public int Banners => banners;
@@ -61,7 +62,9 @@ public sealed class WaveNotification : Component
         if (w == n - 1)
         {
             ShowFinalTitle(LastWaveHasBoss());
-            StartRoutine(ActiveBoss());
+            // A second boss banner (a revive on a one-wave level) takes over: the first one's hiding would cut it short.
+            StopRoutine(bossShowing);
+            bossShowing = StartRoutine(ActiveBoss());
         }
         else if (w >= n)
         {

@@ -59,6 +59,9 @@ public sealed class Zombie : Component
     private SkinnedMeshRenderer? skinnedMesh;
     private Collider? hitBox;
     private bool isDie;
+
+    // The level run's coin multiplier when the zombie died; the kill is paid with it two seconds later.
+    private double deathCoinMultiplier = double.NaN;
     private bool isBoss;
     private float moveSpeed;
     private SecuredDouble damage;
@@ -196,6 +199,7 @@ public sealed class Zombie : Component
             hitBox.enabled = false;
         ZombieController.Instance?.Remove(gameObject);
         isDie = true;
+        deathCoinMultiplier = CoinMultiplierNow();
         animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Dying);
         if (zombieHpView is not null)
             zombieHpView.gameObject.SetActive(false);
@@ -252,6 +256,8 @@ public sealed class Zombie : Component
         }
     }
 
+    private static double CoinMultiplierNow() => Game.Instance?.SubGame?.coinUp.Value ?? 1d;
+
     /// <summary>Pays the kill: the wave index is read now, two seconds after the death began.</summary>
     public void Bonus()
     {
@@ -262,8 +268,9 @@ public sealed class Zombie : Component
         SecuredDouble reward = isBoss
             ? Logic.GetZombieBossBonus(level)
             : Logic.GetZombieBonus(level, ZombieController.Instance?.WaveIndex ?? 0);
-        // The level run's coin multiplier is 1 unless a coin boost is on.
-        var coins = reward * Logic.GetRatioIncome(data.incomeLevel) * (Game.Instance?.SubGame?.coinUp.Value ?? 1d);
+        // The level run's coin multiplier is 1 unless a coin boost is on; a kill earns what it was worth when it died.
+        double multiplier = double.IsNaN(deathCoinMultiplier) ? CoinMultiplierNow() : deathCoinMultiplier;
+        var coins = reward * Logic.GetRatioIncome(data.incomeLevel) * multiplier;
         data.AddCoin(coins);
         BattleAudio.Play(GameSounds.Collect, 0.45f);
 

@@ -58,6 +58,15 @@ public class PlayerController : Manager
     private List<SquareView> equalSquares = new();
     private SquareView? cache;
 
+    // The gesture under way: its press was taken (not over the interface, no popup open), and whether it
+    // picked up a pet. A release acts only on what its own press touched.
+    private bool gesture;
+    private bool pickedPet;
+    private bool trashShown;
+
+    // The two cells of each merge whose pets are still sliding together; no press or drop touches them.
+    private readonly List<SquareView> merging = new();
+
     /// <summary>The scene's board input: the cached one, or the first found in the scene.</summary>
     public static PlayerController? Instance
     {
@@ -101,26 +110,49 @@ public class PlayerController : Manager
     public override void Win()
     {
         base.Win();
-        Reset();
+        EndGesture();
     }
 
     public override void Lose()
     {
         base.Lose();
+        EndGesture();
+    }
+
+    /// <summary>True while <paramref name="view"/> is one of the two cells of a merge under way.</summary>
+    public bool IsMerging(SquareView? view) => view is not null && merging.Contains(view);
+
+    private void EndGesture()
+    {
         Reset();
+        gesture = false;
+        pickedPet = false;
+        cache = null;
+        FadeTrash(0f);
     }
 
     /// <summary>
     /// The input routine. It listens only while the level is played and no command of the queue is
-    /// processing, and also not while a merge animation plays: the merge is applied to the record only
-    /// when its two copies meet, so a pet picked or dropped meanwhile could seem to vanish or show twice.
+    /// processing. A merge under way holds only its two cells (see <see cref="IsMerging"/>): the merge is
+    /// applied to the record when its two copies meet, so a pet picked or dropped there meanwhile could seem
+    /// to vanish or show twice; the rest of the board stays in the player's hands.
     /// </summary>
     public IEnumerator OnUpdate()
     {
         while (true)
         {
-            if (GameManager.IsState(GameState.Playing) && !CommandProcess.Instance.HasCommandPrcessing && !EffectMerch.IsRunning)
+            if (GameManager.IsState(GameState.Playing) && !CommandProcess.Instance.HasCommandPrcessing)
+            {
                 HandleInput();
+            }
+            else if (Input.GetMouseButtonDown(0))
+            {
+                // A press nobody takes ends the gesture before it, so its release cannot act on that one.
+                EndGesture();
+            }
+            // However the press ended (a level that ended, a revive, a release nobody saw), the bin fades back.
+            if (trashShown && !Input.GetMouseButton(0))
+                FadeTrash(0f);
             yield return null;
         }
     }
@@ -134,14 +166,24 @@ public class PlayerController : Manager
                 return;
         }
 
-        // Press.
-        if (InputUtils.PointerDown() && !CommandProcess.Instance.HasCommandPrcessing)
+        // A merge whose effect was cut short (its dispatcher gone) never completes: its cells are free again.
+        if (merging.Count > 0 && !EffectMerch.IsRunning)
+            merging.Clear();
+
+        // Press. Every press starts a new gesture; one over the interface or under a popup leaves the board alone.
+        if (Input.GetMouseButtonDown(0))
+            EndGesture();
+        if (InputUtils.PointerDown() && !CommandProcess.Instance.HasCommandPrcessing && !PopupOpen())
         {
+            gesture = true;
             if (Cast(characterLayer, out var hit))
             {
-                squareView = ViewOf(hit);
-                if (squareView is not null)
-                    Handle(squareView);
+                var view = ViewOf(hit);
+                if (view is not null && !IsMerging(view))
+                {
+                    squareView = view;
+                    Handle(view);
+                }
             }
             ClickHouse();
             FadeTrash(TrashShownAlpha);
@@ -154,17 +196,21 @@ public class PlayerController : Manager
         // Release.
         if (Input.GetMouseButtonUp(0))
         {
-            OpenBox();
-            DeletePet();
-            if (Exists(squareView) && squareView!.Square is { IsActive: true })
+            if (gesture)
             {
-                RefuseLockedDrop(squareView);
-                Merge();
-                Reset();
+                OpenBox();
+                DeletePet();
+                if (pickedPet && Exists(squareView) && squareView!.Square is { IsActive: true })
+                {
+                    RefuseLockedDrop(squareView);
+                    Merge();
+                }
             }
-            FadeTrash(0f);
+            EndGesture();
         }
     }
+
+    private static bool PopupOpen() => StackUI.Instance?.Current is not null;
 
     /// <summary>Ends a drag: the picked pet shows again, the highlights go out and the copy is removed.</summary>
     public void Reset()
@@ -185,6 +231,7 @@ public class PlayerController : Manager
         switch (cell.SquareType)
         {
             case Square.Type.Active:
+                pickedPet = true;
                 view.SetPress();
                 ActiveEffectSquares(view);
                 DestroyModel();
@@ -234,7 +281,7 @@ public class PlayerController : Manager
         for (int i = 0; i < views.Count; i++)
         {
             var other = views[i];
-            if (!Exists(other) || ReferenceEquals(other, view))
+            if (!Exists(other) || ReferenceEquals(other, view) || IsMerging(other))
                 continue;
             var cell = other.Square;
             if (cell is not null && cell.IsActive && cell.Value == picked.Value)
@@ -270,21 +317,21 @@ public class PlayerController : Manager
         tooltip.Show(BinHint, hit.transform.position + BinHintOffset, BinHintSeconds, null);
     }
 
-    /// <summary>On release: a box opens when it was pressed and released on (a tap).</summary>
+    /// <summary>On release: the box under the finger opens when this gesture pressed it too (a tap).</summary>
     public void OpenBox()
     {
-        if (!Exists(squareView) || !Cast(characterLayer, out var hit))
+        if (!Exists(cache) || !Cast(characterLayer, out var hit))
             return;
         var under = ViewOf(hit);
-        if (under is null || under.Square is not { IsBox: true } || !ReferenceEquals(under, cache))
+        if (under is null || !ReferenceEquals(under, cache) || under.Square is not { IsBox: true } cell)
             return;
         var data = GameData;
-        var cell = squareView!.Square;
-        if (data is null || cell is null)
+        if (data is null)
             return;
         data.OpenBox(cell);
         cache = null;
-        SoundManager.PlayOpenBoxSound();
+        if (cell.IsActive)
+            SoundManager.PlayOpenBoxSound();
     }
 
     /// <summary>On release over the bin with a pet in hand: the pet is deleted.</summary>
@@ -308,7 +355,7 @@ public class PlayerController : Manager
         if (source is null || !Cast(characterLayer, out var hit))
             return;
         var target = ViewOf(hit);
-        if (target is null || ReferenceEquals(target, source))
+        if (target is null || ReferenceEquals(target, source) || IsMerging(target))
             return;
         var data = GameData;
         var to = target.Square;
@@ -335,6 +382,8 @@ public class PlayerController : Manager
             {
                 // Off, not just hidden: the drag's end shows the picked view again, and this pet is on its way into the target.
                 source.MainModel?.SetActive(false);
+                merging.Add(target);
+                merging.Add(source);
                 CommandProcess.Instance.ExecuteCommand(new MergeCommand(target, () => CompleteMerge(data, target, source, to, from)));
             }
         }
@@ -347,6 +396,8 @@ public class PlayerController : Manager
 
     private void CompleteMerge(GameData data, SquareView target, SquareView source, Square to, Square from)
     {
+        merging.Remove(target);
+        merging.Remove(source);
         if (isActiveAndEnabled)
             StartRoutine(NewPet(to));
         data.Merge(to, from);
@@ -390,6 +441,7 @@ public class PlayerController : Manager
     {
         if (trash is null)
             return;
+        trashShown = alpha > 0f;
         trash.KillTweens();
         trash.TweenFade(alpha, TrashFadeSeconds);
     }

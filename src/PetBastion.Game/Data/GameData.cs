@@ -66,6 +66,21 @@ public sealed class GameData
         this.board = board ?? throw new ArgumentNullException(nameof(board));
     }
 
+    // Not saved: how many cells the scene can show, set when it builds the board.
+    private int usableCells = int.MaxValue;
+
+    /// <summary>
+    /// How many of the first cells the scene shows. Cells past it (a record longer than the scene's anchors)
+    /// keep what they hold, but no gift box or purchase is ever put there, where nobody could see or reach it.
+    /// </summary>
+    public int UsableCells
+    {
+        get => usableCells;
+        set => usableCells = value < 0 ? 0 : value;
+    }
+
+    private int UsableCount => board.data.Count < usableCells ? board.data.Count : usableCells;
+
     /// <summary>A new record sharing this board, with defaults everywhere else.</summary>
     public GameData Clone() => new(board);
 
@@ -97,13 +112,14 @@ public sealed class GameData
         }
     }
 
-    /// <summary>True when no cell is empty.</summary>
+    /// <summary>True when no cell the scene shows is empty.</summary>
     public bool BoardFull
     {
         get
         {
             var cells = board.data;
-            for (int i = 0; i < cells.Count; i++)
+            int n = UsableCount;
+            for (int i = 0; i < n; i++)
                 if (cells[i].IsEmpty)
                     return false;
             return true;
@@ -251,15 +267,16 @@ public sealed class GameData
     public void CreateBox()
     {
         var cells = board.data;
+        int n = UsableCount;
         int empty = 0;
-        for (int i = 0; i < cells.Count; i++)
+        for (int i = 0; i < n; i++)
             if (cells[i].IsEmpty)
                 empty++;
         if (empty > 0)
         {
             // Counting then walking to the k-th empty cell is the same uniform draw as picking from a list, without one.
             int k = Rng.Range(0, empty);
-            for (int i = 0; i < cells.Count; i++)
+            for (int i = 0; i < n; i++)
             {
                 if (!cells[i].IsEmpty)
                     continue;
@@ -288,12 +305,13 @@ public sealed class GameData
         Save();
     }
 
-    /// <summary>Copies <paramref name="square"/> onto the first empty cell; null when the board is full.</summary>
+    /// <summary>Copies <paramref name="square"/> onto the first empty cell the scene shows; null when there is none.</summary>
     public Square? Add(Square square)
     {
         Square? target = null;
         var cells = board.data;
-        for (int i = 0; i < cells.Count; i++)
+        int n = UsableCount;
+        for (int i = 0; i < n; i++)
         {
             if (cells[i].IsEmpty)
             {

@@ -14,7 +14,9 @@ public sealed class InternetTimeHttp : IInternetTimeSource
     public static readonly InternetTimeHttp Shared = new();
 
     // One client for the whole run (sockets are pooled); made on first use, so runs that never ask build none.
-    private static readonly Lazy<HttpClient> Client = new(static () => new HttpClient { Timeout = InternetTime.Timeout });
+    // Redirects are not followed: only the configured host's own answer is trusted with the time.
+    private static readonly Lazy<HttpClient> Client = new(static () =>
+        new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = InternetTime.Timeout });
 
     public InternetTimeRequest Send()
     {
@@ -28,12 +30,19 @@ public sealed class InternetTimeHttp : IInternetTimeSource
         return InternetTimeRequest.From(Task.Run(() => Get(uri)));
     }
 
+    private static string Clip(string text) => text.Length <= 80 ? text : text.Substring(0, 80) + "...";
+
     private static async Task<InternetTimeAnswer> Get(string uri)
     {
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             using var response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status >= 300 && status < 400)
+                return InternetTimeAnswer.Failure("HTTP " + status.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    + ": the time source sends us on to " + Clip(response.Headers.Location?.ToString() ?? "nowhere")
+                    + "; only " + request.RequestUri!.Host + " is asked for the time");
             if (!response.IsSuccessStatusCode)
                 return InternetTimeAnswer.Failure("HTTP error " + ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture)
                     + " " + (response.ReasonPhrase ?? response.StatusCode.ToString()));

@@ -1,5 +1,6 @@
 using System;
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
@@ -9,7 +10,8 @@ namespace PetBastion.Game;
 /// <summary>
 /// Pays the coins the board earned while the game was closed. The moment last seen is kept in the
 /// preferences; the time now comes from the internet, never from the device clock, so setting the clock
-/// forward earns nothing. Every start of this object runs one check.
+/// forward earns nothing. One object lives for the whole run: it checks when the program starts and when
+/// the player comes back after being away, never when a level is loaded again.
 /// </summary>
 public class OfflineCoin : Component
 {
@@ -85,13 +87,95 @@ public class OfflineCoin : Component
         return new DateTime(ticks, kind == KindUtc ? DateTimeKind.Utc : DateTimeKind.Unspecified);
     }
 
-    protected override void Start() => StartRoutine(GetInternetTime());
+    /// <summary>Moments before this are not the internet's time (a zero or year-1 moment, a broken server).</summary>
+    public static readonly DateTime EarliestMoment = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>
+    /// Seconds of a clock that only runs forwards. It bounds the game time counted since a check, so a run
+    /// faster than real time (headless, fixed steps) never records a moment ahead of the real one. Tests put
+    /// their own clock here.
+    /// </summary>
+    public static Func<double> RealClock { get; set; } = DefaultRealClock;
+
+    private static double realHeld = double.MinValue;
+
+    /// <summary>
+    /// The device's clock in UTC seconds, read through the game's clock seam (so a replay reads what the
+    /// recorded game read) and held where it was when the device's clock is set back. Setting it forward
+    /// only loosens the bound: the moment never passes the internet time plus the game time played.
+    /// </summary>
+    public static double DefaultRealClock()
+    {
+        double now = GameClock.Now.ToUniversalTime().Ticks / (double)TimeSpan.TicksPerSecond;
+        if (now > realHeld)
+            realHeld = now;
+        return realHeld;
+    }
+
+    private static OfflineCoin? instance;
+
+    internal static void ResetState()
+    {
+        instance = null;
+        RealClock = DefaultRealClock;
+        realHeld = double.MinValue;
+    }
+
+    // The last moment an internet time check gave, with both clocks read at that check. Until a check
+    // succeeds in this run, nothing is known and nothing is written.
+    private bool serverMomentKnown;
+    private DateTime serverUtc;
+    private double gameAtCheck;
+    private double realAtCheck;
+    private DateTime writtenUtc;
+
+    private bool away;
+    private double realAtLeave;
+    private Routine? checking;
+    private int checks;
+
+    /// <summary>The program's offline earnings: one object for the whole run, kept across scene loads.</summary>
+    public static OfflineCoin? Instance => Exists(instance) ? instance : null;
+
+    /// <summary>Time checks started in this run.</summary>
+    public int Checks => checks;
+
+    /// <summary>True while a time check waits for its answer.</summary>
+    public bool IsChecking => checking is not null && !checking.IsDone;
+
+    protected override void Awake()
+    {
+        if (!Exists(instance))
+            instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    // One check when the program starts; the object outlives the scene, so a new level does not check again.
+    protected override void Start() => StartCheck(atStart: true);
+
+    private void StartCheck(bool atStart)
+    {
+        if (IsChecking)
+            return;
+        checks++;
+        checking = StartRoutine(GetInternetTime(atStart));
+    }
+
+    /// <summary>The time check of a program start: pays for the time since the recorded moment.</summary>
+    public IEnumerator GetInternetTime() => GetInternetTime(atStart: true);
 
     /// <summary>
     /// The time check: asks the internet time source, pays for the time since the recorded moment and records
-    /// the time now. A failed request or an unreadable answer changes nothing.
+    /// the time now. A failed request or an unreadable answer changes nothing. A check after the program
+    /// started pays only when an earlier check of this run gave the moment recorded since: otherwise the
+    /// recorded moment is the previous run's, and the time played since then is no time away.
     /// </summary>
-    public IEnumerator GetInternetTime()
+    private IEnumerator GetInternetTime(bool atStart)
     {
         var request = InternetTime.Current.Send();
         // At least one frame: the level run starts in this object's first frame, and the payout needs its record.
@@ -113,19 +197,65 @@ public class OfflineCoin : Component
             Log.Warning("GetInternetTime: the time source sent no date header; no offline earnings this time");
             yield break;
         }
-        if (!InternetTime.TryParseDate(answer.DateHeader, out var now))
+        if (!InternetTime.TryParseDate(answer.DateHeader, out var local))
         {
             Log.Warning("GetInternetTime: the date header \"" + Clip(answer.DateHeader) + "\" is not in the form \""
                 + InternetTime.HeaderPattern + "\"; no offline earnings this time");
             yield break;
         }
+        var now = local.ToUniversalTime();
+        if (now < EarliestMoment)
+        {
+            Log.Warning("GetInternetTime: the time source says it is " + Clip(answer.DateHeader) + "; that is no time of ours, no offline earnings this time");
+            yield break;
+        }
 
-        var last = TimeCache;
-        if (last.Ticks == 0)
-            last = now;
-        long sc = (now - last).Ticks / Ticks;
-        ShowOfflinePopup(sc);
-        TimeCache = now;
+        bool mayPay = atStart || serverMomentKnown;
+        if (mayPay && TryReadRecordedMoment(out var last))
+        {
+            // Instants, not wall-clock readings: a change to or from summer time is no hour away.
+            long sc = (now - last).Ticks / Ticks;
+            ShowOfflinePopup(sc);
+        }
+        Record(now);
+    }
+
+    private void Record(DateTime nowUtc)
+    {
+        serverMomentKnown = true;
+        serverUtc = nowUtc;
+        gameAtCheck = Time.unscaledTimeAsDouble;
+        realAtCheck = RealClock();
+        writtenUtc = nowUtc;
+        TimeCache = nowUtc.ToLocalTime();
+    }
+
+    /// <summary>
+    /// The recorded moment as an instant, when it is one the internet gave: no moment, one on the zero
+    /// date-time (left by a run whose checks failed) or one before <see cref="EarliestMoment"/> is not.
+    /// </summary>
+    public static bool TryReadRecordedMoment(out DateTime utc)
+    {
+        var cache = TimeCache;
+        utc = cache.Kind == DateTimeKind.Local ? cache.ToUniversalTime() : cache;
+        return cache.Kind != DateTimeKind.Unspecified && utc >= EarliestMoment;
+    }
+
+    /// <summary>
+    /// The moment it is now by the last check: the internet's time then plus the time since, counted by the
+    /// game's unscaled clock but never more than the real clock counted; null until a check succeeded.
+    /// </summary>
+    public DateTime? Estimate()
+    {
+        if (!serverMomentKnown)
+            return null;
+        double game = Time.unscaledTimeAsDouble - gameAtCheck;
+        double real = RealClock() - realAtCheck;
+        double seconds = Math.Max(0, Math.Min(game, real));
+        long ticks = (long)(seconds * Ticks);
+        if (ticks > DateTime.MaxValue.Ticks - serverUtc.Ticks)
+            return DateTime.MaxValue;
+        return serverUtc.AddTicks(ticks);
     }
 
     /// <summary>
@@ -163,31 +293,56 @@ public class OfflineCoin : Component
         return earned >= cap ? cap : earned;
     }
 
-    // Every way into the background moves the moment on by the game time since start, each time it happens.
+    // Leaving (focus lost, paused) records the moment; coming back after a real absence checks again.
     protected override void OnApplicationPause(bool pause)
     {
         if (pause)
-            Advance();
+            Leave();
+        else
+            Return();
     }
 
     protected override void OnApplicationFocus(bool focus)
     {
-        if (!focus)
-            Advance();
+        if (focus)
+            Return();
+        else
+            Leave();
     }
 
-    protected override void OnApplicationQuit() => Advance();
+    protected override void OnApplicationQuit() => WriteMoment();
 
-    private static void Advance()
+    private void Leave()
     {
-        long seconds = (long)Time.time;
-        var cache = TimeCache;
-        if (seconds > (DateTime.MaxValue.Ticks - cache.Ticks) / Ticks)
-        {
-            Log.Warning(TIME_OFFLINE_CACHE + ": the recorded moment is too late to move on; it is kept");
+        WriteMoment();
+        if (away)
             return;
-        }
-        TimeCache = cache.AddTicks(seconds * Ticks);
+        away = true;
+        realAtLeave = RealClock();
+    }
+
+    private void Return()
+    {
+        if (!away)
+            return;
+        away = false;
+        if (RealClock() - realAtLeave >= MinimumSeconds)
+            StartCheck(atStart: false);
+    }
+
+    /// <summary>
+    /// Records the moment it is now by the last check, and puts it on disk. Nothing is known before a check
+    /// succeeded, so nothing is written then; the moment never goes back from what this run wrote.
+    /// </summary>
+    public void WriteMoment()
+    {
+        if (Estimate() is not { } moment)
+            return;
+        if (moment < writtenUtc)
+            moment = writtenUtc;
+        writtenUtc = moment;
+        TimeCache = moment.ToLocalTime();
+        IPlayerPrefs.Save();
     }
 
     private static string Clip(string text) => text.Length <= 60 ? text : text.Substring(0, 60) + "...";

@@ -12,14 +12,16 @@ public static class OfflineEarningsSetup
         Resources.Register(StackUI.TemplatePath<OfflineCoinPopup>(), OfflineCoinPopup.CreateTemplate());
     }
 
-    /// <summary>Adds the scene objects; called by every build of the gameplay scene, after the battle is set up.</summary>
+    /// <summary>Adds the time check once per run; called by every build of the gameplay scene, after the battle is set up.</summary>
     public static void AddToScene(Transform world, Canvas canvas)
     {
         System.ArgumentNullException.ThrowIfNull(world);
         System.ArgumentNullException.ThrowIfNull(canvas);
-        // Its start runs the time check, so every build of the scene (each new level too) checks once.
+        // One for the whole run: its start is the program's time check, and a new level keeps it.
+        if (OfflineCoin.Instance is not null)
+            return;
         var go = new GameObject(nameof(OfflineCoin));
-        go.transform.SetParent(world, false);
+        Component.DontDestroyOnLoad(go);
         go.AddComponent<OfflineCoin>();
     }
 }

@@ -17,6 +17,8 @@ public class GameLoader : Component
     public List<SquareView> CreateBoard(GameData gameData)
     {
         var views = new List<SquareView>(gameData.board.Length);
+        // Cells past the last anchor keep their contents but get nothing new.
+        gameData.UsableCells = points.Count;
         if (SquarePrefab is null)
         {
             Log.Error("GameLoader: no cell view template is set; the board shows nothing");
@@ -24,7 +26,7 @@ public class GameLoader : Component
         }
         var cells = gameData.board.data;
         if (cells.Count > points.Count)
-            Log.Warning("GameLoader: the board has " + cells.Count + " cells but the scene only " + points.Count + " anchors; the rest are not shown");
+            Log.Warning("GameLoader: the board has " + cells.Count + " cells but the scene only " + points.Count + " anchors; the rest are not shown and get no boxes or purchases");
         int n = cells.Count < points.Count ? cells.Count : points.Count;
         for (int i = 0; i < n; i++)
         {

@@ -186,21 +186,25 @@ public class SubGame : Component
             coinUp.RemoveAllModifiersFromSource(this);
     }
 
+    // The timed boost's modifiers carry their own source, so ending the boost leaves the permanent doubler
+    // (whose source is the level run) in place.
+    private readonly object coinBoost = new();
+
     public void ActiveCoin(SecuredDouble ratio)
     {
         isActiveCoinUp = true;
-        AddModifyCoin(this, ratio);
+        AddModifyCoin(coinBoost, ratio);
         EventDispatcher.Instance.Dispatch(EventKey.ACTIVE_COIN_UP);
     }
 
     public void AddModifyCoin(object source, SecuredDouble ratio) =>
         coinUp.AddModifier(new StatModifier(ratio, StatModType.PercentMult, source));
 
-    /// <summary>Ends the coin power-up; this also takes back the permanent doubler's modifier (same source).</summary>
+    /// <summary>Ends the coin power-up: every boost modifier goes, the permanent doubler stays.</summary>
     public void DisableCoin()
     {
         isActiveCoinUp = false;
-        coinUp.RemoveAllModifiersFromSource(this);
+        coinUp.RemoveAllModifiersFromSource(coinBoost);
         EventDispatcher.Instance.Dispatch(EventKey.DISABLE_COIN_UP);
     }
 

@@ -21,8 +21,12 @@ public sealed partial class PoolManager : SingletonFreeAlive<PoolManager>
     private readonly Dictionary<GameObject, Template> spawnedObjects = new();
     private bool startupPoolsCreated;
 
+    private System.Action<Scene>? onSceneLoaded;
+
     protected override void OnAwake()
     {
+        onSceneLoaded = _ => PruneDestroyed();
+        SceneManager.sceneLoaded += onSceneLoaded;
         if (startupPoolMode == StartupPoolMode.Awake)
             CreateStartupPools();
     }
@@ -37,6 +41,8 @@ public sealed partial class PoolManager : SingletonFreeAlive<PoolManager>
     {
         // A second manager (the next scene's own, while the first one survives) removes itself in its
         // creation step; its startup list is handed to the surviving manager on the way out.
+        if (onSceneLoaded is not null)
+            SceneManager.sceneLoaded -= onSceneLoaded;
         var registered = instance;
         if (!ReferenceEquals(registered, this) && Exists(registered))
             HandOverStartupPools(registered!);
@@ -272,6 +278,25 @@ public sealed partial class PoolManager : SingletonFreeAlive<PoolManager>
                 Recycle(obj, prefab);
         }
         tempList.Clear();
+    }
+
+    /// <summary>
+    /// Forgets the copies that are gone: handed-out copies destroyed with their scene (so the counts hold only
+    /// living copies) and waiting copies destroyed meanwhile. Runs after every scene load.
+    /// </summary>
+    public void PruneDestroyed()
+    {
+        tempList.Clear();
+        foreach (var pair in spawnedObjects)
+        {
+            if (!Exists(pair.Key))
+                tempList.Add(pair.Key);
+        }
+        for (int i = 0; i < tempList.Count; i++)
+            spawnedObjects.Remove(tempList[i]);
+        tempList.Clear();
+        foreach (var pair in pooledObjects)
+            pair.Value.RemoveAll(static obj => !Exists(obj));
     }
 
     // ---- questions ----

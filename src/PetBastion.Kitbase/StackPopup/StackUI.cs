@@ -103,12 +103,39 @@ public sealed class StackUI : Component, IFrameListener
     {
     }
 
+    /// <summary>
+    /// A dismissed frame leaves the stack wherever it sits (one closed while another opened over it during its
+    /// fade is no longer on top); only when it was on top does the one below come back.
+    /// </summary>
     public void OnDismissed(MonoFrame frame)
     {
         frame.Listener = null;
-        if (frames.Count > 0 && ReferenceEquals(frames.Peek(), frame))
+        if (frames.Count == 0)
+            return;
+        if (ReferenceEquals(frames.Peek(), frame))
+        {
             frames.Pop();
-        Current?.Resume();
+            Current?.Resume();
+            return;
+        }
+        Remove(frame);
+    }
+
+    private readonly List<IFrame> above = new();
+
+    private void Remove(IFrame frame)
+    {
+        above.Clear();
+        while (frames.Count > 0)
+        {
+            var top = frames.Pop();
+            if (ReferenceEquals(top, frame))
+                break;
+            above.Add(top);
+        }
+        for (int i = above.Count - 1; i >= 0; i--)
+            frames.Push(above[i]);
+        above.Clear();
     }
 
     public void OnPaused(MonoFrame frame)
