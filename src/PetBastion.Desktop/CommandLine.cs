@@ -22,6 +22,8 @@ internal sealed class HostOptions
     public int? Width { get; set; }
     public int? Height { get; set; }
     public string? ContentDir { get; set; }
+    public bool PerfSummary { get; set; }
+    public bool ShowStats { get; set; }
     public bool Help { get; set; }
 }
 
@@ -45,6 +47,8 @@ internal static class CommandLine
         "  --width W            window width in pixels (default 540)\n" +
         "  --height H           window height in pixels (default 960)\n" +
         "  --content DIR        read the authored content from DIR\n" +
+        "  --perf-summary       print the frame figures (F3's readout) of the whole run at exit\n" +
+        "  --show-stats         start with the F3 frame readout shown\n" +
         "  --help               print this text and exit\n";
 
     // The largest window we accept: beyond this a typo is far more likely than a real screen.
@@ -91,6 +95,12 @@ internal static class CommandLine
                     break;
                 case "--fixed-step":
                     o.FixedStep = true;
+                    break;
+                case "--perf-summary":
+                    o.PerfSummary = true;
+                    break;
+                case "--show-stats":
+                    o.ShowStats = true;
                     break;
                 case "--frames":
                 {
@@ -165,7 +175,7 @@ internal static class CommandLine
 
             // A value glued on with '=' to a flag that takes none is a mistake too.
             if (inline is not null && flag is "--help" or "--headless" or "--autoplay" or "--autoplay-shop" or "--autoplay-no-upgrades"
-                    or "--fullscreen" or "--fixed-step")
+                    or "--fullscreen" or "--fixed-step" or "--perf-summary" or "--show-stats")
                 return Fail(out error, flag + " takes no value");
         }
 

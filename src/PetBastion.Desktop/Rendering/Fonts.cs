@@ -108,6 +108,7 @@ internal sealed unsafe class GlyphFont
         var dst = new Rectangle(x + (offsetX[glyph] - pad) * scale, y + (offsetY[glyph] - pad) * scale,
             (r.Width + 2f * pad) * scale, (r.Height + 2f * pad) * scale);
         Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        FrameStats.Glyphs++;
     }
 }
 

@@ -172,6 +172,9 @@ void main()
             Rlgl.SetCullFace(world.GetDeterminant() < 0f ? 0 : 1);
         }
         Raylib.DrawMesh(mesh, material, Gfx.ToRaylib(world));
+        FrameStats.Draws++;
+        FrameStats.Vertices += mesh.VertexCount;
+        FrameStats.Triangles += mesh.TriangleCount;
     }
 
     /// <summary>Back to GL's defaults after a pass of mesh draws.</summary>
