@@ -23,12 +23,13 @@ internal static class FrameStats
     public static int Culled;
     public static int Glyphs;
 
-    private static long frameStart, logicTicks, drawTicks, allocStart;
+    private static long frameStart, logicTicks, drawTicks, swapTicks, allocStart;
 
     // Every finished frame, for the summary at exit.
     private static readonly List<float> FrameMs = new(4096);
     private static readonly List<float> LogicMs = new(4096);
     private static readonly List<float> DrawMs = new(4096);
+    private static readonly List<float> SwapMs = new(4096);
     private static long sumDraws, sumVertices, sumTriangles, sumCulled, sumGlyphs, sumBytes;
     private static int frames;
 
@@ -52,7 +53,7 @@ internal static class FrameStats
     {
         frameStart = Stopwatch.GetTimestamp();
         allocStart = GC.GetAllocatedBytesForCurrentThread();
-        logicTicks = drawTicks = 0;
+        logicTicks = drawTicks = swapTicks = 0;
         Draws = Glyphs = Culled = 0;
         Vertices = Triangles = 0;
     }
@@ -60,6 +61,14 @@ internal static class FrameStats
     public static void AddLogic(long since) => logicTicks += Stopwatch.GetTimestamp() - since;
 
     public static void AddDraw(long since) => drawTicks += Stopwatch.GetTimestamp() - since;
+
+    /// <summary>The swap: the part of drawing that waits for the GPU (or the software renderer) to finish.</summary>
+    public static void AddSwap(long since)
+    {
+        long d = Stopwatch.GetTimestamp() - since;
+        drawTicks += d;
+        swapTicks += d;
+    }
 
     /// <summary>Ends the frame's work (before the wait for the next frame).</summary>
     public static void EndFrame()
@@ -72,6 +81,7 @@ internal static class FrameStats
         FrameMs.Add(frameMs);
         LogicMs.Add(logicMs);
         DrawMs.Add(drawMs);
+        SwapMs.Add(Ms(swapTicks));
         frames++;
         sumDraws += Draws;
         sumVertices += Vertices;
@@ -113,7 +123,7 @@ internal static class FrameStats
         sb.Append(CultureInfo.InvariantCulture, $"perf: {frames} frames\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: frame ms  median {Median(FrameMs):0.00}  mean {Mean(FrameMs):0.00}  p95 {Percentile(FrameMs, 0.95):0.00}\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: logic ms  median {Median(LogicMs):0.000}  mean {Mean(LogicMs):0.000}\n");
-        sb.Append(CultureInfo.InvariantCulture, $"perf: draw ms   median {Median(DrawMs):0.00}  mean {Mean(DrawMs):0.00}  p95 {Percentile(DrawMs, 0.95):0.00}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"perf: draw ms   median {Median(DrawMs):0.00}  mean {Mean(DrawMs):0.00}  p95 {Percentile(DrawMs, 0.95):0.00}  (the swap's wait: median {Median(SwapMs):0.00})\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: per frame  draws {sumDraws / (double)n:0}  vertices {sumVertices / (double)n:0}  triangles {sumTriangles / (double)n:0}  culled {sumCulled / (double)n:0}  glyphs {sumGlyphs / (double)n:0}\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: allocated  {sumBytes / (double)n:0} B a frame, {sumBytes} B in all\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: first frame {FirstFrameSeconds * 1000.0:0} ms after the process started\n");

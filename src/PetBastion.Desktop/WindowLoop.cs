@@ -177,14 +177,14 @@ internal static class WindowLoop
             readout.Draw();
             t0 = FrameStats.Now;
             Raylib.EndDrawing();
-            FrameStats.AddDraw(t0);
+            FrameStats.AddSwap(t0);
             FrameStats.EndFrame();
             frames++;
             nextFrame = WaitForNextFrame(nextFrame, fps);
 
             // A machine that cannot fill twice the pixels at the target rate (a software renderer, a weak
             // GPU) draws at the window's own resolution instead; judged once, over the first seconds.
-            if (view.Supersample > 1f && frames > 30 && sampled < 90)
+            if (view.Supersample > 1f && frames > 30 && sampled < 90 && Environment.GetEnvironmentVariable("PB_KEEP") != "1")
             {
                 sampled++;
                 if (Raylib.GetFrameTime() > 1.25f / fps)
@@ -370,7 +370,7 @@ internal static class WindowLoop
             {
                 // Twice the pixels, scaled down when shown: render textures have no multisampling, and this
                 // smooths the edges of shapes, text and models alike.
-                Supersample = allowSupersample && h <= 1200 ? 2f : 1f;
+                Supersample = allowSupersample && h <= 1200 && Environment.GetEnvironmentVariable("PB_SS1") != "1" ? 2f : 1f;
                 Recreate();
             }
             return changed;

@@ -59,6 +59,15 @@ internal sealed unsafe class GlyphFont
     public int BaseSize { get; }
     public int Padding { get; }
 
+    /// <summary>The same glyphs as distance fields, for outlines drawn in one pass; null for Raylib's own font.</summary>
+    public OutlineGlyphs? Outline { get; set; }
+
+    /// <summary>Whether outlines of this font and its fallback can be drawn from distance fields now.</summary>
+    public bool OutlineReady => Outline is { Ready: true } && (Fallback is null || Fallback.Outline is { Ready: true });
+
+    /// <summary>Draws glyph <paramref name="glyph"/>'s outline from the distance field, as <see cref="DrawGlyph"/> places the glyph.</summary>
+    public void DrawOutlineGlyph(int glyph, float x, float y, float size, RColor tint) => Outline?.DrawGlyph(glyph, x, y, size, tint);
+
     /// <summary>Where glyphs this font lacks are taken from (the plain family behind a display font).</summary>
     public GlyphFont? Fallback { get; set; }
 
@@ -216,6 +225,7 @@ internal static class Fonts
     {
         if (f is not null && f.Owned)
             Raylib.UnloadFont(f.Font);
+        f?.Outline?.Unload();
     }
 
     private static GlyphFont? Load(int style, int bucket)
@@ -255,7 +265,7 @@ internal static class Fonts
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new GlyphFont(font, owned: true);
+        return new GlyphFont(font, owned: true) { Outline = OutlineGlyphs.Start(path, size, codepoints) };
     }
 
     private static GlyphFont DefaultFont() => defaultFont ??= new GlyphFont(Raylib.GetFontDefault(), owned: false);

@@ -14,6 +14,10 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer scene;
     private readonly CanvasRenderer canvas;
 
+    private static readonly bool NoScene = System.Environment.GetEnvironmentVariable("PB_NOSCENE") == "1";
+    private static readonly bool NoCanvas = System.Environment.GetEnvironmentVariable("PB_NOCANVAS") == "1";
+    public static readonly bool NoOutline = System.Environment.GetEnvironmentVariable("PB_NOOUTLINE") == "1";
+
     public FrameRenderer()
     {
         Paint.Init();
@@ -23,6 +27,7 @@ internal sealed class FrameRenderer : IDisposable
         textures = new SpriteTextures(drawer);
         scene = new SceneRenderer(drawer, textures, atlas);
         canvas = new CanvasRenderer(textures);
+        TextLayout.OutlineShader = new OutlineShader();
     }
 
     /// <summary>Draws the frame into <paramref name="target"/>, which has <paramref name="supersample"/> pixels per screen pixel.</summary>
@@ -35,9 +40,10 @@ internal sealed class FrameRenderer : IDisposable
         var sky = cam is not null ? cam.backgroundColor : RenderSettings.skyColor;
         sky.a = 1f;
         Raylib.ClearBackground(Gfx.ToRaylib(sky));
-        if (cam is not null)
+        if (cam is not null && !NoScene)
             scene.Draw(cam, w, h);
-        canvas.Draw(w, h, supersample);
+        if (!NoCanvas)
+            canvas.Draw(w, h, supersample);
         Offscreen.EndFrameTarget();
     }
 
@@ -47,6 +53,8 @@ internal sealed class FrameRenderer : IDisposable
         textures.Dispose();
         atlas.Dispose();
         drawer.Dispose();
+        TextLayout.OutlineShader?.Dispose();
+        TextLayout.OutlineShader = null;
         Fonts.Unload();
     }
 }

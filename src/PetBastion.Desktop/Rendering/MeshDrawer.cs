@@ -125,11 +125,11 @@ void main()
     private static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     /// <summary>Draws a mesh renderer with its material at a world matrix (System.Numerics convention).</summary>
-    public void Draw(MeshRenderer renderer, in Matrix4x4 world, Vector3 lossyScale, float alphaScale = 1f)
+    public void Draw(MeshRenderer renderer, in Matrix4x4 world, Vector3 lossyScale, int level = 0, float alphaScale = 1f)
     {
         var mat = renderer.material;
         var kind = renderer.mesh?.Kind ?? PrimitiveType.Cube;
-        var mesh = Meshes.Get(renderer.mesh ?? PetBastion.Engine.Mesh.Cube, lossyScale);
+        var mesh = Meshes.Get(renderer.mesh ?? PetBastion.Engine.Mesh.Cube, lossyScale, level);
         int mode = mat.shader switch
         {
             ShaderKind.Unlit or ShaderKind.Additive => 1,

@@ -28,6 +28,9 @@ internal static class TextLayout
 
     private static readonly List<LineSpan> Scratch = new(16);
 
+    /// <summary>Cuts outlines out of the fonts' distance fields; null (before the window is up) draws them as rings of copies.</summary>
+    public static OutlineShader? OutlineShader;
+
     /// <summary>
     /// Breaks <paramref name="s"/> into lines no wider than <paramref name="maxWidth"/> (infinity: only at '\n')
     /// at <paramref name="size"/> units per line; returns the widest line.
@@ -143,7 +146,7 @@ internal static class TextLayout
     /// glyph pictures come from <paramref name="face"/>, positions from <paramref name="metrics"/>.
     /// </summary>
     public static void DrawLines(string s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
-        float x, float y, float w, float h, TextAnchor alignment, RColor color, Vector2 offset)
+        float x, float y, float w, float h, TextAnchor alignment, RColor color, Vector2 offset, bool outlines = false)
     {
         float lineHeight = size * LineSpacing;
         float blockHeight = lines.Count * lineHeight;
@@ -167,7 +170,10 @@ internal static class TextLayout
                 if (cp != ' ')
                 {
                     var f = face.Resolve(cp, out int glyph);
-                    f.DrawGlyph(glyph, penX, penY, size, color);
+                    if (outlines)
+                        f.DrawOutlineGlyph(glyph, penX, penY, size, color);
+                    else
+                        f.DrawGlyph(glyph, penX, penY, size, color);
                 }
                 penX += adv;
             }
@@ -193,6 +199,22 @@ internal static class TextLayout
     private static void DrawOutline(string s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
         float x, float y, float w, float h, TextAnchor alignment, RColor color, float width, float pixelScale, Vector2 offset)
     {
+        if (FrameRenderer.NoOutline) return;
+        // One pass from the distance fields when they are there and the outline fits in them.
+        var shader = OutlineShader;
+        if (shader is not null && shader.Valid && face.OutlineReady)
+        {
+            float atlasWidth = width * face.BaseSize / MathF.Max(size, 1e-6f);
+            if (atlasWidth <= face.Outline!.Spread)
+            {
+                Rlgl.DrawRenderBatchActive();
+                shader.Begin();
+                shader.Set(atlasWidth, face.Outline.Spread);
+                DrawLines(s, lines, face, metrics, size, x, y, w, h, alignment, color, offset, outlines: true);
+                shader.End();
+                return;
+            }
+        }
         float px = width * pixelScale;
         var ring = px < 1.5f ? Ring8 : px < 4f ? Ring12 : Ring16;
         for (int k = 0; k < ring.Length; k++)
