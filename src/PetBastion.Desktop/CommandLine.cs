@@ -23,6 +23,7 @@ internal sealed class HostOptions
     public int? Height { get; set; }
     public string? ContentDir { get; set; }
     public bool PerfSummary { get; set; }
+    public string? DumpDraws { get; set; }
     public bool ShowStats { get; set; }
     public bool Help { get; set; }
 }
@@ -49,6 +50,7 @@ internal static class CommandLine
         "  --content DIR        read the authored content from DIR\n" +
         "  --perf-summary       print the frame figures (F3's readout) of the whole run at exit\n" +
         "  --show-stats         start with the F3 frame readout shown\n" +
+        "  --dump-draws FILE    write every mesh draw to FILE, for the bare replay program in bench/\n" +
         "  --help               print this text and exit\n";
 
     // The largest window we accept: beyond this a typo is far more likely than a real screen.
@@ -160,6 +162,15 @@ internal static class CommandLine
                     o.Screenshot = v;
                     break;
                 }
+                case "--dump-draws":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!IsUsablePath(v) || v.EndsWith('/') || v.EndsWith('\\'))
+                        return Fail(out error, "--dump-draws needs a file path, not \"" + v + "\"");
+                    o.DumpDraws = v;
+                    break;
+                }
                 case "--content":
                 {
                     if (!TakeValue(args, ref i, flag, inline, out string v, out error))
@@ -183,6 +194,8 @@ internal static class CommandLine
             return o;
         if (o.Headless && o.Screenshot is not null)
             return Fail(out error, "--screenshot needs the window; it cannot be used with --headless");
+        if (o.Headless && o.DumpDraws is not null)
+            return Fail(out error, "--dump-draws needs the window; it cannot be used with --headless");
         return o;
     }
 

@@ -32,6 +32,7 @@ internal static class FrameStats
     private static readonly List<float> SwapMs = new(4096);
     private static long sumDraws, sumVertices, sumTriangles, sumCulled, sumGlyphs, sumBytes;
     private static int frames;
+    private static TimeSpan cpuAtFirstFrame;
 
     // The last whole second, for the readout.
     private static double secondStart;
@@ -75,7 +76,10 @@ internal static class FrameStats
     {
         long now = Stopwatch.GetTimestamp();
         if (FirstFrameSeconds == 0)
+        {
             FirstFrameSeconds = SinceProcessStart();
+            cpuAtFirstFrame = ProcessorTime();
+        }
         float frameMs = Ms(now - frameStart), logicMs = Ms(logicTicks), drawMs = Ms(drawTicks);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         FrameMs.Add(frameMs);
@@ -124,10 +128,15 @@ internal static class FrameStats
         sb.Append(CultureInfo.InvariantCulture, $"perf: frame ms  median {Median(FrameMs):0.00}  mean {Mean(FrameMs):0.00}  p95 {Percentile(FrameMs, 0.95):0.00}\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: logic ms  median {Median(LogicMs):0.000}  mean {Mean(LogicMs):0.000}\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: draw ms   median {Median(DrawMs):0.00}  mean {Mean(DrawMs):0.00}  p95 {Percentile(DrawMs, 0.95):0.00}  (the swap's wait: median {Median(SwapMs):0.00})\n");
+        // All threads' time (the software renderer's workers included): the work a frame takes, which a busy
+        // machine stretches far less than the wall-clock times above.
+        double cpuMs = (ProcessorTime() - cpuAtFirstFrame).TotalMilliseconds / Math.Max(1, frames - 1);
+        sb.Append(CultureInfo.InvariantCulture, $"perf: cpu ms a frame, all threads {cpuMs:0.00}\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: per frame  draws {sumDraws / (double)n:0}  vertices {sumVertices / (double)n:0}  triangles {sumTriangles / (double)n:0}  culled {sumCulled / (double)n:0}  glyphs {sumGlyphs / (double)n:0}\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: allocated  {sumBytes / (double)n:0} B a frame, {sumBytes} B in all\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: first frame {FirstFrameSeconds * 1000.0:0} ms after the process started\n");
-        sb.Append(CultureInfo.InvariantCulture, $"perf: peak memory {peak / (1024.0 * 1024.0):0.0} MB\n");
+        var gc = GC.GetGCMemoryInfo();
+        sb.Append(CultureInfo.InvariantCulture, $"perf: peak memory {peak / (1024.0 * 1024.0):0.0} MB (managed heap {gc.HeapSizeBytes / (1024.0 * 1024.0):0.0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB)\n");
         return sb.ToString();
     }
 
@@ -143,6 +152,12 @@ internal static class FrameStats
         {
             return Stopwatch.GetElapsedTime(StartTicks).TotalSeconds;
         }
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);

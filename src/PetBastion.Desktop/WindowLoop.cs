@@ -48,7 +48,10 @@ internal static class WindowLoop
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling for the window itself: everything is drawn into the game's render texture (which has
+        // none) and the window only shows that texture on a pixel-aligned quad, so four samples a pixel would
+        // be cleared and resolved every frame for nothing (about a quarter of a frame under software GL).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -71,8 +74,24 @@ internal static class WindowLoop
 
             audio = RaylibAudio.TryOpen();
             if (audio is not null)
+            {
                 EAudio.Output = audio;
+                // Rendered on workers while the game boots; without a device they are never made.
+                PetBastion.Game.GameSounds.Prewarm();
+            }
             renderer = new FrameRenderer();
+            if (options.DumpDraws is not null)
+            {
+                try
+                {
+                    DrawDump.Current = new DrawDump(Path.GetFullPath(options.DumpDraws));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("cannot write the draw dump to " + options.DumpDraws + ": " + e.Message);
+                    return 1;
+                }
+            }
             Text.measure = TextLayout.MeasureText;
 
             view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -82,6 +101,8 @@ internal static class WindowLoop
         finally
         {
             Text.measure = null;
+            DrawDump.Current?.Dispose();
+            DrawDump.Current = null;
             EAudio.Output = SilentAudioOutput.Instance;
             renderer?.Dispose();
             audio?.Dispose();
@@ -184,7 +205,7 @@ internal static class WindowLoop
 
             // A machine that cannot fill twice the pixels at the target rate (a software renderer, a weak
             // GPU) draws at the window's own resolution instead; judged once, over the first seconds.
-            if (view.Supersample > 1f && frames > 30 && sampled < 90 && Environment.GetEnvironmentVariable("PB_KEEP") != "1")
+            if (view.Supersample > 1f && frames > 30 && sampled < 90)
             {
                 sampled++;
                 if (Raylib.GetFrameTime() > 1.25f / fps)
@@ -370,7 +391,7 @@ internal static class WindowLoop
             {
                 // Twice the pixels, scaled down when shown: render textures have no multisampling, and this
                 // smooths the edges of shapes, text and models alike.
-                Supersample = allowSupersample && h <= 1200 && Environment.GetEnvironmentVariable("PB_SS1") != "1" ? 2f : 1f;
+                Supersample = allowSupersample && h <= 1200 ? 2f : 1f;
                 Recreate();
             }
             return changed;

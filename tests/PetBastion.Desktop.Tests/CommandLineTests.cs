@@ -12,7 +12,7 @@ public sealed class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--headless", "--frames", "30", "--seconds=2.5", "--seed", "-7", "--data-dir", "d", "--autoplay-shop",
-            "--fullscreen", "--width", "720", "--height=1280", "--content", content,
+            "--fullscreen", "--width", "720", "--height=1280", "--content", content, "--perf-summary", "--show-stats",
         }, out string? error);
         Assert.Null(error);
         Assert.NotNull(o);
@@ -28,6 +28,9 @@ public sealed class CommandLineTests
         Assert.Equal(720, o.Width);
         Assert.Equal(1280, o.Height);
         Assert.Equal(content, o.ContentDir);
+        Assert.True(o.PerfSummary);
+        Assert.True(o.ShowStats);
+        Assert.Null(o.DumpDraws);
     }
 
     [Theory]
@@ -40,6 +43,9 @@ public sealed class CommandLineTests
     [InlineData("--headless=yes")]
     [InlineData("--fixed-step=1")]
     [InlineData("--frames")]
+    [InlineData("--perf-summary=yes")]
+    [InlineData("--headless", "--dump-draws", "draws.bin")]
+    [InlineData("--dump-draws", "dir/")]
     public void BadValuesAreRefused(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

@@ -38,6 +38,7 @@ internal sealed class DrawList
     private const float Margin = 1.05f;
 
     private MeshDraw[] opaque = new MeshDraw[256];
+    private float[] opaqueKeys = new float[256];
     private TransparentDraw[] transparent = new TransparentDraw[64];
     private readonly Vector4[] planes = new Vector4[4];
 
@@ -83,7 +84,7 @@ internal sealed class DrawList
                 {
                     var t = mr.transform;
                     var world = t.localToWorldMatrix;
-                    if (!InView(world, out int level))
+                    if (!InView(world, out int level, out float far))
                     {
                         CulledCount++;
                         break;
@@ -98,7 +99,11 @@ internal sealed class DrawList
                     else
                     {
                         if (OpaqueCount == opaque.Length)
+                        {
                             Array.Resize(ref opaque, opaque.Length * 2);
+                            Array.Resize(ref opaqueKeys, opaque.Length);
+                        }
+                        opaqueKeys[OpaqueCount] = far;
                         ref var d = ref opaque[OpaqueCount++];
                         d.Renderer = mr;
                         d.World = world;
@@ -115,14 +120,18 @@ internal sealed class DrawList
                     break;
             }
         }
+        // Opaque parts nearest first, by their far side, so that the ground comes last and the depth test
+        // spares the shading of what is hidden behind the parts in front.
+        Array.Sort(opaqueKeys, opaque, 0, OpaqueCount);
         SortTransparent();
     }
 
     /// <summary>
     /// Whether a unit shape under <paramref name="world"/> can show in the view, and the level of detail
-    /// for its size on screen. Its bounds are the sphere through the corners of its unit box.
+    /// for its size on screen, and the view depth of its far side. Its bounds are the sphere through the
+    /// corners of its unit box.
     /// </summary>
-    public bool InView(in Matrix4x4 world, out int level)
+    public bool InView(in Matrix4x4 world, out int level, out float far)
     {
         var c = world.Translation;
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
@@ -130,6 +139,7 @@ internal sealed class DrawList
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
         float bound = 0.5f * MathF.Sqrt(sx + sy + sz) * Margin;
         level = 0;
+        far = View.M13 * c.X + View.M23 * c.Y + View.M33 * c.Z + View.M43 + bound;
         for (int p = 0; p < planes.Length; p++)
         {
             var pl = planes[p];

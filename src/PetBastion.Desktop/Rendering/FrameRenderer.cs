@@ -14,10 +14,6 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer scene;
     private readonly CanvasRenderer canvas;
 
-    private static readonly bool NoScene = System.Environment.GetEnvironmentVariable("PB_NOSCENE") == "1";
-    private static readonly bool NoCanvas = System.Environment.GetEnvironmentVariable("PB_NOCANVAS") == "1";
-    public static readonly bool NoOutline = System.Environment.GetEnvironmentVariable("PB_NOOUTLINE") == "1";
-
     public FrameRenderer()
     {
         Paint.Init();
@@ -40,10 +36,9 @@ internal sealed class FrameRenderer : IDisposable
         var sky = cam is not null ? cam.backgroundColor : RenderSettings.skyColor;
         sky.a = 1f;
         Raylib.ClearBackground(Gfx.ToRaylib(sky));
-        if (cam is not null && !NoScene)
+        if (cam is not null)
             scene.Draw(cam, w, h);
-        if (!NoCanvas)
-            canvas.Draw(w, h, supersample);
+        canvas.Draw(w, h, supersample);
         Offscreen.EndFrameTarget();
     }
 

@@ -171,7 +171,9 @@ void main()
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(world.GetDeterminant() < 0f ? 0 : 1);
         }
-        Raylib.DrawMesh(mesh, material, Gfx.ToRaylib(world));
+        var model = Gfx.ToRaylib(world);
+        Raylib.DrawMesh(mesh, material, model);
+        DrawDump.Current?.Draw(mesh, model, Gfx.ToVector(color), mode, flat, !flat && world.GetDeterminant() < 0f);
         FrameStats.Draws++;
         FrameStats.Vertices += mesh.VertexCount;
         FrameStats.Triangles += mesh.TriangleCount;

@@ -49,8 +49,6 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static bool Off(string v) => System.Environment.GetEnvironmentVariable(v) == "1";
-
     public void Draw(Camera cam, int width, int height)
     {
         targetW = width;
@@ -76,20 +74,21 @@ internal sealed class SceneRenderer : IDisposable
 
         var light = RenderRegistry.MainLight;
         Vector3 lightDir = light is not null ? light.direction : Vector3.Transform(Rotation.Forward, Rotation.Euler(50f, -30f, 0f));
+        DrawDump.Current?.Frame(Gfx.ToRaylib(proj), Gfx.ToRaylib(view), lightDir, width, height);
         drawer.SetScene(lightDir, light?.color ?? Color.white, light?.intensity ?? 1f, RenderSettings.ambientLight, camPos, camForward, ortho);
 
-        if (!Off("PB_NOOPAQUE")) DrawOpaque();
-        if (!Off("PB_NOSHADOW")) DrawShadows();
-        if (!Off("PB_NOTRANS")) DrawTransparent();
-        if (!Off("PB_NOPART")) DrawParticles();
-        if (!Off("PB_NOTEXT")) DrawWorldTexts();
+        DrawOpaque();
+        DrawShadows();
+        DrawTransparent();
+        DrawParticles();
+        DrawWorldTexts();
 
         Rlgl.DrawRenderBatchActive();
         MeshDrawer.ResetCulling();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Back2D();
-        if (!Off("PB_NOTEXT")) DrawTexts();
+        DrawTexts();
     }
 
     /// <summary>Back to the target's own 2D projection (pixels, y down) for the canvas.</summary>

@@ -199,7 +199,6 @@ internal static class TextLayout
     private static void DrawOutline(string s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
         float x, float y, float w, float h, TextAnchor alignment, RColor color, float width, float pixelScale, Vector2 offset)
     {
-        if (FrameRenderer.NoOutline) return;
         // One pass from the distance fields when they are there and the outline fits in them.
         var shader = OutlineShader;
         if (shader is not null && shader.Valid && face.OutlineReady)
