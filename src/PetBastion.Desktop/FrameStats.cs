@@ -22,6 +22,7 @@ internal static class FrameStats
     public static long Triangles;
     public static int Culled;
     public static int Glyphs;
+    public static int Vertices2D;
 
     private static long frameStart, logicTicks, drawTicks, swapTicks, allocStart;
 
@@ -30,7 +31,7 @@ internal static class FrameStats
     private static readonly List<float> LogicMs = new(4096);
     private static readonly List<float> DrawMs = new(4096);
     private static readonly List<float> SwapMs = new(4096);
-    private static long sumDraws, sumVertices, sumTriangles, sumCulled, sumGlyphs, sumBytes;
+    private static long sumDraws, sumVertices, sumTriangles, sumCulled, sumGlyphs, sumBytes, sumVertices2D;
     private static int frames;
     private static TimeSpan cpuAtFirstFrame;
 
@@ -55,7 +56,7 @@ internal static class FrameStats
         frameStart = Stopwatch.GetTimestamp();
         allocStart = GC.GetAllocatedBytesForCurrentThread();
         logicTicks = drawTicks = swapTicks = 0;
-        Draws = Glyphs = Culled = 0;
+        Draws = Glyphs = Culled = Vertices2D = 0;
         Vertices = Triangles = 0;
     }
 
@@ -92,6 +93,7 @@ internal static class FrameStats
         sumTriangles += Triangles;
         sumCulled += Culled;
         sumGlyphs += Glyphs;
+        sumVertices2D += Vertices2D;
         sumBytes += bytes;
 
         secondFrames++;
@@ -132,7 +134,7 @@ internal static class FrameStats
         // machine stretches far less than the wall-clock times above.
         double cpuMs = (ProcessorTime() - cpuAtFirstFrame).TotalMilliseconds / Math.Max(1, frames - 1);
         sb.Append(CultureInfo.InvariantCulture, $"perf: cpu ms a frame, all threads {cpuMs:0.00}\n");
-        sb.Append(CultureInfo.InvariantCulture, $"perf: per frame  draws {sumDraws / (double)n:0}  vertices {sumVertices / (double)n:0}  triangles {sumTriangles / (double)n:0}  culled {sumCulled / (double)n:0}  glyphs {sumGlyphs / (double)n:0}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"perf: per frame  draws {sumDraws / (double)n:0}  vertices {sumVertices / (double)n:0}  triangles {sumTriangles / (double)n:0}  culled {sumCulled / (double)n:0}  glyphs {sumGlyphs / (double)n:0}  2D vertices {sumVertices2D / (double)n:0}\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: allocated  {sumBytes / (double)n:0} B a frame, {sumBytes} B in all\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: first frame {FirstFrameSeconds * 1000.0:0} ms after the process started\n");
         var gc = GC.GetGCMemoryInfo();
