@@ -108,15 +108,22 @@ internal sealed unsafe class GlyphFont
     {
         if ((uint)glyph >= (uint)recs.Length)
             return;
-        var r = recs[glyph];
+        DrawQuad(Font.Texture, recs[glyph], new Vector2(offsetX[glyph], offsetY[glyph]), Padding, BaseSize, x, y, size, tint);
+    }
+
+    /// <summary>
+    /// Draws a glyph's picture <paramref name="r"/> of an atlas made at <paramref name="baseSize"/>, with its
+    /// margin <paramref name="pad"/> around it, for a pen at (x, y) and a line of <paramref name="size"/>.
+    /// </summary>
+    public static void DrawQuad(Texture2D texture, Rectangle r, Vector2 offset, float pad, int baseSize, float x, float y, float size, RColor tint)
+    {
         if (r.Width <= 0f || r.Height <= 0f)
             return;
-        float scale = size / BaseSize;
-        float pad = Padding;
+        float scale = size / baseSize;
         var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
-        var dst = new Rectangle(x + (offsetX[glyph] - pad) * scale, y + (offsetY[glyph] - pad) * scale,
+        var dst = new Rectangle(x + (offset.X - pad) * scale, y + (offset.Y - pad) * scale,
             (r.Width + 2f * pad) * scale, (r.Height + 2f * pad) * scale);
-        Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
         FrameStats.Glyphs++;
     }
 }

@@ -75,16 +75,7 @@ internal sealed unsafe class OutlineGlyphs
     {
         if ((uint)glyph >= (uint)recs.Length)
             return;
-        var r = recs[glyph];
-        if (r.Width <= 0f || r.Height <= 0f)
-            return;
-        float scale = size / Size;
-        float pad = Spread;
-        var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
-        var dst = new Rectangle(x + (offsets[glyph].X - pad) * scale, y + (offsets[glyph].Y - pad) * scale,
-            (r.Width + 2f * pad) * scale, (r.Height + 2f * pad) * scale);
-        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
-        FrameStats.Glyphs++;
+        GlyphFont.DrawQuad(texture, recs[glyph], offsets[glyph], Spread, Size, x, y, size, tint);
     }
 
     public void Unload()
