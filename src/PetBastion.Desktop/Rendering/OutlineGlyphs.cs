@@ -256,7 +256,10 @@ internal static class DistanceField
 /// <summary>The shader that cuts an outline out of <see cref="OutlineGlyphs"/>' distance fields.</summary>
 internal sealed class OutlineShader : IDisposable
 {
-    // width: the outline's width in atlas pixels; spread: the field's range in atlas pixels.
+    // width: the outline's width in atlas pixels; spread: the field's range in atlas pixels; layers: how many
+    // copies of the text a ring of copies would stack. A fading outline keeps the look of that stack: a point
+    // d outside the glyph lies under the copies within acos(d / width) of its direction, and a
+    // half-transparent colour laid n times over itself covers 1 - (1 - a)^n.
     private const string FragmentSource = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -264,19 +267,22 @@ uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform float width;
 uniform float spread;
+uniform float layers;
 out vec4 finalColor;
 void main()
 {
     float d = (1.0 - texture(texture0, fragTexCoord).r) * spread;
     float aa = max(fwidth(d), 1e-3);
     float cover = clamp((width - d) / aa + 0.5, 0.0, 1.0);
-    finalColor = vec4(fragColor.rgb * colDiffuse.rgb, fragColor.a * colDiffuse.a * cover);
+    float a = min(fragColor.a * colDiffuse.a, 0.9999);
+    float n = max(layers * acos(clamp(d / max(width, 1e-3), 0.0, 1.0)) / 3.14159265, 1.0);
+    finalColor = vec4(fragColor.rgb * colDiffuse.rgb, (1.0 - pow(1.0 - a, n)) * cover);
 }
 ";
 
     private readonly Shader shader;
-    private readonly int locWidth, locSpread;
-    private float width = float.NaN, spread = float.NaN;
+    private readonly int locWidth, locSpread, locLayers;
+    private float width = float.NaN, spread = float.NaN, layers = float.NaN;
 
     public OutlineShader()
     {
@@ -286,6 +292,7 @@ void main()
             Log.Warning("the outline shader did not compile; outlines are drawn the slow way");
         locWidth = Raylib.GetShaderLocation(shader, "width");
         locSpread = Raylib.GetShaderLocation(shader, "spread");
+        locLayers = Raylib.GetShaderLocation(shader, "layers");
     }
 
     public bool Valid { get; }
@@ -295,19 +302,21 @@ void main()
     public void End()
     {
         Raylib.EndShaderMode();
-        width = spread = float.NaN;
+        width = spread = layers = float.NaN;
     }
 
     /// <summary>Sets the cut; a change flushes the batch drawn so far with the old one.</summary>
-    public void Set(float outlineWidth, float fieldSpread)
+    public void Set(float outlineWidth, float fieldSpread, float stacked)
     {
-        if (outlineWidth == width && fieldSpread == spread)
+        if (outlineWidth == width && fieldSpread == spread && stacked == layers)
             return;
         Rlgl.DrawRenderBatchActive();
         width = outlineWidth;
         spread = fieldSpread;
+        layers = stacked;
         Raylib.SetShaderValue(shader, locWidth, outlineWidth, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, locSpread, fieldSpread, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locLayers, stacked, ShaderUniformDataType.Float);
     }
 
     public void Dispose()

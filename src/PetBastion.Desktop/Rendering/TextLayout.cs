@@ -199,6 +199,8 @@ internal static class TextLayout
     private static void DrawOutline(string s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
         float x, float y, float w, float h, TextAnchor alignment, RColor color, float width, float pixelScale, Vector2 offset)
     {
+        float px = width * pixelScale;
+        var ring = px < 1.5f ? Ring8 : px < 4f ? Ring12 : Ring16;
         // One pass from the distance fields when they are there and the outline fits in them.
         var shader = OutlineShader;
         if (shader is not null && shader.Valid && face.OutlineReady)
@@ -208,14 +210,12 @@ internal static class TextLayout
             {
                 Rlgl.DrawRenderBatchActive();
                 shader.Begin();
-                shader.Set(atlasWidth, face.Outline.Spread);
+                shader.Set(atlasWidth, face.Outline.Spread, ring.Length + (px > 5f ? Ring8.Length : 0));
                 DrawLines(s, lines, face, metrics, size, x, y, w, h, alignment, color, offset, outlines: true);
                 shader.End();
                 return;
             }
         }
-        float px = width * pixelScale;
-        var ring = px < 1.5f ? Ring8 : px < 4f ? Ring12 : Ring16;
         for (int k = 0; k < ring.Length; k++)
             DrawLines(s, lines, face, metrics, size, x, y, w, h, alignment, color, offset + ring[k] * width);
         // A wide outline would show gaps between the copies; fill in with a ring halfway out.
