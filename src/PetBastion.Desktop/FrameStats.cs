@@ -43,6 +43,9 @@ internal static class FrameStats
     private static int secondDraws;
     private static long secondVertices;
 
+    /// <summary>Whether every frame's times are kept for <see cref="Summary"/>'s medians (only for --perf-summary: a long session would grow them without end).</summary>
+    public static bool KeepHistory;
+
     /// <summary>Seconds from the process's start to its first frame on screen (0 before that).</summary>
     public static double FirstFrameSeconds { get; private set; }
 
@@ -83,10 +86,13 @@ internal static class FrameStats
         }
         float frameMs = Ms(now - frameStart), logicMs = Ms(logicTicks), drawMs = Ms(drawTicks);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-        FrameMs.Add(frameMs);
-        LogicMs.Add(logicMs);
-        DrawMs.Add(drawMs);
-        SwapMs.Add(Ms(swapTicks));
+        if (KeepHistory)
+        {
+            FrameMs.Add(frameMs);
+            LogicMs.Add(logicMs);
+            DrawMs.Add(drawMs);
+            SwapMs.Add(Ms(swapTicks));
+        }
         frames++;
         sumDraws += Draws;
         sumVertices += Vertices;

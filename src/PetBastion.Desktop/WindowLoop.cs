@@ -123,6 +123,7 @@ internal static class WindowLoop
         // The loop keeps its own pace, so that a frame's work (drawing included: the swap waits for the
         // software renderer to finish) can be timed apart from the wait for the next frame.
         Raylib.SetTargetFPS(0);
+        FrameStats.KeepHistory = options.PerfSummary;
         long nextFrame = Stopwatch.GetTimestamp();
         while (true)
         {
