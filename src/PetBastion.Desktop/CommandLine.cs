@@ -25,6 +25,9 @@ internal sealed class HostOptions
     public string? Record { get; set; }
     public string? Replay { get; set; }
     public string? BotLog { get; set; }
+    public bool PerfSummary { get; set; }
+    public string? DumpDraws { get; set; }
+    public bool ShowStats { get; set; }
     public bool Help { get; set; }
 }
 
@@ -51,6 +54,9 @@ internal static class CommandLine
         "  --record FILE        write the game to FILE (input, seed, clock and network answers) to replay it\n" +
         "  --replay FILE        play a recorded game back, headless or in the window, in a fresh data folder\n" +
         "  --bot-log FILE       write the bot's level ends and a sample every 10 s as JSON lines (needs --autoplay)\n" +
+        "  --perf-summary       print the frame figures (F3's readout) of the whole run at exit\n" +
+        "  --show-stats         start with the F3 frame readout shown\n" +
+        "  --dump-draws FILE    write every mesh draw to FILE, for the bare replay program in bench/\n" +
         "  --help               print this text and exit\n";
 
     // The largest window we accept: beyond this a typo is far more likely than a real screen.
@@ -97,6 +103,12 @@ internal static class CommandLine
                     break;
                 case "--fixed-step":
                     o.FixedStep = true;
+                    break;
+                case "--perf-summary":
+                    o.PerfSummary = true;
+                    break;
+                case "--show-stats":
+                    o.ShowStats = true;
                     break;
                 case "--frames":
                 {
@@ -156,6 +168,15 @@ internal static class CommandLine
                     o.Screenshot = v;
                     break;
                 }
+                case "--dump-draws":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                        return null;
+                    if (!IsUsablePath(v) || v.EndsWith('/') || v.EndsWith('\\'))
+                        return Fail(out error, "--dump-draws needs a file path, not \"" + v + "\"");
+                    o.DumpDraws = v;
+                    break;
+                }
                 case "--content":
                 {
                     if (!TakeValue(args, ref i, flag, inline, out string v, out error))
@@ -187,7 +208,7 @@ internal static class CommandLine
 
             // A value glued on with '=' to a flag that takes none is a mistake too.
             if (inline is not null && flag is "--help" or "--headless" or "--autoplay" or "--autoplay-shop" or "--autoplay-no-upgrades"
-                    or "--fullscreen" or "--fixed-step")
+                    or "--fullscreen" or "--fixed-step" or "--perf-summary" or "--show-stats")
                 return Fail(out error, flag + " takes no value");
         }
 
@@ -207,6 +228,8 @@ internal static class CommandLine
         }
         if (o.BotLog is not null && !o.Autoplay)
             return Fail(out error, "--bot-log writes what the bot does; it needs --autoplay (or --autoplay-shop, --autoplay-no-upgrades)");
+        if (o.Headless && o.DumpDraws is not null)
+            return Fail(out error, "--dump-draws needs the window; it cannot be used with --headless");
         return o;
     }
 

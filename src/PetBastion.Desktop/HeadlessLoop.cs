@@ -12,6 +12,8 @@ internal static class HeadlessLoop
         GameHost.BootWorld(options, headless: true,
             options.Width ?? GameHost.DefaultWidth, options.Height ?? GameHost.DefaultHeight);
         int frames = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocated = System.GC.GetAllocatedBytesForCurrentThread();
         while (true)
         {
             HostTape.Active.BeforeFrame();
@@ -21,6 +23,14 @@ internal static class HeadlessLoop
                 break;
         }
         Log.Info("headless run ended after " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
+        if (options.PerfSummary)
+        {
+            double wall = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+            long bytes = System.GC.GetAllocatedBytesForCurrentThread() - allocated;
+            System.Console.Out.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "perf: {0} frames in {1:0.000} s: {2:0} x real time, {3:0.000} ms a frame, {4:0} B allocated a frame\n",
+                frames, wall, frames * Step / System.Math.Max(wall, 1e-9), wall * 1000.0 / System.Math.Max(1, frames), bytes / (double)System.Math.Max(1, frames)));
+        }
         GameHost.Quit();
         return 0;
     }

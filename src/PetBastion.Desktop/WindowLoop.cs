@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics;
 using System.IO;
 using System.Numerics;
 using PetBastion.Desktop.Audio;
@@ -48,7 +49,10 @@ internal static class WindowLoop
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling for the window itself: everything is drawn into the game's render texture (which has
+        // none) and the window only shows that texture on a pixel-aligned quad, so four samples a pixel would
+        // be cleared and resolved every frame for nothing (about a quarter of a frame under software GL).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -71,19 +75,37 @@ internal static class WindowLoop
 
             audio = RaylibAudio.TryOpen();
             if (audio is not null)
+            {
                 EAudio.Output = audio;
+                // Rendered on workers while the game boots; without a device they are never made.
+                PetBastion.Game.GameSounds.Prewarm();
+            }
             renderer = new FrameRenderer();
+            if (options.DumpDraws is not null)
+            {
+                try
+                {
+                    DrawDump.Current = new DrawDump(Path.GetFullPath(options.DumpDraws));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("cannot write the draw dump to " + options.DumpDraws + ": " + e.Message);
+                    return 1;
+                }
+            }
             Text.measure = TextLayout.MeasureText;
 
             view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameHost.BootWorld(options, headless: false, view.Width, view.Height);
             if (HostTape.Active.Replaying)
                 view.FixGameSize(Screen.width, Screen.height);
-            code = Loop(options, view, renderer, audio);
+            code = Loop(options, view, renderer, audio, new Readout { Visible = options.ShowStats });
         }
         finally
         {
             Text.measure = null;
+            DrawDump.Current?.Dispose();
+            DrawDump.Current = null;
             EAudio.Output = SilentAudioOutput.Instance;
             renderer?.Dispose();
             audio?.Dispose();
@@ -93,23 +115,23 @@ internal static class WindowLoop
         return code;
     }
 
-    private static int Loop(HostOptions options, GameView view, FrameRenderer renderer, RaylibAudio? audio)
+    private static int Loop(HostOptions options, GameView view, FrameRenderer renderer, RaylibAudio? audio, Readout readout)
     {
         int frames = 0;
-        int appliedFps = int.MinValue;
         bool focused = Application.isFocused;
         bool minimized = false;
         bool first = true;
         bool closed = false;
         int sampled = 0, slow = 0;
+        // The loop keeps its own pace, so that a frame's work (drawing included: the swap waits for the
+        // software renderer to finish) can be timed apart from the wait for the next frame.
+        Raylib.SetTargetFPS(0);
+        FrameStats.KeepHistory = options.PerfSummary;
+        long nextFrame = Stopwatch.GetTimestamp();
         while (true)
         {
             int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
-            if (fps != appliedFps)
-            {
-                Raylib.SetTargetFPS(fps);
-                appliedFps = fps;
-            }
+            FrameStats.BeginFrame();
 
             if (Raylib.WindowShouldClose())
             {
@@ -125,6 +147,8 @@ internal static class WindowLoop
                 var k = (KeyboardKey)pressedKey;
                 if (k == KeyboardKey.F11 || (alt && (k == KeyboardKey.Enter || k == KeyboardKey.KpEnter)))
                     toggle = true;
+                if (k == KeyboardKey.F3)
+                    readout.Visible = !readout.Visible;
                 for (int i = 0; i < Keys.Length; i++)
                 {
                     if (Keys[i].Raylib == k || (Keys[i].Key == Key.Enter && k == KeyboardKey.KpEnter))
@@ -159,10 +183,14 @@ internal static class WindowLoop
             if (tape.Replaying)
                 view.FixGameSize(Screen.width, Screen.height);
 
+            long t0 = FrameStats.Now;
             World.BeginFrame(dt);
+            FrameStats.AddLogic(t0);
             audio?.Update();
+            t0 = FrameStats.Now;
             if (!minimized && view.Target.Id != 0)
                 renderer.Render(view.Target, view.Supersample);
+            FrameStats.AddDraw(t0);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
@@ -173,9 +201,16 @@ internal static class WindowLoop
                     new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, RColor.White);
             }
             // The end of the frame comes after drawing, just before the frame is shown.
+            t0 = FrameStats.Now;
             World.EndFrame();
+            FrameStats.AddLogic(t0);
+            readout.Draw();
+            t0 = FrameStats.Now;
             Raylib.EndDrawing();
+            FrameStats.AddSwap(t0);
+            FrameStats.EndFrame();
             frames++;
+            nextFrame = WaitForNextFrame(nextFrame, fps);
 
             // A machine that cannot fill twice the pixels at the target rate (a software renderer, a weak
             // GPU) draws at the window's own resolution instead; judged once, over the first seconds.
@@ -194,12 +229,26 @@ internal static class WindowLoop
                 break;
         }
         Log.Info((closed ? "window closed" : "run ended") + " after " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
+        if (options.PerfSummary)
+            Console.Out.Write(FrameStats.Summary());
 
         int code = 0;
         if (options.Screenshot is not null && !WriteScreenshot(view, options.Screenshot))
             code = 1;
         GameHost.Quit();
         return code;
+    }
+
+    /// <summary>Sleeps until the frame after <paramref name="due"/>; a frame that ran late starts the count afresh.</summary>
+    private static long WaitForNextFrame(long due, int fps)
+    {
+        long period = Stopwatch.Frequency / Math.Max(1, fps);
+        long next = due + period;
+        long now = Stopwatch.GetTimestamp();
+        if (next <= now)
+            return now;
+        Raylib.WaitTime((double)(next - now) / Stopwatch.Frequency);
+        return next;
     }
 
     /// <summary>The mouse and keys; with <paramref name="pointer"/> off (the autoplayer's finger) only the keys.</summary>
@@ -276,6 +325,33 @@ internal static class WindowLoop
         else
             Log.Error("the screenshot could not be written to " + full);
         return ok;
+    }
+
+    /// <summary>The F3 frame readout in the window's top-left corner, in Raylib's own small font.</summary>
+    private sealed unsafe class Readout
+    {
+        private static readonly RColor Panel = new(0, 0, 0, 170);
+        private readonly byte[] text = new byte[512];
+        private string? shown;
+
+        public bool Visible;
+
+        public void Draw()
+        {
+            if (!Visible)
+                return;
+            string s = FrameStats.Readout;
+            if (!ReferenceEquals(s, shown))
+            {
+                // Turned into a C string once a second, not each frame.
+                shown = s;
+                int n = System.Text.Encoding.UTF8.GetBytes(s, 0, Math.Min(s.Length, text.Length - 1), text, 0);
+                text[n] = 0;
+            }
+            Raylib.DrawRectangle(4, 4, 330, 58, Panel);
+            fixed (byte* p = text)
+                Raylib.DrawText((sbyte*)p, 10, 10, 10, RColor.RayWhite);
+        }
     }
 
     /// <summary>The game area inside the window and its render texture.</summary>

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         {
             "--headless", "--frames", "30", "--seconds=2.5", "--seed", "-7", "--data-dir", "d", "--autoplay-shop",
             "--fullscreen", "--width", "720", "--height=1280", "--content", content, "--bot-log", "run.jsonl",
+            "--perf-summary", "--show-stats",
         }, out string? error);
         Assert.Null(error);
         Assert.NotNull(o);
@@ -29,6 +30,9 @@ public sealed class CommandLineTests
         Assert.Equal(1280, o.Height);
         Assert.Equal(content, o.ContentDir);
         Assert.Equal("run.jsonl", o.BotLog);
+        Assert.True(o.PerfSummary);
+        Assert.True(o.ShowStats);
+        Assert.Null(o.DumpDraws);
     }
 
     [Theory]
@@ -47,6 +51,9 @@ public sealed class CommandLineTests
     [InlineData("--replay", "a.rec", "--seed", "3")]
     [InlineData("--headless", "--bot-log", "run.jsonl")]
     [InlineData("--autoplay", "--bot-log", "logs/")]
+    [InlineData("--perf-summary=yes")]
+    [InlineData("--headless", "--dump-draws", "draws.bin")]
+    [InlineData("--dump-draws", "dir/")]
     public void BadValuesAreRefused(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

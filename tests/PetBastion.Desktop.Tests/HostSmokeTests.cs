@@ -26,6 +26,7 @@ public sealed class HostSmokeTests
                  {
                      "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--screenshot", "--autoplay",
                      "--autoplay-shop", "--autoplay-no-upgrades", "--fullscreen", "--fixed-step", "--width", "--height", "--content", "--record", "--replay", "--bot-log", "--help",
+                     "--perf-summary", "--show-stats", "--dump-draws",
                  })
             Assert.Contains(flag, r.Stdout);
     }
@@ -49,12 +50,16 @@ public sealed class HostSmokeTests
     public void HeadlessRunEndsCleanlyAndLeavesSaveAndLog()
     {
         using var tmp = new TempFolder();
-        var r = ProgramRunner.Run(Slow, "--headless", "--frames", "120", "--seed", "3", "--data-dir", tmp.Path);
+        var r = ProgramRunner.Run(Slow, "--headless", "--frames", "120", "--seed", "3", "--data-dir", tmp.Path, "--perf-summary");
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ":\n" + r.Output);
         Assert.True(File.Exists(Path.Combine(tmp.Path, "prefs.json")), "no prefs.json:\n" + r.Output);
         string log = Path.Combine(tmp.Path, "pet-bastion.log");
         Assert.True(File.Exists(log), "no log:\n" + r.Output);
-        Assert.Contains("120 frames", File.ReadAllText(log));
+        string text = File.ReadAllText(log);
+        Assert.Contains("120 frames", text);
+        // Nobody hears a headless run: the music is never rendered.
+        Assert.DoesNotContain("rendered", text);
+        Assert.Contains("perf: 120 frames in", r.Stdout);
     }
 
     [Fact]
@@ -79,10 +84,14 @@ public sealed class HostSmokeTests
         using var tmp = new TempFolder();
         string shot = Path.Combine(tmp.Path, "shots", "shot.png");
         var r = ProgramRunner.RunVia(new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" }, Slow,
-            "--seconds", "2", "--seed", "1", "--data-dir", Path.Combine(tmp.Path, "data"), "--screenshot", shot);
+            "--seconds", "2", "--seed", "1", "--data-dir", Path.Combine(tmp.Path, "data"), "--screenshot", shot, "--perf-summary");
         output.WriteLine(r.Output);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ":\n" + r.Output);
         Assert.True(File.Exists(shot), "no screenshot:\n" + r.Output);
+        Assert.Contains("perf: first frame", r.Stdout);
+        Assert.Contains("perf: draw ms", r.Stdout);
+        // No audio device under Xvfb, so no sound is ever made.
+        Assert.DoesNotContain("rendered", File.ReadAllText(Path.Combine(tmp.Path, "data", "pet-bastion.log")));
 
         var image = Raylib.LoadImage(shot);
         try

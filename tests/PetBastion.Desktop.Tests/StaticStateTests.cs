@@ -89,6 +89,9 @@ public sealed class StaticStateTests
         ["PetBastion.Desktop.Rendering.Paint"] = "the window's white texture and pixel scale",
         ["PetBastion.Desktop.RecordingWriter"] = "the key names of the recording format",
         ["PetBastion.Desktop.Replayer.Unanswered"] = "the stateless answer of a time request that was never answered",
+        ["PetBastion.Desktop.FrameStats"] = "the window's frame figures for the readout: one window per process, counted from its first frame",
+        ["PetBastion.Desktop.Rendering.DrawDump"] = "the window's draw dump, opened once by the host",
+        ["PetBastion.Desktop.Rendering.MeshLibrary"] = "level-of-detail tables",
         ["PetBastion.Desktop.WindowLoop"] = "the window's key table",
     };
 

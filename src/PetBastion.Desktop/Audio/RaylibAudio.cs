@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, ClipSounds> clips = new();
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> finished = new(8);
+    private readonly List<int> waiting = new(2);
     private int nextVoice = 1;
 
     private RaylibAudio()
@@ -49,6 +50,9 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     private struct Voice
     {
+        // A looping clip still being rendered on a worker: it starts once its samples are there.
+        public AudioClip? Pending;
+        public float Volume;
         public bool IsMusic;
         public Music Music;
         public Sound Sound;
@@ -79,25 +83,17 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public int Start(AudioClip clip, float volume, bool loop)
     {
         var v = new Voice();
-        if (loop)
+        if (loop && !clip.isLoaded)
         {
-            int bytes;
-            var wav = BuildWav(clip, out bytes);
-            if (wav == IntPtr.Zero)
+            // Never rendered on this thread: the frame goes on and the music comes in when it is made.
+            clip.LoadInBackground();
+            v.Pending = clip;
+            v.Volume = Math.Clamp(volume, 0f, 1f);
+        }
+        else if (loop)
+        {
+            if (!StartMusic(clip, volume, ref v))
                 return 0;
-            var music = Raylib.LoadMusicStreamFromMemory(WavType(), (byte*)wav, bytes);
-            if (music.FrameCount == 0)
-            {
-                Marshal.FreeHGlobal(wav);
-                Log.Warning("sound " + clip.name + " could not be streamed");
-                return 0;
-            }
-            music.Looping = true;
-            Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
-            Raylib.PlayMusicStream(music);
-            v.IsMusic = true;
-            v.Music = music;
-            v.Wav = wav;
         }
         else
         {
@@ -113,6 +109,29 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         return id;
     }
 
+    private static bool StartMusic(AudioClip clip, float volume, ref Voice v)
+    {
+        int bytes;
+        var wav = BuildWav(clip, out bytes);
+        if (wav == IntPtr.Zero)
+            return false;
+        var music = Raylib.LoadMusicStreamFromMemory(WavType(), (byte*)wav, bytes);
+        if (music.FrameCount == 0)
+        {
+            Marshal.FreeHGlobal(wav);
+            Log.Warning("sound " + clip.name + " could not be streamed");
+            return false;
+        }
+        music.Looping = true;
+        Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlayMusicStream(music);
+        v.IsMusic = true;
+        v.Music = music;
+        v.Wav = wav;
+        v.Pending = null;
+        return true;
+    }
+
     public void Stop(int voice)
     {
         if (!voices.TryGetValue(voice, out var v))
@@ -126,7 +145,12 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (!voices.TryGetValue(voice, out var v))
             return;
         float vol = Math.Clamp(volume, 0f, 1f);
-        if (v.IsMusic)
+        if (v.Pending is not null)
+        {
+            v.Volume = vol;
+            voices[voice] = v;
+        }
+        else if (v.IsMusic)
             Raylib.SetMusicVolume(v.Music, vol);
         else
             Raylib.SetSoundVolume(v.Sound, vol);
@@ -136,6 +160,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         if (!voices.TryGetValue(voice, out var v))
             return false;
+        if (v.Pending is not null)
+            return true;
         return v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
     }
 
@@ -143,16 +169,30 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void Update()
     {
         finished.Clear();
+        waiting.Clear();
         foreach (var pair in voices)
         {
             var v = pair.Value;
-            if (v.IsMusic)
+            if (v.Pending is not null)
+            {
+                if (v.Pending.isLoaded)
+                    waiting.Add(pair.Key);
+            }
+            else if (v.IsMusic)
                 Raylib.UpdateMusicStream(v.Music);
             else if (!Raylib.IsSoundPlaying(v.Sound))
                 finished.Add(pair.Key);
         }
         for (int i = 0; i < finished.Count; i++)
             Stop(finished[i]);
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var v = voices[waiting[i]];
+            if (StartMusic(v.Pending!, v.Volume, ref v))
+                voices[waiting[i]] = v;
+            else
+                voices.Remove(waiting[i]);
+        }
     }
 
     public void Dispose()
@@ -172,6 +212,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     private static void Release(in Voice v)
     {
+        if (v.Pending is not null)
+            return;
         if (v.IsMusic)
         {
             Raylib.StopMusicStream(v.Music);

@@ -59,6 +59,15 @@ internal sealed unsafe class GlyphFont
     public int BaseSize { get; }
     public int Padding { get; }
 
+    /// <summary>The same glyphs as distance fields, for outlines drawn in one pass; null for Raylib's own font.</summary>
+    public OutlineGlyphs? Outline { get; set; }
+
+    /// <summary>Whether outlines of this font and its fallback can be drawn from distance fields now.</summary>
+    public bool OutlineReady => Outline is { Ready: true } && (Fallback is null || Fallback.Outline is { Ready: true });
+
+    /// <summary>Draws glyph <paramref name="glyph"/>'s outline from the distance field, as <see cref="DrawGlyph"/> places the glyph.</summary>
+    public void DrawOutlineGlyph(int glyph, float x, float y, float size, RColor tint) => Outline?.DrawGlyph(glyph, x, y, size, tint);
+
     /// <summary>Where glyphs this font lacks are taken from (the plain family behind a display font).</summary>
     public GlyphFont? Fallback { get; set; }
 
@@ -99,15 +108,23 @@ internal sealed unsafe class GlyphFont
     {
         if ((uint)glyph >= (uint)recs.Length)
             return;
-        var r = recs[glyph];
+        DrawQuad(Font.Texture, recs[glyph], new Vector2(offsetX[glyph], offsetY[glyph]), Padding, BaseSize, x, y, size, tint);
+    }
+
+    /// <summary>
+    /// Draws a glyph's picture <paramref name="r"/> of an atlas made at <paramref name="baseSize"/>, with its
+    /// margin <paramref name="pad"/> around it, for a pen at (x, y) and a line of <paramref name="size"/>.
+    /// </summary>
+    public static void DrawQuad(Texture2D texture, Rectangle r, Vector2 offset, float pad, int baseSize, float x, float y, float size, RColor tint)
+    {
         if (r.Width <= 0f || r.Height <= 0f)
             return;
-        float scale = size / BaseSize;
-        float pad = Padding;
+        float scale = size / baseSize;
         var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
-        var dst = new Rectangle(x + (offsetX[glyph] - pad) * scale, y + (offsetY[glyph] - pad) * scale,
+        var dst = new Rectangle(x + (offset.X - pad) * scale, y + (offset.Y - pad) * scale,
             (r.Width + 2f * pad) * scale, (r.Height + 2f * pad) * scale);
-        Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+        FrameStats.Glyphs++;
     }
 }
 
@@ -230,6 +247,7 @@ internal static class Fonts
     {
         if (f is not null && f.Owned)
             Raylib.UnloadFont(f.Font);
+        f?.Outline?.Unload();
     }
 
     private static GlyphFont? Load(int style, int bucket)
@@ -269,7 +287,7 @@ internal static class Fonts
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new GlyphFont(font, owned: true);
+        return new GlyphFont(font, owned: true) { Outline = OutlineGlyphs.Start(path, size, codepoints) };
     }
 
     private static GlyphFont DefaultFont() => defaultFont ??= new GlyphFont(Raylib.GetFontDefault(), owned: false);

@@ -23,6 +23,7 @@ internal sealed class FrameRenderer : IDisposable
         textures = new SpriteTextures(drawer);
         scene = new SceneRenderer(drawer, textures, atlas);
         canvas = new CanvasRenderer(textures);
+        TextLayout.OutlineShader = new OutlineShader();
     }
 
     /// <summary>Draws the frame into <paramref name="target"/>, which has <paramref name="supersample"/> pixels per screen pixel.</summary>
@@ -47,6 +48,8 @@ internal sealed class FrameRenderer : IDisposable
         textures.Dispose();
         atlas.Dispose();
         drawer.Dispose();
+        TextLayout.OutlineShader?.Dispose();
+        TextLayout.OutlineShader = null;
         Fonts.Unload();
     }
 }

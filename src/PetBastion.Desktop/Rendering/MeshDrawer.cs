@@ -125,11 +125,11 @@ void main()
     private static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     /// <summary>Draws a mesh renderer with its material at a world matrix (System.Numerics convention).</summary>
-    public void Draw(MeshRenderer renderer, in Matrix4x4 world, Vector3 lossyScale, float alphaScale = 1f)
+    public void Draw(MeshRenderer renderer, in Matrix4x4 world, Vector3 lossyScale, int level = 0, float alphaScale = 1f)
     {
         var mat = renderer.material;
         var kind = renderer.mesh?.Kind ?? PrimitiveType.Cube;
-        var mesh = Meshes.Get(renderer.mesh ?? PetBastion.Engine.Mesh.Cube, lossyScale);
+        var mesh = Meshes.Get(renderer.mesh ?? PetBastion.Engine.Mesh.Cube, lossyScale, level);
         int mode = mat.shader switch
         {
             ShaderKind.Unlit or ShaderKind.Additive => 1,
@@ -171,7 +171,12 @@ void main()
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(world.GetDeterminant() < 0f ? 0 : 1);
         }
-        Raylib.DrawMesh(mesh, material, Gfx.ToRaylib(world));
+        var model = Gfx.ToRaylib(world);
+        Raylib.DrawMesh(mesh, material, model);
+        DrawDump.Current?.Draw(mesh, model, Gfx.ToVector(color), mode, flat, !flat && world.GetDeterminant() < 0f);
+        FrameStats.Draws++;
+        FrameStats.Vertices += mesh.VertexCount;
+        FrameStats.Triangles += mesh.TriangleCount;
     }
 
     /// <summary>Back to GL's defaults after a pass of mesh draws.</summary>

@@ -10,38 +10,70 @@ namespace PetBastion.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copies of the engine's primitive shapes, generated here in the engine's conventions (each
-/// centred on the origin and one unit across) and uploaded once per kind.
+/// centred on the origin and one unit across) as indexed meshes, and uploaded once per kind and level of
+/// detail: every part of the same shape shares one mesh. Round shapes come in <see cref="Levels"/> levels,
+/// from the full tessellation for a part that fills much of the screen down to a few segments for a
+/// part a few pixels across; the software renderer's cost follows the vertex count.
 /// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    private readonly Dictionary<(PrimitiveType, float), RMesh> meshes = new();
-    private readonly Dictionary<int, RMesh> capsules = new();
+    /// <summary>Levels of detail: 0 is the finest.</summary>
+    public const int Levels = 4;
+
+    // Around a round shape's widest circle at each level (spheres, capsules, cylinders, cones, discs).
+    private static readonly int[] Segments = { 24, 16, 12, 8 };
+
+    // The smallest on-screen radius (target pixels) each level is still used for: the silhouette of a
+    // circle of N segments is off by r(1 - cos(pi/N)), kept under about two thirds of a pixel.
+    private static readonly float[] MinRadius = { 55f, 22f, 10f, 0f };
+
+    private readonly Dictionary<(PrimitiveType, float, int), RMesh> meshes = new();
+    private readonly Dictionary<(int, int), RMesh> capsules = new();
 
     /// <summary>Shapes with one face: drawn from both sides.</summary>
     public static bool IsFlat(PrimitiveType kind) => kind is PrimitiveType.Plane or PrimitiveType.Quad or PrimitiveType.Disc;
+
+    /// <summary>Shapes whose tessellation has levels of detail.</summary>
+    public static bool IsRound(PrimitiveType kind) => kind is PrimitiveType.Sphere or PrimitiveType.Hemisphere
+        or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone or PrimitiveType.Torus
+        or PrimitiveType.RoundedCube or PrimitiveType.Disc;
+
+    /// <summary>The level of detail for a part whose bounding radius is <paramref name="radiusPixels"/> target pixels on screen.</summary>
+    public static int LevelFor(float radiusPixels)
+    {
+        for (int i = 0; i < Levels - 1; i++)
+        {
+            if (radiusPixels >= MinRadius[i])
+                return i;
+        }
+        return Levels - 1;
+    }
 
     /// <summary>
     /// The mesh for a shape. A capsule keeps round caps under a stretched scale: its local cap height
     /// depends on how much taller than wide the object is.
     /// </summary>
-    public RMesh Get(EMesh mesh, Vector3 lossyScale)
+    public RMesh Get(EMesh mesh, Vector3 lossyScale, int level = 0)
     {
+        level = Math.Clamp(level, 0, Levels - 1);
+        if (!IsRound(mesh.Kind))
+            level = 0;
         if (mesh.Kind == PrimitiveType.Capsule)
         {
             float across = MathF.Max(MathF.Abs(lossyScale.X), MathF.Abs(lossyScale.Z));
             float aspect = across > 1e-6f ? MathF.Abs(lossyScale.Y) / across : 1f;
             int key = Math.Clamp((int)MathF.Round(aspect * 8f), 8, 64);
-            if (!capsules.TryGetValue(key, out var cap))
+            if (!capsules.TryGetValue((key, level), out var cap))
             {
-                cap = Upload(BuildCapsule(key / 8f));
-                capsules[key] = cap;
+                cap = Upload(BuildCapsule(key / 8f, level));
+                capsules[(key, level)] = cap;
             }
             return cap;
         }
-        var id = (mesh.Kind, mesh.Thickness);
+        var id = (mesh.Kind, mesh.Thickness, level);
         if (!meshes.TryGetValue(id, out var m))
         {
-            m = Upload(Build(mesh.Kind, mesh.Thickness));
+            m = Upload(Build(mesh.Kind, mesh.Thickness, level));
             meshes[id] = m;
         }
         return m;
@@ -57,21 +89,22 @@ internal sealed class MeshLibrary : IDisposable
         capsules.Clear();
     }
 
-    private static Builder Build(PrimitiveType kind, float thickness)
+    internal static Builder Build(PrimitiveType kind, float thickness, int level)
     {
         var b = new Builder();
+        int seg = Segments[level];
         switch (kind)
         {
             case PrimitiveType.Cube: b.Cube(); break;
-            case PrimitiveType.Sphere: b.Sphere(24, 16, 0.5f, 0f, MathF.PI); break;
-            case PrimitiveType.Hemisphere: b.Hemisphere(); break;
-            case PrimitiveType.Cylinder: b.Cylinder(); break;
-            case PrimitiveType.Cone: b.Cone(); break;
-            case PrimitiveType.Torus: b.Torus(thickness > 0f ? thickness : 0.3f); break;
+            case PrimitiveType.Sphere: b.Sphere(seg, seg * 2 / 3, 0.5f, 0f, MathF.PI); break;
+            case PrimitiveType.Hemisphere: b.Hemisphere(seg); break;
+            case PrimitiveType.Cylinder: b.Cylinder(seg + seg / 6); break;
+            case PrimitiveType.Cone: b.Cone(seg + seg / 6); break;
+            case PrimitiveType.Torus: b.Torus(thickness > 0f ? thickness : 0.3f, seg * 4 / 3, seg * 2 / 3); break;
             case PrimitiveType.Plane: b.Plane(); break;
             case PrimitiveType.Quad: b.Quad(); break;
-            case PrimitiveType.RoundedCube: b.RoundedCube(thickness); break;
-            case PrimitiveType.Disc: b.Disc(); break;
+            case PrimitiveType.RoundedCube: b.RoundedCube(thickness, Math.Max(1, 4 - level)); break;
+            case PrimitiveType.Disc: b.Disc(seg * 4 / 3); break;
             case PrimitiveType.Pyramid: b.Pyramid(); break;
             case PrimitiveType.Wedge: b.Wedge(); break;
             default: b.Cube(); break;
@@ -79,38 +112,66 @@ internal sealed class MeshLibrary : IDisposable
         return b;
     }
 
-    private static Builder BuildCapsule(float aspect)
+    internal static Builder BuildCapsule(float aspect, int level)
     {
         var b = new Builder();
-        b.Capsule(aspect);
+        int seg = Segments[level];
+        b.Capsule(aspect, seg, Math.Max(2, seg / 4));
         return b;
     }
 
     private static unsafe RMesh Upload(Builder b)
     {
         int n = b.Positions.Count;
-        var mesh = new RMesh { VertexCount = n, TriangleCount = n / 3 };
+        int k = b.Indices.Count;
+        var mesh = new RMesh { VertexCount = n, TriangleCount = k / 3 };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
+        mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
         var nr = mesh.NormalsAs<Vector3>();
         var uv = mesh.TexCoordsAs<Vector2>();
+        var ix = mesh.IndicesAs<ushort>();
         for (int i = 0; i < n; i++)
         {
             v[i] = b.Positions[i];
             nr[i] = b.Normals[i];
             uv[i] = new Vector2(b.Positions[i].X + 0.5f, 0.5f - b.Positions[i].Y);
         }
+        for (int i = 0; i < k; i++)
+            ix[i] = b.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
-    /// <summary>Triangle soup with normals. Every triangle is turned to face along its normals.</summary>
-    private sealed class Builder
+    /// <summary>
+    /// An indexed triangle list with normals: corners with the same position and normal are one vertex.
+    /// Every triangle is turned to face along its normals.
+    /// </summary>
+    internal sealed class Builder
     {
-        public readonly List<Vector3> Positions = new(1024);
-        public readonly List<Vector3> Normals = new(1024);
+        public readonly List<Vector3> Positions = new(512);
+        public readonly List<Vector3> Normals = new(512);
+        public readonly List<ushort> Indices = new(2048);
+        private readonly Dictionary<(Vector3, Vector3), ushort> known = new();
+
+        private ushort Index(Vector3 p, Vector3 n)
+        {
+            // -0 and 0 are the same corner.
+            p += Vector3.Zero;
+            n += Vector3.Zero;
+            if (!known.TryGetValue((p, n), out ushort i))
+            {
+                if (Positions.Count >= ushort.MaxValue)
+                    throw new InvalidOperationException("a mesh has more vertices than 16-bit indices reach");
+                i = (ushort)Positions.Count;
+                Positions.Add(p);
+                Normals.Add(n);
+                known[(p, n)] = i;
+            }
+            return i;
+        }
 
         public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
         {
@@ -122,12 +183,12 @@ internal sealed class MeshLibrary : IDisposable
                 (b, c) = (c, b);
                 (nb, nc) = (nc, nb);
             }
-            Positions.Add(a);
-            Positions.Add(b);
-            Positions.Add(c);
-            Normals.Add(na);
-            Normals.Add(nb);
-            Normals.Add(nc);
+            // Slivers of no area (the rows at a sphere's poles) are skipped.
+            if (face.LengthSquared() < 1e-14f)
+                return;
+            Indices.Add(Index(a, na));
+            Indices.Add(Index(b, nb));
+            Indices.Add(Index(c, nc));
         }
 
         public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 n) => Tri(a, b, c, n, n, n);
@@ -161,8 +222,9 @@ internal sealed class MeshLibrary : IDisposable
                 float t1 = theta0 + (theta1 - theta0) * (i + 1) / rings;
                 for (int j = 0; j < segments; j++)
                 {
+                    // The seam's last column is the first one again, exactly, so that its corners are shared.
                     float p0 = 2f * MathF.PI * j / segments;
-                    float p1 = 2f * MathF.PI * (j + 1) / segments;
+                    float p1 = 2f * MathF.PI * ((j + 1) % segments) / segments;
                     var a = SpherePoint(t0, p0);
                     var b = SpherePoint(t0, p1);
                     var c = SpherePoint(t1, p1);
@@ -177,15 +239,14 @@ internal sealed class MeshLibrary : IDisposable
         private static Vector3 SpherePoint(float theta, float phi) =>
             new(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
 
-        public void Hemisphere()
+        public void Hemisphere(int segments)
         {
-            Sphere(24, 8, 0.5f, 0f, MathF.PI * 0.5f);
-            DiscAt(0f, -1f, 24);
+            Sphere(segments, Math.Max(3, segments / 3), 0.5f, 0f, MathF.PI * 0.5f);
+            DiscAt(0f, -1f, segments);
         }
 
-        public void Cylinder()
+        public void Cylinder(int S)
         {
-            const int S = 28;
             for (int j = 0; j < S; j++)
             {
                 var d0 = Ring(j, S);
@@ -201,9 +262,8 @@ internal sealed class MeshLibrary : IDisposable
             DiscAt(-0.5f, -1f, S);
         }
 
-        public void Cone()
+        public void Cone(int S)
         {
-            const int S = 28;
             var tip = new Vector3(0f, 0.5f, 0f);
             for (int j = 0; j < S; j++)
             {
@@ -219,9 +279,8 @@ internal sealed class MeshLibrary : IDisposable
             DiscAt(-0.5f, -1f, S);
         }
 
-        public void Capsule(float aspect)
+        public void Capsule(float aspect, int S, int R)
         {
-            const int S = 24, R = 6;
             float ry = 0.5f / MathF.Max(1f, aspect);
             float top = 0.5f - ry, bottom = -0.5f + ry;
             for (int half = 0; half < 2; half++)
@@ -233,7 +292,7 @@ internal sealed class MeshLibrary : IDisposable
                     float t0 = MathF.PI * 0.5f * i / R, t1 = MathF.PI * 0.5f * (i + 1) / R;
                     for (int j = 0; j < S; j++)
                     {
-                        float p0 = 2f * MathF.PI * j / S, p1 = 2f * MathF.PI * (j + 1) / S;
+                        float p0 = 2f * MathF.PI * j / S, p1 = 2f * MathF.PI * ((j + 1) % S) / S;
                         CapPoint(t0, p0, yc, ry, sgn, out var a, out var na);
                         CapPoint(t0, p1, yc, ry, sgn, out var b, out var nb);
                         CapPoint(t1, p1, yc, ry, sgn, out var c, out var nc);
@@ -269,9 +328,8 @@ internal sealed class MeshLibrary : IDisposable
             n = Vector3.Normalize(new Vector3(x / 0.5f, sgn * c / ry, z / 0.5f));
         }
 
-        public void Torus(float thickness)
+        public void Torus(float thickness, int U, int V)
         {
-            const int U = 32, V = 16;
             float tube = Math.Clamp(thickness, 0.02f, 0.5f) * 0.5f;
             float major = 0.5f - tube;
             for (int i = 0; i < U; i++)
@@ -290,7 +348,7 @@ internal sealed class MeshLibrary : IDisposable
 
         private static void TorusPoint(int i, int j, int u, int v, float major, float tube, out Vector3 p, out Vector3 n)
         {
-            float a = 2f * MathF.PI * i / u, b = 2f * MathF.PI * j / v;
+            float a = 2f * MathF.PI * (i % u) / u, b = 2f * MathF.PI * (j % v) / v;
             float ca = MathF.Cos(a), sa = MathF.Sin(a), cb = MathF.Cos(b), sb = MathF.Sin(b);
             p = new Vector3((major + tube * cb) * ca, tube * sb, (major + tube * cb) * sa);
             n = new Vector3(cb * ca, sb, cb * sa);
@@ -308,7 +366,7 @@ internal sealed class MeshLibrary : IDisposable
             QuadFace(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0), n);
         }
 
-        public void Disc() => DiscAt(0f, 1f, 32);
+        public void Disc(int segments) => DiscAt(0f, 1f, segments);
 
         private void DiscAt(float y, float facing, int segments)
         {
@@ -318,7 +376,7 @@ internal sealed class MeshLibrary : IDisposable
                 Tri(c, Ring(j, segments) * 0.5f + c, Ring(j + 1, segments) * 0.5f + c, n);
         }
 
-        public void RoundedCube(float radius)
+        public void RoundedCube(float radius, int K)
         {
             float r = Math.Clamp(radius, 0f, 0.5f);
             if (r < 0.005f)
@@ -326,7 +384,6 @@ internal sealed class MeshLibrary : IDisposable
                 Cube();
                 return;
             }
-            const int K = 4;
             Span<float> coords = stackalloc float[2 * (K + 1)];
             for (int i = 0; i <= K; i++)
             {
@@ -409,7 +466,7 @@ internal sealed class MeshLibrary : IDisposable
 
         private static Vector3 Ring(int j, int segments)
         {
-            float a = 2f * MathF.PI * j / segments;
+            float a = 2f * MathF.PI * (j % segments) / segments;
             return new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
         }
     }

@@ -45,9 +45,17 @@ internal static class Paint
 
     public static void Color(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
 
-    public static void V(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+    public static void V(Vector2 p)
+    {
+        Rlgl.Vertex2f(p.X, p.Y);
+        FrameStats.Vertices2D++;
+    }
 
-    public static void V(float x, float y) => Rlgl.Vertex2f(x, y);
+    public static void V(float x, float y)
+    {
+        Rlgl.Vertex2f(x, y);
+        FrameStats.Vertices2D++;
+    }
 
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
     {

@@ -22,11 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshDrawer drawer;
     private readonly SpriteTextures textures;
     private readonly EffectAtlas atlas;
-    private readonly List<Renderer> shadowCasters = new(128);
-    private readonly List<TextMesh> texts = new(32);
+    private readonly DrawList list = new();
     private readonly List<LineSpan> lines = new(4);
-    private Item[] transparent = new Item[64];
-    private int transparentCount;
 
     private Vector3 camRight, camUp, camForward, camPos;
     private Matrix4x4 view, viewProjection;
@@ -39,14 +36,6 @@ internal sealed class SceneRenderer : IDisposable
         this.drawer = drawer;
         this.textures = textures;
         this.atlas = atlas;
-    }
-
-    private struct Item
-    {
-        public Renderer Renderer;
-        public int Order;
-        public int Queue;
-        public float Depth;
     }
 
     /// <summary>Makes the pictures sprite renderers need; call before the frame's target is bound.</summary>
@@ -71,9 +60,11 @@ internal sealed class SceneRenderer : IDisposable
         camUp = Normalize(t.up, Rotation.Up);
         camRight = Normalize(t.right, Rotation.Right);
         ortho = cam.orthographic;
-        view = cam.worldToCameraMatrix;
-        var proj = cam.projectionMatrix;
-        viewProjection = view * proj;
+        list.Build(cam, height);
+        view = list.View;
+        var proj = list.Projection;
+        viewProjection = list.ViewProjection;
+        FrameStats.Culled += list.CulledCount;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Gfx.ToRaylib(proj));
@@ -83,6 +74,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var light = RenderRegistry.MainLight;
         Vector3 lightDir = light is not null ? light.direction : Vector3.Transform(Rotation.Forward, Rotation.Euler(50f, -30f, 0f));
+        DrawDump.Current?.Frame(Gfx.ToRaylib(proj), Gfx.ToRaylib(view), lightDir, width, height);
         drawer.SetScene(lightDir, light?.color ?? Color.white, light?.intensity ?? 1f, RenderSettings.ambientLight, camPos, camForward, ortho);
 
         DrawOpaque();
@@ -113,49 +105,16 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        shadowCasters.Clear();
-        texts.Clear();
-        transparentCount = 0;
-        var all = RenderRegistry.Renderers;
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < list.OpaqueCount; i++)
         {
-            var r = all[i];
-            if (r.castShadows)
-                shadowCasters.Add(r);
-            switch (r)
-            {
-                case MeshRenderer mr:
-                    if (mr.material.IsTransparent)
-                        Queue(r);
-                    else
-                        drawer.Draw(mr, mr.transform.localToWorldMatrix, mr.transform.lossyScale);
-                    break;
-                case SpriteRenderer:
-                    Queue(r);
-                    break;
-                case TextMesh tm:
-                    texts.Add(tm);
-                    break;
-            }
+            ref var d = ref list.Opaque(i);
+            drawer.Draw(d.Renderer, d.World, d.Scale, d.Level);
         }
-    }
-
-    private void Queue(Renderer r)
-    {
-        if (transparentCount == transparent.Length)
-            Array.Resize(ref transparent, transparent.Length * 2);
-        var p = Vector3.Transform(r.transform.position, view);
-        transparent[transparentCount++] = new Item
-        {
-            Renderer = r,
-            Order = r.sortingOrder,
-            Queue = r.material.renderQueue,
-            Depth = p.Z,
-        };
     }
 
     private void DrawShadows()
     {
+        var shadowCasters = list.ShadowCasters;
         if (shadowCasters.Count == 0)
             return;
         var sc = RenderSettings.shadowColor;
@@ -199,15 +158,15 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawTransparent()
     {
-        if (transparentCount == 0)
+        if (list.TransparentCount == 0)
             return;
-        SortTransparent();
         Rlgl.DisableDepthMask();
         bool additive = false;
         bool batching = false;
-        for (int i = 0; i < transparentCount; i++)
+        for (int i = 0; i < list.TransparentCount; i++)
         {
-            var r = transparent[i].Renderer;
+            ref var d = ref list.Transparent(i);
+            var r = d.Renderer;
             bool wantAdditive = r.material.shader == ShaderKind.Additive;
             if (wantAdditive != additive)
             {
@@ -225,7 +184,7 @@ internal sealed class SceneRenderer : IDisposable
                     Rlgl.DrawRenderBatchActive();
                     batching = false;
                 }
-                drawer.Draw(mr, mr.transform.localToWorldMatrix, mr.transform.lossyScale);
+                drawer.Draw(mr, d.World, d.Scale, d.Level);
             }
             else if (r is SpriteRenderer sr)
             {
@@ -243,32 +202,6 @@ internal sealed class SceneRenderer : IDisposable
             Gfx.BlendNormal();
         Rlgl.EnableDepthMask();
         MeshDrawer.ResetCulling();
-    }
-
-    // PERF: insertion sort; the order barely changes from frame to frame, and it allocates nothing.
-    private void SortTransparent()
-    {
-        for (int i = 1; i < transparentCount; i++)
-        {
-            var item = transparent[i];
-            int j = i - 1;
-            while (j >= 0 && Before(item, transparent[j]))
-            {
-                transparent[j + 1] = transparent[j];
-                j--;
-            }
-            transparent[j + 1] = item;
-        }
-    }
-
-    // Lower sorting order first, then lower queue, then the farthest first.
-    private static bool Before(in Item a, in Item b)
-    {
-        if (a.Order != b.Order)
-            return a.Order < b.Order;
-        if (a.Queue != b.Queue)
-            return a.Queue < b.Queue;
-        return a.Depth > b.Depth;
     }
 
     private void DrawSprite(SpriteRenderer sr)
@@ -431,6 +364,7 @@ internal sealed class SceneRenderer : IDisposable
     private unsafe void DrawWorldTexts()
     {
         bool any = false;
+        var texts = list.Texts;
         for (int i = 0; i < texts.Count; i++)
         {
             var tm = texts[i];
@@ -479,6 +413,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>3D text as 2D text at its projected point, so it stays sharp at any distance.</summary>
     private void DrawTexts()
     {
+        var texts = list.Texts;
         if (texts.Count == 0)
             return;
         for (int i = 0; i < texts.Count; i++)
@@ -529,7 +464,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        shadowCasters.Clear();
-        texts.Clear();
+        list.ShadowCasters.Clear();
+        list.Texts.Clear();
     }
 }

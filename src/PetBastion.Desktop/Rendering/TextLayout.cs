@@ -28,6 +28,9 @@ internal static class TextLayout
 
     private static readonly List<LineSpan> Scratch = new(16);
 
+    /// <summary>Cuts outlines out of the fonts' distance fields; null (before the window is up) draws them as rings of copies.</summary>
+    public static OutlineShader? OutlineShader;
+
     /// <summary>
     /// Breaks <paramref name="s"/> into lines no wider than <paramref name="maxWidth"/> (infinity: only at '\n')
     /// at <paramref name="size"/> units per line; returns the widest line.
@@ -143,7 +146,7 @@ internal static class TextLayout
     /// glyph pictures come from <paramref name="face"/>, positions from <paramref name="metrics"/>.
     /// </summary>
     public static void DrawLines(string s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
-        float x, float y, float w, float h, TextAnchor alignment, RColor color, Vector2 offset)
+        float x, float y, float w, float h, TextAnchor alignment, RColor color, Vector2 offset, bool outlines = false)
     {
         float lineHeight = size * LineSpacing;
         float blockHeight = lines.Count * lineHeight;
@@ -167,7 +170,10 @@ internal static class TextLayout
                 if (cp != ' ')
                 {
                     var f = face.Resolve(cp, out int glyph);
-                    f.DrawGlyph(glyph, penX, penY, size, color);
+                    if (outlines)
+                        f.DrawOutlineGlyph(glyph, penX, penY, size, color);
+                    else
+                        f.DrawGlyph(glyph, penX, penY, size, color);
                 }
                 penX += adv;
             }
@@ -195,6 +201,21 @@ internal static class TextLayout
     {
         float px = width * pixelScale;
         var ring = px < 1.5f ? Ring8 : px < 4f ? Ring12 : Ring16;
+        // One pass from the distance fields when they are there and the outline fits in them.
+        var shader = OutlineShader;
+        if (shader is not null && shader.Valid && face.OutlineReady)
+        {
+            float atlasWidth = width * face.BaseSize / MathF.Max(size, 1e-6f);
+            if (atlasWidth <= face.Outline!.Spread)
+            {
+                Rlgl.DrawRenderBatchActive();
+                shader.Begin();
+                shader.Set(atlasWidth, face.Outline.Spread, ring.Length + (px > 5f ? Ring8.Length : 0));
+                DrawLines(s, lines, face, metrics, size, x, y, w, h, alignment, color, offset, outlines: true);
+                shader.End();
+                return;
+            }
+        }
         for (int k = 0; k < ring.Length; k++)
             DrawLines(s, lines, face, metrics, size, x, y, w, h, alignment, color, offset + ring[k] * width);
         // A wide outline would show gaps between the copies; fill in with a ring halfway out.

@@ -8,8 +8,9 @@ namespace PetBastion.Game;
 
 /// <summary>
 /// The game's sounds, all synthesised in code at <see cref="SampleRate"/> Hz: the clip asset the kit's
-/// <see cref="SoundManager"/> loads, and the battle's extra clips (shots, hits, groans). Each clip is built
-/// once per process, on first use, and shared after that.
+/// <see cref="SoundManager"/> loads, and the battle's extra clips (shots, hits, groans). Each clip is made
+/// once per process and shared after that; its samples are rendered only when a device first plays it (or
+/// <see cref="Prewarm"/> asks), so a run with no audio device, or headless, never pays for them.
 /// </summary>
 public static class GameSounds
 {
@@ -38,20 +39,24 @@ public static class GameSounds
     public static void Register() => Resources.RegisterLoader(SoundManager.ResourceName, CreateAsset);
 
     /// <summary>
-    /// Builds every clip on a worker thread, for a host that wants them ready before the first scene asks
-    /// (a request that comes earlier waits for the build in progress instead of starting another).
+    /// Renders every clip on worker threads, for a host with an audio device that wants them ready before the
+    /// game asks (a request that comes earlier waits for the render in progress instead of starting another).
     /// </summary>
-    public static Task Prewarm() => Task.Run(() =>
+    public static void Prewarm()
     {
-        _ = CreateAsset();
-        _ = Effects();
-    });
+        MusicNormal.LoadInBackground();
+        MusicRun.LoadInBackground();
+        var effects = Effects();
+        Task.Run(() =>
+        {
+            for (int i = 0; i < effects.Count; i++)
+                _ = effects[i].samples;
+        });
+    }
 
-    /// <summary>A new clip asset holding the shared clips. Builds the two music loops side by side the first time.</summary>
+    /// <summary>A new clip asset holding the shared clips (their samples are not rendered here).</summary>
     public static SoundManager CreateAsset()
     {
-        if (!musicNormal.IsValueCreated || !musicRun.IsValueCreated)
-            Parallel.Invoke(() => _ = musicNormal.Value, () => _ = musicRun.Value);
         return new SoundManager
         {
             buttonClick = ButtonClick,
@@ -104,12 +109,17 @@ public static class GameSounds
     public static IReadOnlyList<AudioClip> MusicLoops() => new[] { MusicNormal, MusicRun };
 
     private static Lazy<AudioClip> Effect(string name, Func<float[]> build) =>
-        new(() => new AudioClip(name, build(), 1, SampleRate));
+        new(() => new AudioClip(name, build, 1, SampleRate));
 
     private static Lazy<AudioClip> Music(Func<Song> write) =>
         new(() =>
         {
             var song = write();
-            return new AudioClip(song.Name, Sequencer.Render(song, MusicTracks.Peak), 2, SampleRate);
+            return new AudioClip(song.Name, () =>
+            {
+                var samples = Sequencer.Render(song, MusicTracks.Peak);
+                Log.Info("music \"" + song.Name + "\" rendered");
+                return samples;
+            }, 2, SampleRate, song.Frames);
         });
 }
