@@ -42,6 +42,7 @@ internal static class GameProcessState
         ProcessContext.Register(typeof(GameClock), GameClock.Reset);
         ProcessContext.Register(typeof(TimeCountDown), TimeCountDown.ResetState);
         ProcessContext.Register(typeof(InternetTime), InternetTime.ResetState);
+        ProcessContext.Register(typeof(InternetTimeHttp), InternetTimeHttp.ResetState);
         ProcessContext.Register(typeof(UrlOpener), UrlOpener.ResetState);
         ProcessContext.Register(typeof(Settings), Settings.ResetState);
         ProcessContext.Register(typeof(PrivacyStatement), PrivacyStatement.ResetState);

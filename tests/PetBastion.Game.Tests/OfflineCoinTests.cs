@@ -483,29 +483,44 @@ public sealed class OfflineCoinTests : GameTest
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var asked = new TaskCompletionSource();
+        var release = new TaskCompletionSource();
         var server = Task.Run(async () =>
         {
             using var client = await listener.AcceptTcpClientAsync();
             using var stream = client.GetStream();
             var buffer = new byte[4096];
             _ = await stream.ReadAsync(buffer);
+            asked.SetResult();
             if (response.Length == 0)
             {
-                await Task.Delay(3000);
+                await release.Task;
                 return;
             }
             await stream.WriteAsync(Encoding.ASCII.GetBytes(response));
         });
         InternetTime.Address = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/generate_204";
+        // The time-out counts on a clock the test moves: no waiting for it in real time.
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        InternetTimeHttp.Clock = clock;
 
-        var started = DateTime.UtcNow;
         var request = InternetTimeHttp.Shared.Send();
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromMilliseconds(200), "Send must not wait for the answer");
-        while (!request.IsDone && DateTime.UtcNow - started < TimeSpan.FromSeconds(5))
-            Thread.Sleep(10);
+        // The bounds below only keep a broken build from hanging; no figure depends on them.
+        Assert.True(await Task.WhenAny(asked.Task, Task.Delay(10_000)) == asked.Task, "the request never reached the server");
+        if (response.Length == 0)
+        {
+            // A silent server: nothing ends the request until its second has passed on the clock.
+            Assert.False(request.IsDone);
+            clock.Advance(InternetTime.Timeout - TimeSpan.FromMilliseconds(1));
+            await Task.Delay(50);
+            Assert.False(request.IsDone);
+            clock.Advance(TimeSpan.FromMilliseconds(1));
+        }
+        for (int i = 0; i < 1000 && !request.IsDone; i++)
+            await Task.Delay(10);
 
         Assert.True(request.IsDone);
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(2.5));
+        release.TrySetResult();
         Assert.Equal(date, request.Answer.DateHeader);
         if (error is null)
             Assert.Null(request.Answer.Error);

@@ -15,8 +15,14 @@ public sealed class InternetTimeHttp : IInternetTimeSource
 
     // One client for the whole run (sockets are pooled); made on first use, so runs that never ask build none.
     // Redirects are not followed: only the configured host's own answer is trusted with the time.
+    // The time-out runs on Clock, not on the client's own timer, so a test can move time on.
     private static readonly Lazy<HttpClient> Client = new(static () =>
-        new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = InternetTime.Timeout });
+        new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan });
+
+    /// <summary>The clock the time-out counts on; tests put a fake one here.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    internal static void ResetState() => Clock = TimeProvider.System;
 
     public InternetTimeRequest Send()
     {
@@ -36,8 +42,9 @@ public sealed class InternetTimeHttp : IInternetTimeSource
     {
         try
         {
+            using var timeout = new System.Threading.CancellationTokenSource(InternetTime.Timeout, Clock);
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status >= 300 && status < 400)
                 return InternetTimeAnswer.Failure("HTTP " + status.ToString(System.Globalization.CultureInfo.InvariantCulture)
