@@ -63,7 +63,6 @@ public sealed class StaticStateTests
         ["PetBastion.Game.KeyboardShortcuts.KeyTap"] = "the pointer event a key press hands to a button, filled before each use",
         ["PetBastion.Game.Zombie.DamageTexts"] = "damage number texts by amount",
         ["PetBastion.Game.ProjectileMover.Wrapped"] = "projectile templates by shot template; weakly held",
-        ["PetBastion.Game.InternetTimeHttp"] = "one HTTP client for the process, holding no game state",
         ["PetBastion.Game.GameSettings.Known"] = "the names of the settings file's members",
         ["PetBastion.Game.AdCreative"] = "the made-up sponsors",
         ["PetBastion.Game.AdArt"] = "vector art made once",
