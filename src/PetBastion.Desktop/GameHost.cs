@@ -93,7 +93,7 @@ internal static class GameHost
         if (!Directory.Exists(content))
             Log.Warning("content folder " + content + " is missing");
         Log.Info("seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", content " + content);
-        GameApp.Boot(new GameOptions { Headless = headless, Autoplay = options.Autoplay, ContentDirectory = content });
+        GameApp.Boot(new GameOptions { Headless = headless, DrawOnlyWork = !headless, Autoplay = options.Autoplay, ContentDirectory = content });
         // The bot's two styles that the balance is judged against: with or without the shop and the upgrades.
         AutoPlayer.UseShop = options.AutoplayShop;
         AutoPlayer.UseUpgrades = !options.AutoplayNoUpgrades;

@@ -14,11 +14,14 @@ internal static class HeadlessLoop
         int frames = 0;
         while (true)
         {
+            LogicTimes.Begin();
             World.Tick(Step);
+            LogicTimes.End(last: true);
             frames++;
             if (GameHost.ShouldStop(options, frames))
                 break;
         }
+        LogicTimes.Report();
         Log.Info("headless run ended after " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
         GameHost.Quit();
         return 0;

@@ -151,7 +151,9 @@ internal static class WindowLoop
             float dt = first || options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
 
+            LogicTimes.Begin();
             World.BeginFrame(dt);
+            LogicTimes.End(last: false);
             audio?.Update();
             if (!minimized && view.Target.Id != 0)
                 renderer.Render(view.Target, view.Supersample);
@@ -165,7 +167,9 @@ internal static class WindowLoop
                     new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, RColor.White);
             }
             // The end of the frame comes after drawing, just before the frame is shown.
+            LogicTimes.Begin();
             World.EndFrame();
+            LogicTimes.End(last: true);
             Raylib.EndDrawing();
             frames++;
 
@@ -185,6 +189,7 @@ internal static class WindowLoop
             if (GameHost.ShouldStop(options, frames))
                 break;
         }
+        LogicTimes.Report();
         Log.Info((closed ? "window closed" : "run ended") + " after " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
 
         int code = 0;

@@ -248,8 +248,19 @@ public sealed class SpawnerTests : GameTest
                 hits++;
         }
         Assert.InRange(hits, 420, 580);
-        // The living list is sorted nearest first.
-        Assert.Same(a, spawner.GetLiving(0));
+
+        // The same with the later-spawned zombie in front: the search finds it wherever it stands in the list.
+        b.transform.position = new Vector3(1f, 0f, line - 1f);
+        a.transform.position = new Vector3(0f, 0f, line + 0.5f);
+        hits = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            var t = spawner.RandomTarget;
+            Assert.True(t is null || t == b);
+            if (t == b)
+                hits++;
+        }
+        Assert.InRange(hits, 420, 580);
     }
 
     [Fact]

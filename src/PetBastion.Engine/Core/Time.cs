@@ -66,6 +66,12 @@ public static class Application
 
     public static bool isFocused { get; internal set; } = true;
     public static bool isHeadless { get; set; } = true;
+
+    /// <summary>
+    /// Whether work that only feeds the picture runs: particles, procedural poses, the interface's hit
+    /// tests while the pointer rests. A host that draws nothing turns it off; the game plays the same.
+    /// </summary>
+    public static bool drawOnlyWork { get; set; } = true;
     public static string identifier { get; set; } = "com.petbastion.game";
     public static string version { get; set; } = "1.0.0";
 
@@ -96,6 +102,7 @@ public static class Application
         targetFrameRate = -1;
         isFocused = true;
         quitRequested = false;
+        drawOnlyWork = true;
         internetReachability = NetworkReachability.NotReachable;
     }
 }

@@ -20,7 +20,15 @@ public class Transform : Component
     private Quaternion localRotation_ = Quaternion.Identity;
     private Vector3 localScale_ = Vector3.One;
     private Matrix4x4 localToWorld_ = Matrix4x4.Identity;
-    private bool worldDirty = true;
+
+    // PERF: a write bumps this transform's own version and touches nothing else; a read checks the cached
+    // matrix against its own version and the parent's world stamp, walking up to the root. Writes no
+    // longer walk the subtree below them, which made every animated joint re-mark its whole limb each
+    // frame once the drawing had read it clean.
+    private int localVersion;
+    private int cachedLocalVersion = -1;
+    private int cachedParentStamp;
+    private int worldStamp;
 
     public Transform? parent
     {
@@ -90,8 +98,7 @@ public class Transform : Component
     {
         get
         {
-            if (worldDirty)
-                RecomputeWorld();
+            EnsureWorld();
             return localToWorld_;
         }
     }
@@ -213,6 +220,7 @@ public class Transform : Component
         var old = parent_;
         old?.children.Remove(this);
         parent_ = newParent;
+        MarkDirty();
         newParent?.children.Add(this);
         World.OnParentChanged(gameObject, old, newParent);
         if (worldPositionStays)
@@ -284,22 +292,28 @@ public class Transform : Component
         return false;
     }
 
-    internal void MarkDirty()
-    {
-        // A dirty transform always has dirty descendants, so there is nothing more to walk.
-        if (worldDirty)
-            return;
-        worldDirty = true;
-        for (int i = 0; i < children.Count; i++)
-            children[i].MarkDirty();
-    }
+    internal void MarkDirty() => localVersion = unchecked(localVersion + 1);
 
-    private void RecomputeWorld()
+    /// <summary>Brings the cached world matrix up to date with this transform's and its parents' values.</summary>
+    private void EnsureWorld()
     {
+        int parentStamp = 0;
+        var p = parent_;
+        if (p is not null)
+        {
+            p.EnsureWorld();
+            parentStamp = p.worldStamp;
+        }
+        if (cachedLocalVersion == localVersion && cachedParentStamp == parentStamp)
+            return;
         var local = Matrix4x4.CreateScale(localScale_) * Matrix4x4.CreateFromQuaternion(localRotation_) *
                     Matrix4x4.CreateTranslation(localPosition_);
-        localToWorld_ = parent_ is null ? local : local * parent_.localToWorldMatrix;
-        worldDirty = false;
+        localToWorld_ = p is null ? local : local * p.localToWorld_;
+        cachedLocalVersion = localVersion;
+        cachedParentStamp = parentStamp;
+        // The stamp only needs to differ from the one the children remember; a re-parented child bumps
+        // its own version, so stamps of different parents never get compared.
+        worldStamp = unchecked(worldStamp + 1);
     }
 
     /// <summary>Writes the local position without the interface layout reacting to it.</summary>

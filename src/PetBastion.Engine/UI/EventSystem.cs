@@ -131,6 +131,9 @@ public static partial class EventSystem
         var pos = Input.mousePosition;
         bool down = Input.GetMouseButtonDown(0);
         bool up = Input.GetMouseButtonUp(0);
+        // PERF: a resting pointer with no picture to hover over: no hit test, the last one stands.
+        if (!Application.drawOnlyWork && !down && !up && !pressing && !Input.GetMouseButton(0) && pendingScroll == Vector2.Zero)
+            return;
 
         var hit = HitTest(pos);
         IsPointerOverUi = hit is not null;
