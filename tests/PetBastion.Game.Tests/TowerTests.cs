@@ -45,14 +45,19 @@ public sealed class TowerTests : GameTest
 
         var hits = HitLog(z);
         var fired = new List<(float time, double damage)>();
-        var seen = new HashSet<Bullet>();
+        // A spent projectile is kept for a later shot: a shot is a projectile seen younger than it was.
+        var age = new Dictionary<Bullet, float>();
         var bullets = new List<Bullet>();
         BattleKit.Until(() =>
         {
             EngineObject.FindObjectsOfType(bullets);
             foreach (var b in bullets)
-                if (seen.Add(b))
+            {
+                float now = b.GetComponent<ProjectileMover>()!.Age;
+                if (!age.TryGetValue(b, out float before) || now < before)
                     fired.Add((Time.time, b.damage.Value));
+                age[b] = now;
+            }
             return hits.Count >= 3;
         }, 3f, "three hits");
 

@@ -294,6 +294,19 @@ public class Transform : Component
 
     internal void MarkDirty() => localVersion = unchecked(localVersion + 1);
 
+    /// <summary>
+    /// Changes whenever this transform's world placement may have changed (its own values or a parent's):
+    /// a cheap key for caches of anything worked out from the world matrix.
+    /// </summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            EnsureWorld();
+            return worldStamp;
+        }
+    }
+
     /// <summary>Brings the cached world matrix up to date with this transform's and its parents' values.</summary>
     private void EnsureWorld()
     {
