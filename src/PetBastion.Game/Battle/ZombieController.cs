@@ -220,8 +220,11 @@ public sealed class ZombieController : Component, IWaveProgress
         GameObject? body = null;
         if (model is not null)
         {
-            body = model.Instantiate(root.transform);
+            // PERF: a gone zombie's model of this kind, when one is kept, instead of a new copy.
+            body = ZombieModelShelf.Instance.Take(model, root.transform) ?? model.Instantiate(root.transform);
             body.transform.localPosition = Vector3.Zero;
+            if (body.GetComponent<ZombieRig>() is { } rig)
+                rig.Origin = model;
         }
         root.transform.position = boss ? new Vector3(0f, 0f, TargetZ + BossSpawnDepth) : GetPosition(index);
 
@@ -271,6 +274,7 @@ public sealed class ZombieController : Component, IWaveProgress
                 continue;
             // Off at once: a removed zombie must not strike or be hit before the end of the frame.
             z.SetActive(false);
+            z.GetComponent<Zombie>()?.ReleaseModel();
             Destroy(z);
         }
         zombies.Clear();
