@@ -194,7 +194,7 @@ public sealed class Tower : Component, ICellModel
     }
 
     /// <summary>One projectile from a muzzle, looking at the aim point (lifted to a zombie's chest), rolled 90 degrees.</summary>
-    private void Fire(Vector3 aim, Transform point)
+    internal void Fire(Vector3 aim, Transform point)
     {
         if (bulletPrefab is null)
             return;
