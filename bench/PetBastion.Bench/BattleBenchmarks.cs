@@ -1,11 +1,9 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using PetBastion.Engine;
 using PetBastion.Game;
-using PetBastion.Game.Reporting;
 using PetBastion.Kitbase;
 
 namespace PetBastion.Bench;
