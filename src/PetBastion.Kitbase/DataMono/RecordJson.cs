@@ -48,7 +48,13 @@ public static class RecordJson
     private static Utf8JsonWriter? writer;
 
     /// <summary>The JSON text of <paramref name="record"/> (any class or struct; its nested types must be [Serializable]).</summary>
-    public static string ToJson(object record)
+    public static string ToJson(object record) => ToJson(record, null);
+
+    /// <summary>
+    /// The JSON text of <paramref name="record"/>; <paramref name="same"/> itself when the text is exactly
+    /// that (a record saved again unchanged makes no new text).
+    /// </summary>
+    public static string ToJson(object record, string? same)
     {
         ArgumentNullException.ThrowIfNull(record);
         var shape = RootShape(record.GetType());
@@ -61,12 +67,30 @@ public static class RecordJson
         {
             WriteValue(w, shape, record);
             w.Flush();
+            if (same is not null && IsText(buf.WrittenSpan, same))
+                return same;
             return Encoding.UTF8.GetString(buf.WrittenSpan);
         }
         finally
         {
             buf.ResetWrittenCount();
         }
+    }
+
+    [ThreadStatic]
+    private static char[]? chars;
+
+    private static bool IsText(ReadOnlySpan<byte> utf8, string text)
+    {
+        // The text's length in UTF-8 is at least its length in chars: a cheap first test.
+        if (utf8.Length < text.Length)
+            return false;
+        int n = Encoding.UTF8.GetMaxCharCount(utf8.Length);
+        var buf = chars;
+        if (buf is null || buf.Length < n)
+            chars = buf = new char[Math.Max(n, 1024)];
+        int written = Encoding.UTF8.GetChars(utf8, buf);
+        return buf.AsSpan(0, written).SequenceEqual(text);
     }
 
     public static T FromJson<T>(string json) where T : class, new() => (T)FromJson(json, typeof(T));
