@@ -7,8 +7,8 @@ namespace PetBastion.Desktop;
 
 /// <summary>
 /// The main thread's time spent in the game's own frame (simulation and end of frame, not drawing), kept
-/// per frame and logged at exit as median and mean when PETBASTION_LOGIC_TIMES is set: for scripted
-/// comparisons of two builds.
+/// per frame and logged at exit as median and mean, with the bytes the main thread allocated per frame
+/// over the run, when PETBASTION_LOGIC_TIMES is set: for scripted comparisons of two builds.
 /// </summary>
 internal static class LogicTimes
 {
@@ -18,11 +18,15 @@ internal static class LogicTimes
     private static long[] frames = On ? new long[1 << 16] : Array.Empty<long>();
     private static int count;
     private static long started;
+    private static long allocatedAtFirst = -1;
 
     public static void Begin()
     {
-        if (On)
-            started = Stopwatch.GetTimestamp();
+        if (!On)
+            return;
+        if (allocatedAtFirst < 0)
+            allocatedAtFirst = GC.GetAllocatedBytesForCurrentThread();
+        started = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Ends a piece of the frame; <paramref name="last"/> closes the frame's record.</summary>
@@ -49,7 +53,8 @@ internal static class LogicTimes
         for (int i = 0; i < count; i++)
             total += copy[i];
         double us = 1e6 / Stopwatch.Frequency;
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFirst) / (double)count;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"logic time over {count} frames: median {copy[count / 2] * us:0.0} us, mean {total / count * us:0.0} us, p90 {copy[count * 9 / 10] * us:0.0} us"));
+            $"logic time over {count} frames: median {copy[count / 2] * us:0.0} us, mean {total / count * us:0.0} us, p90 {copy[count * 9 / 10] * us:0.0} us; main thread allocated {bytes:0} B per frame"));
     }
 }
