@@ -17,56 +17,27 @@ public sealed class ProjectileShelf : Component
     private static ProjectileShelf? instance;
 
     // PERF: a shot from a warm shelf makes no object, component, material or list.
-    private readonly Dictionary<Template, List<GameObject>> parked = new();
+    private readonly KeptCopies parked = new();
     private readonly List<ProjectileMover> retiring = new(32);
 
     /// <summary>The scene's shelf, made when the scene has none (it goes with the scene, and its projectiles too).</summary>
-    public static ProjectileShelf Instance
-    {
-        get
-        {
-            if (Exists(instance))
-                return instance!;
-            instance = FindObjectOfType<ProjectileShelf>() ?? new GameObject(ObjectName).AddComponent<ProjectileShelf>();
-            return instance;
-        }
-    }
+    public static ProjectileShelf Instance => KeptCopies.SceneOne(ref instance, ObjectName);
 
     /// <summary>Projectiles waiting for a shot (all kinds).</summary>
-    public int ParkedCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var list in parked.Values)
-                n += list.Count;
-            return n;
-        }
-    }
+    public int ParkedCount => parked.Count;
 
     protected override void Awake() => StartRoutine(ParkAtEndOfFrame());
 
     /// <summary>A kept projectile of <paramref name="template"/> placed for a new shot and switched on; null when none waits.</summary>
     public GameObject? Take(Template template, Vector3 position, Quaternion rotation)
     {
-        if (!parked.TryGetValue(template, out var list))
+        var go = parked.Take<ProjectileMover>(template, out var mover);
+        if (go is null)
             return null;
-        while (list.Count > 0)
-        {
-            var go = list[^1];
-            list.RemoveAt(list.Count - 1);
-            // A scene load or a test may have destroyed it meanwhile.
-            if (!go.IsAlive)
-                continue;
-            var mover = go.GetComponent<ProjectileMover>();
-            if (mover is null)
-                continue;
-            go.transform.SetPositionAndRotation(position, rotation);
-            mover.Rearm();
-            go.SetActive(true);
-            return go;
-        }
-        return null;
+        go.transform.SetPositionAndRotation(position, rotation);
+        mover.Rearm();
+        go.SetActive(true);
+        return go;
     }
 
     /// <summary>The projectile is done: it leaves at the end of this frame and waits for the next shot.</summary>
@@ -83,9 +54,7 @@ public sealed class ProjectileShelf : Component
                 if (!mover.IsAlive || mover.Origin is null)
                     continue;
                 mover.gameObject.SetActive(false);
-                if (!parked.TryGetValue(mover.Origin, out var list))
-                    parked[mover.Origin] = list = new List<GameObject>(16);
-                list.Add(mover.gameObject);
+                parked.Put(mover.Origin, mover.gameObject);
             }
             retiring.Clear();
         }

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
 
@@ -16,57 +15,28 @@ public sealed class ZombieModelShelf : Component
     private static ZombieModelShelf? instance;
 
     // PERF: a zombie spawned from a warm shelf builds none of its model's some thirty parts.
-    private readonly Dictionary<Template, List<GameObject>> parked = new();
+    private readonly KeptCopies parked = new();
 
     /// <summary>The scene's shelf, made when the scene has none (it goes with the scene, and its models too).</summary>
-    public static ZombieModelShelf Instance
-    {
-        get
-        {
-            if (Exists(instance))
-                return instance!;
-            instance = FindObjectOfType<ZombieModelShelf>() ?? new GameObject(ObjectName).AddComponent<ZombieModelShelf>();
-            return instance;
-        }
-    }
+    public static ZombieModelShelf Instance => KeptCopies.SceneOne(ref instance, ObjectName);
 
     /// <summary>Models waiting for a zombie (all kinds).</summary>
-    public int ParkedCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var list in parked.Values)
-                n += list.Count;
-            return n;
-        }
-    }
+    public int ParkedCount => parked.Count;
 
     /// <summary>A kept model of <paramref name="template"/>, under <paramref name="parent"/> at its origin and switched on; null when none waits.</summary>
     public GameObject? Take(Template template, Transform parent)
     {
-        if (!parked.TryGetValue(template, out var list))
+        var go = parked.Take<ZombieRig>(template, out var rig);
+        if (go is null)
             return null;
-        while (list.Count > 0)
-        {
-            var go = list[^1];
-            list.RemoveAt(list.Count - 1);
-            // A scene load or a test may have destroyed it meanwhile.
-            if (!go.IsAlive)
-                continue;
-            var rig = go.GetComponent<ZombieRig>();
-            if (rig is null)
-                continue;
-            go.transform.SetParent(parent, false);
-            go.transform.localPosition = Vector3.Zero;
-            // As it was made: walking, in its own colours.
-            rig.animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Walk);
-            if (rig.body is not null)
-                rig.body.material.color = rig.bodyColor;
-            go.SetActive(true);
-            return go;
-        }
-        return null;
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = Vector3.Zero;
+        // As it was made: walking, in its own colours.
+        rig.animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Walk);
+        if (rig.body is not null)
+            rig.body.material.color = rig.bodyColor;
+        go.SetActive(true);
+        return go;
     }
 
     /// <summary>Takes a model made from a template off its zombie (before the zombie goes) and keeps it.</summary>
@@ -83,8 +53,6 @@ public sealed class ZombieModelShelf : Component
         }
         model.SetActive(false);
         model.transform.SetParent(null, false);
-        if (!parked.TryGetValue(origin, out var list))
-            parked[origin] = list = new List<GameObject>(32);
-        list.Add(model);
+        parked.Put(origin, model);
     }
 }
