@@ -32,6 +32,9 @@ public static class RecordJson
 {
     private const int MaxDepth = 64;
 
+    /// <summary>Writes of a record type after which its typed getters are made.</summary>
+    private const int CompileAfterWrites = 8;
+
     private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, Encoder = Encoder, MaxDepth = MaxDepth };
     private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = MaxDepth };
@@ -154,7 +157,26 @@ public static class RecordJson
                     break;
                 }
                 w.WriteStartObject();
-                WriteFields(w, shape.Steps ??= PlanSteps(shape), value);
+                if (shape.Steps is { } steps)
+                {
+                    WriteFields(w, steps, value);
+                }
+                else if (++shape.Writes >= CompileAfterWrites)
+                {
+                    shape.Steps = PlanSteps(shape);
+                    WriteFields(w, shape.Steps, value);
+                }
+                else
+                {
+                    // The first writes read through reflection: making the getters costs more than a few
+                    // writes, and start-up writes some records once only.
+                    var fields = shape.Fields!;
+                    for (int i = 0; i < fields.Length; i++)
+                    {
+                        w.WritePropertyName(fields[i].Name);
+                        WriteValue(w, fields[i].Shape, fields[i].Field.GetValue(value));
+                    }
+                }
                 w.WriteEndObject();
                 break;
             case Kind.List:
@@ -397,8 +419,11 @@ public static class RecordJson
 
         public FieldPlan[]? Fields { get; set; }
 
-        /// <summary>How to write the record's members without boxing; made on its first write.</summary>
+        /// <summary>How to write the record's members without boxing; made after a few writes.</summary>
         public WriteStep[]? Steps { get; set; }
+
+        /// <summary>Writes so far without <see cref="Steps"/>.</summary>
+        public int Writes;
     }
 
     private enum StepOp
