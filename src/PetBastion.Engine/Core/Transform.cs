@@ -30,6 +30,11 @@ public class Transform : Component
     private int cachedParentStamp;
     private int worldStamp;
 
+    // PERF: counts every transform's writes; a transform checked since the last write anywhere is still
+    // right without walking up again (the drawing reads every matrix once a frame, writing none).
+    private static int writesAnywhere;
+    private int checkedAt = -1;
+
     public Transform? parent
     {
         get => parent_;
@@ -292,7 +297,11 @@ public class Transform : Component
         return false;
     }
 
-    internal void MarkDirty() => localVersion = unchecked(localVersion + 1);
+    internal void MarkDirty()
+    {
+        localVersion = unchecked(localVersion + 1);
+        writesAnywhere = unchecked(writesAnywhere + 1);
+    }
 
     /// <summary>
     /// Changes whenever this transform's world placement may have changed (its own values or a parent's):
@@ -310,6 +319,8 @@ public class Transform : Component
     /// <summary>Brings the cached world matrix up to date with this transform's and its parents' values.</summary>
     private void EnsureWorld()
     {
+        if (checkedAt == writesAnywhere)
+            return;
         int parentStamp = 0;
         var p = parent_;
         if (p is not null)
@@ -318,7 +329,10 @@ public class Transform : Component
             parentStamp = p.worldStamp;
         }
         if (cachedLocalVersion == localVersion && cachedParentStamp == parentStamp)
+        {
+            checkedAt = writesAnywhere;
             return;
+        }
         var local = Matrix4x4.CreateScale(localScale_) * Matrix4x4.CreateFromQuaternion(localRotation_) *
                     Matrix4x4.CreateTranslation(localPosition_);
         localToWorld_ = p is null ? local : local * p.localToWorld_;
@@ -327,6 +341,7 @@ public class Transform : Component
         // The stamp only needs to differ from the one the children remember; a re-parented child bumps
         // its own version, so stamps of different parents never get compared.
         worldStamp = unchecked(worldStamp + 1);
+        checkedAt = writesAnywhere;
     }
 
     /// <summary>Writes the local position without the interface layout reacting to it.</summary>
