@@ -38,6 +38,7 @@ public static class World
     public static void Reset(int seed = 0)
     {
         DestroyEverything();
+        EventSystem.hoverListeners = 0;
         Roots.Clear();
         PersistentRoots.Clear();
         StartQueue.Clear();
@@ -244,6 +245,8 @@ public static class World
 
     private static void Register(Component c)
     {
+        if (c is IPointerEnterHandler or IPointerExitHandler)
+            EventSystem.hoverListeners++;
         if (!c.started && !c.startQueued)
         {
             c.startQueued = true;
@@ -263,6 +266,8 @@ public static class World
 
     private static void Unregister(Component c)
     {
+        if (c is IPointerEnterHandler or IPointerExitHandler)
+            EventSystem.hoverListeners--;
         if (c.updateSlot >= 0)
         {
             UpdateList[c.updateSlot] = null;
