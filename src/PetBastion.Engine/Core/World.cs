@@ -634,6 +634,8 @@ public static class World
         }
         c.StopAllRoutines();
         c.destroyed = true;
+        if (c is Rigidbody)
+            c.gameObject.bodies--;
         if (c.awoken)
             Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         if (detach)

@@ -50,7 +50,18 @@ public abstract class Collider : Component
     public bool isTrigger;
 
     /// <summary>The rigid body on this object or on the nearest parent that has one.</summary>
-    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent_)
+            {
+                if (t.gameObject.bodies > 0)
+                    return t.gameObject.GetComponent<Rigidbody>();
+            }
+            return null;
+        }
+    }
 
     /// <summary>The world-aligned box around the collider as it stands now.</summary>
     public Bounds bounds
