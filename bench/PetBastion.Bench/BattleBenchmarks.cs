@@ -1,11 +1,9 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using PetBastion.Engine;
 using PetBastion.Game;
-using PetBastion.Game.Reporting;
 using PetBastion.Kitbase;
 
 namespace PetBastion.Bench;
@@ -26,21 +24,6 @@ public class BattleBenchmarks
     public const int MaxLevelFrames = 60 * 600;
 
     private int levelFrames;
-
-    private sealed class SilentSdk : IAnalyticsSdk, ICustomEventAnalytics
-    {
-        public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters)
-        {
-        }
-
-        public void SendBuffer()
-        {
-        }
-
-        public void CustomEvent(string name, IReadOnlyDictionary<string, object>? eventData)
-        {
-        }
-    }
 
     [GlobalSetup(Target = nameof(BattleFrame))]
     public void SetupBattle()
@@ -90,11 +73,7 @@ public class BattleBenchmarks
     public int FirstLevel() => PlayToTheEnd();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        World.Reset();
-        GameManager.SetState(GameState.None);
-    }
+    public void Cleanup() => BenchWorld.Cleanup();
 
     private static int PlayToTheEnd()
     {
@@ -116,15 +95,7 @@ public class BattleBenchmarks
 
     private static void Boot(int[] pets, List<LevelData>? levels)
     {
-        Log.SetStderr(false);
-        World.Reset(1);
-        GameManager.SetState(GameState.None);
-        PrefsStore.Current = new PrefsStore(new MemoryPrefsBackend());
-        var silent = new SilentSdk();
-        Analytics.Sdk = silent;
-        Analytics.CustomEvents = silent;
-        Screen.SetSize(540, 960);
-        GameApp.Boot(new GameOptions { ContentDirectory = ContentDirectory() });
+        BenchWorld.Boot();
         if (levels is not null)
         {
             var resource = GameResource.Instance;
@@ -138,17 +109,5 @@ public class BattleBenchmarks
         Settings.GameData = data;
         GameApp.Start();
         World.Tick(Step);
-    }
-
-    /// <summary>The repository's content folder, found upwards from wherever the benchmark runs.</summary>
-    private static string ContentDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "levels.json")))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
     }
 }

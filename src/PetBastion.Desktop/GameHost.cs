@@ -129,7 +129,7 @@ internal static class GameHost
             Log.Warning("content folder " + content + " is missing");
         Log.Info("seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", content " + content);
         tape.Boot(seed, screenWidth, screenHeight, content, headless);
-        GameApp.Boot(new GameOptions { Headless = headless, Autoplay = options.Autoplay, ContentDirectory = content });
+        GameApp.Boot(new GameOptions { Headless = headless, DrawOnlyWork = !headless, Autoplay = options.Autoplay, ContentDirectory = content });
         // The bot's two styles that the balance is judged against: with or without the shop and the upgrades.
         AutoPlayer.UseShop = options.AutoplayShop;
         AutoPlayer.UseUpgrades = !options.AutoplayNoUpgrades;

@@ -17,11 +17,14 @@ internal static class HeadlessLoop
         while (true)
         {
             HostTape.Active.BeforeFrame();
+            LogicTimes.Begin();
             World.Tick(HostTape.Active.FrameTime(Step));
+            LogicTimes.End(last: true);
             frames++;
             if (GameHost.ShouldStop(options, frames))
                 break;
         }
+        LogicTimes.Report();
         Log.Info("headless run ended after " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
         if (options.PerfSummary)
         {

@@ -184,7 +184,9 @@ internal static class WindowLoop
                 view.FixGameSize(Screen.width, Screen.height);
 
             long t0 = FrameStats.Now;
+            LogicTimes.Begin();
             World.BeginFrame(dt);
+            LogicTimes.End(last: false);
             FrameStats.AddLogic(t0);
             audio?.Update();
             t0 = FrameStats.Now;
@@ -202,7 +204,9 @@ internal static class WindowLoop
             }
             // The end of the frame comes after drawing, just before the frame is shown.
             t0 = FrameStats.Now;
+            LogicTimes.Begin();
             World.EndFrame();
+            LogicTimes.End(last: true);
             FrameStats.AddLogic(t0);
             readout.Draw();
             t0 = FrameStats.Now;
@@ -228,6 +232,7 @@ internal static class WindowLoop
             if (GameHost.ShouldStop(options, frames))
                 break;
         }
+        LogicTimes.Report();
         Log.Info((closed ? "window closed" : "run ended") + " after " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
         if (options.PerfSummary)
             Console.Out.Write(FrameStats.Summary());

@@ -15,6 +15,9 @@ public sealed class GameOptions
 
     /// <summary>True when no window exists (tests, bots, benchmarks).</summary>
     public bool Headless { get; init; } = true;
+
+    /// <summary>Run the work that only feeds the picture (off for a host that draws nothing).</summary>
+    public bool DrawOnlyWork { get; init; } = true;
 }
 
 /// <summary>The game's entry point for every host: registers layers, resources and scenes.</summary>
@@ -31,6 +34,7 @@ public static class GameApp
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         Application.isHeadless = options.Headless;
+        Application.drawOnlyWork = options.DrawOnlyWork;
         // Content is checked here, so a broken file stops the start with one clear message (ContentException).
         ContentLoader.LoadAndRegister(options.ContentDirectory);
         GameSettings.Load(options.ContentDirectory);

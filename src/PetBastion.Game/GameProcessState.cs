@@ -28,6 +28,8 @@ internal static class GameProcessState
         ProcessContext.Register(typeof(BattleAudio), BattleAudio.ResetState);
         ProcessContext.Register(typeof(BattleEffects), BattleEffects.ResetState);
         ProcessContext.Register(typeof(MergeCommand), MergeCommand.ResetState);
+        ProcessContext.Register(typeof(ProjectileShelf), ProjectileShelf.ResetState);
+        ProcessContext.Register(typeof(ZombieModelShelf), ZombieModelShelf.ResetState);
 
         // The simulated services and their settings.
         ProcessContext.Register(typeof(Media), Media.ResetState);

@@ -91,6 +91,9 @@ public sealed class StaticStateTests
         ["PetBastion.Desktop.FrameStats"] = "the window's frame figures for the readout: one window per process, counted from its first frame",
         ["PetBastion.Desktop.Rendering.DrawDump"] = "the window's draw dump, opened once by the host",
         ["PetBastion.Desktop.Rendering.MeshLibrary"] = "level-of-detail tables",
+        ["PetBastion.Engine.Transform.writesAnywhere"] = "a version counter that only grows; cached matrices compare against it",
+        ["PetBastion.Game.Zombie.Parts"] = "scratch list of one zombie's loose parts",
+        ["PetBastion.Desktop.LogicTimes"] = "the run's logic timings, kept only when the environment asks for them at exit",
         ["PetBastion.Desktop.WindowLoop"] = "the window's key table",
     };
 

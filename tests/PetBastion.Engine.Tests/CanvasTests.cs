@@ -311,6 +311,32 @@ public sealed class CanvasTests : CanvasTest
     }
 
     [Fact]
+    public void AnElementAppearingUnderARestingPointerIsEnteredWhenSomethingListens()
+    {
+        var canvas = NewCanvas();
+        Input.MovePointer(ToScreen(100, 100));
+        Frames(2);
+
+        // Nothing listens for hover: the resting pointer is not tested again, but asking gives the answer now.
+        var plain = Box("plain", canvas.transform, 0, 0, 400, 400);
+        Frames(1);
+        Assert.False(EventSystem.IsPointerOverUi);
+        Assert.True(EventSystem.IsPointerOverGameObject());
+        plain.gameObject.SetActive(false);
+        Frames(1);
+
+        // With a listener, a still pointer hears an element come under it and go.
+        var heard = Box("heard", canvas.transform, 0, 0, 400, 400);
+        heard.gameObject.AddComponent<HoverRecorder>();
+        Frames(1);
+        Assert.Equal(new[] { "heard:enter" }, Events);
+        Assert.True(EventSystem.IsPointerOverUi);
+        heard.gameObject.SetActive(false);
+        Frames(1);
+        Assert.Equal(new[] { "heard:enter" }, Events);
+    }
+
+    [Fact]
     public void PointerOverUiIsKnownInUpdateAndCanBeAskedAgain()
     {
         var canvas = NewCanvas();

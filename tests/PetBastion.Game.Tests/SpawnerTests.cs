@@ -239,17 +239,26 @@ public sealed class SpawnerTests : GameTest
 
         // Only the nearer one is past the line: it is chosen about half the time, the other never.
         a.transform.position = new Vector3(0f, 0f, line - 0.5f);
+        Assert.InRange(TimesChosen(spawner, a), 420, 580);
+
+        // The same with the later-spawned zombie in front: the search finds it wherever it stands in the list.
+        b.transform.position = new Vector3(1f, 0f, line - 1f);
+        a.transform.position = new Vector3(0f, 0f, line + 0.5f);
+        Assert.InRange(TimesChosen(spawner, b), 420, 580);
+    }
+
+    /// <summary>Of 1000 target searches, how many chose <paramref name="only"/> (no search may choose another).</summary>
+    private static int TimesChosen(ZombieController spawner, GameObject only)
+    {
         int hits = 0;
         for (int i = 0; i < 1000; i++)
         {
             var t = spawner.RandomTarget;
-            Assert.True(t is null || t == a);
-            if (t == a)
+            Assert.True(t is null || t == only);
+            if (t == only)
                 hits++;
         }
-        Assert.InRange(hits, 420, 580);
-        // The living list is sorted nearest first.
-        Assert.Same(a, spawner.GetLiving(0));
+        return hits;
     }
 
     [Fact]

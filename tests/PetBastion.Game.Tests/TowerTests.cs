@@ -45,14 +45,19 @@ public sealed class TowerTests : GameTest
 
         var hits = HitLog(z);
         var fired = new List<(float time, double damage)>();
-        var seen = new HashSet<Bullet>();
+        // A spent projectile is kept for a later shot: a shot is a projectile seen younger than it was.
+        var age = new Dictionary<Bullet, float>();
         var bullets = new List<Bullet>();
         BattleKit.Until(() =>
         {
             EngineObject.FindObjectsOfType(bullets);
             foreach (var b in bullets)
-                if (seen.Add(b))
+            {
+                float now = b.GetComponent<ProjectileMover>()!.Age;
+                if (!age.TryGetValue(b, out float before) || now < before)
                     fired.Add((Time.time, b.damage.Value));
+                age[b] = now;
+            }
             return hits.Count >= 3;
         }, 3f, "three hits");
 
@@ -169,5 +174,31 @@ public sealed class TowerTests : GameTest
         Frames(3);
         Assert.False(stray.IsAlive);
         Assert.Single(hits);
+    }
+
+    [Fact]
+    public void AStruckProjectileLeavesAtTheEndOfTheFrameAndArmsALaterShot()
+    {
+        var z = StandingZombie(BattleKit.Pets(0), GameplayScene.CellPosition(0).X, -1f);
+        var tower = BattleKit.TowerAt(0);
+        var hits = HitLog(z);
+        Bullet? first = null;
+        BattleKit.Until(() => (first = EngineObject.FindObjectOfType<Bullet>()) is not null, 2f, "the first shot");
+        BattleKit.Until(() => hits.Count >= 1, 3f, "the first hit");
+        var shot = first!.gameObject;
+        Assert.False(shot.activeSelf);
+        Assert.True(shot.IsAlive);
+        Assert.False(first.CanAttack);
+        Assert.True(ProjectileShelf.Instance.ParkedCount >= 1);
+
+        // A later shot takes it: on, armed, young, and its damage lands once more.
+        BattleKit.Until(() => shot.activeSelf, 2f, "the kept projectile fired again");
+        Assert.True(first.CanAttack);
+        Assert.True(first.GetComponent<ProjectileMover>()!.Age <= Step + 1e-6f);
+        Assert.Equal(tower.Damage.Round().Value, first.damage.Value);
+        int before = hits.Count;
+        BattleKit.Until(() => !shot.activeSelf, 2f, "its second impact");
+        Assert.True(hits.Count > before);
+        Assert.Equal(hits[0], hits[^1]);
     }
 }

@@ -184,9 +184,12 @@ public sealed class ZombieTests : GameTest
     public void ALooseHatOrWeaponFliesOffWhenItsZombieFalls()
     {
         // Every boss wears something and carries a weapon.
-        var withGear = StartWith(BattleKit.Boss(1));
+        var withGear = StartWith(BattleKit.Boss(1), BattleKit.Boss(1), BattleKit.Boss(1));
         var part = withGear.GetComponentInChildren<Accessories>()!;
         Assert.NotNull(part);
+        var model = part.GetComponentInParent<ZombieRig>()!.gameObject;
+        var home = part.transform.parent;
+        var rest = part.transform.localPosition;
         Frames(1);
         var before = part.transform.position;
         withGear.TakeHit(withGear.hp);
@@ -195,8 +198,41 @@ public sealed class ZombieTests : GameTest
         Assert.NotNull(part.GetComponent<Rigidbody>());
         Frames(30);
         Assert.NotEqual(before, part.transform.position);
-        Frames(95);
-        Assert.False(part.IsAlive);
+
+        // Once its zombie has gone the model is kept, and the part is back on it, at rest.
+        BattleKit.Until(() => !withGear.IsAlive, 3f, "the first boss gone");
+        Assert.True(part.IsAlive);
+        Assert.Same(home, part.transform.parent);
+        Assert.Equal(rest, part.transform.localPosition);
+        Assert.False(part.GetComponent<Rigidbody>()!.enabled);
+        Assert.False(model.activeInHierarchy);
+
+        // The second boss came at once in a new model; the third wears the kept one, and its part flies again.
+        var second = BattleKit.Living(0);
+        Assert.NotSame(model, second.GetComponentInChildren<ZombieRig>()!.gameObject);
+        second.TakeHit(second.hp);
+        BattleKit.Until(() => BattleKit.Spawner.LivingCount == 1, 1f, "the third boss");
+        var third = BattleKit.Living(0);
+        Assert.Same(model, third.GetComponentInChildren<ZombieRig>()!.gameObject);
+        Assert.True(model.activeInHierarchy);
+        Assert.Equal(ZombieRig.Walk, third.State);
+        Frames(1);
+        third.TakeHit(third.hp);
+        Assert.Null(part.transform.parent);
+        Assert.True(part.GetComponent<Rigidbody>()!.enabled);
+    }
+
+    [Fact]
+    public void APartIsNotKickedOffByAHitInTheFrameItsZombieAppeared()
+    {
+        // As a new part that starts listening in its first frame: a zombie killed as it appears keeps its gear.
+        BattleKit.Start(levels: BattleKit.Levels(BattleKit.Boss(1)));
+        BattleKit.Until(() => BattleKit.Spawner.LivingCount == 1, 2f, "a boss");
+        var z = BattleKit.Living(0);
+        var part = z.GetComponentInChildren<Accessories>()!;
+        z.TakeHit(z.hp);
+        Assert.NotNull(part.transform.parent);
+        Assert.Null(part.GetComponent<Rigidbody>());
     }
 
     private static StepHpView FindDamageText()

@@ -149,6 +149,21 @@ public sealed class PlayerPrefsTests : KitbaseTest
     }
 
     [Fact]
+    public void ARecordSavedAgainUnchangedKeepsItsTextAndAChangedOneGetsNewText()
+    {
+        var record = new Small();
+        IPlayerPrefs.Set("SMALL", record);
+        string first = IPlayerPrefs.GetString("SMALL");
+        IPlayerPrefs.Set("SMALL", record);
+        Assert.Same(first, IPlayerPrefs.GetString("SMALL"));
+
+        record.id = 8;
+        IPlayerPrefs.Set("SMALL", record);
+        Assert.StartsWith("{\"id\":8,", IPlayerPrefs.GetString("SMALL"));
+        Assert.Equal(first.Replace("\"id\":7", "\"id\":8"), IPlayerPrefs.GetString("SMALL"));
+    }
+
+    [Fact]
     public void SetThenGetGivesAnEqualRecordAndLeavesOutWhatIsNotSerialisable()
     {
         var saved = new SaveRecord

@@ -101,8 +101,14 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException("cannot add a component to destroyed object " + name);
         c.gameObject = this;
         components.Add(c);
+        if (c is Rigidbody)
+            bodies++;
         World.SyncComponent(c);
     }
+
+    // PERF: rigid bodies attached and not destroyed, so a collider finds its body without looking through
+    // every component of every object above it at each physics step.
+    internal int bodies;
 
     internal void RemoveComponent(Component c) => components.Remove(c);
 

@@ -66,6 +66,13 @@ public static class Application
 
     public static bool isFocused { get; internal set; } = true;
     public static bool isHeadless { get; set; } = true;
+
+    /// <summary>
+    /// Whether work that only feeds the picture runs: particles, procedural poses, the interface's hit
+    /// tests while the pointer rests. A host that draws nothing turns it off; the game plays the same.
+    /// </summary>
+    public static bool drawOnlyWork { get; set; } = true;
+
     private const string DefaultIdentifier = "com.petbastion.game";
     private const string DefaultVersion = "1.0.0";
 
@@ -99,11 +106,13 @@ public static class Application
         targetFrameRate = -1;
         isFocused = true;
         isHeadless = true;
+        drawOnlyWork = true;
         identifier = DefaultIdentifier;
         version = DefaultVersion;
         persistentDataPath = "";
         UrlOpener = null;
         quitRequested = false;
+        drawOnlyWork = true;
         internetReachability = NetworkReachability.NotReachable;
     }
 }

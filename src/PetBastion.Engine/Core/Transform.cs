@@ -20,7 +20,20 @@ public class Transform : Component
     private Quaternion localRotation_ = Quaternion.Identity;
     private Vector3 localScale_ = Vector3.One;
     private Matrix4x4 localToWorld_ = Matrix4x4.Identity;
-    private bool worldDirty = true;
+
+    // PERF: a write bumps this transform's own version and touches nothing else; a read checks the cached
+    // matrix against its own version and the parent's world stamp, walking up to the root. Writes no
+    // longer walk the subtree below them, which made every animated joint re-mark its whole limb each
+    // frame once the drawing had read it clean.
+    private int localVersion;
+    private int cachedLocalVersion = -1;
+    private int cachedParentStamp;
+    private int worldStamp;
+
+    // PERF: counts every transform's writes; a transform checked since the last write anywhere is still
+    // right without walking up again (the drawing reads every matrix once a frame, writing none).
+    private static int writesAnywhere;
+    private int checkedAt = -1;
 
     public Transform? parent
     {
@@ -90,8 +103,7 @@ public class Transform : Component
     {
         get
         {
-            if (worldDirty)
-                RecomputeWorld();
+            EnsureWorld();
             return localToWorld_;
         }
     }
@@ -195,6 +207,7 @@ public class Transform : Component
         var old = parent_;
         old?.children.Remove(this);
         parent_ = newParent;
+        MarkDirty();
         newParent?.children.Add(this);
         World.OnParentChanged(gameObject, old, newParent);
         if (worldPositionStays)
@@ -268,20 +281,49 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
-        // A dirty transform always has dirty descendants, so there is nothing more to walk.
-        if (worldDirty)
-            return;
-        worldDirty = true;
-        for (int i = 0; i < children.Count; i++)
-            children[i].MarkDirty();
+        localVersion = unchecked(localVersion + 1);
+        writesAnywhere = unchecked(writesAnywhere + 1);
     }
 
-    private void RecomputeWorld()
+    /// <summary>
+    /// Changes whenever this transform's world placement may have changed (its own values or a parent's):
+    /// a cheap key for caches of anything worked out from the world matrix.
+    /// </summary>
+    internal int WorldStamp
     {
+        get
+        {
+            EnsureWorld();
+            return worldStamp;
+        }
+    }
+
+    /// <summary>Brings the cached world matrix up to date with this transform's and its parents' values.</summary>
+    private void EnsureWorld()
+    {
+        if (checkedAt == writesAnywhere)
+            return;
+        int parentStamp = 0;
+        var p = parent_;
+        if (p is not null)
+        {
+            p.EnsureWorld();
+            parentStamp = p.worldStamp;
+        }
+        if (cachedLocalVersion == localVersion && cachedParentStamp == parentStamp)
+        {
+            checkedAt = writesAnywhere;
+            return;
+        }
         var local = Matrix4x4.CreateScale(localScale_) * Matrix4x4.CreateFromQuaternion(localRotation_) *
                     Matrix4x4.CreateTranslation(localPosition_);
-        localToWorld_ = parent_ is null ? local : local * parent_.localToWorldMatrix;
-        worldDirty = false;
+        localToWorld_ = p is null ? local : local * p.localToWorld_;
+        cachedLocalVersion = localVersion;
+        cachedParentStamp = parentStamp;
+        // The stamp only needs to differ from the one the children remember; a re-parented child bumps
+        // its own version, so stamps of different parents never get compared.
+        worldStamp = unchecked(worldStamp + 1);
+        checkedAt = writesAnywhere;
     }
 
     /// <summary>Writes the local position without the interface layout reacting to it.</summary>

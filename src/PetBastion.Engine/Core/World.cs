@@ -40,6 +40,7 @@ public static class World
     internal static void ResetState()
     {
         DestroyEverything();
+        EventSystem.hoverListeners = 0;
         Roots.Clear();
         PersistentRoots.Clear();
         StartQueue.Clear();
@@ -228,6 +229,8 @@ public static class World
 
     private static void Register(Component c)
     {
+        if (c is IPointerEnterHandler or IPointerExitHandler)
+            EventSystem.hoverListeners++;
         if (!c.started && !c.startQueued)
         {
             c.startQueued = true;
@@ -247,6 +250,8 @@ public static class World
 
     private static void Unregister(Component c)
     {
+        if (c is IPointerEnterHandler or IPointerExitHandler)
+            EventSystem.hoverListeners--;
         if (c.updateSlot >= 0)
         {
             UpdateList[c.updateSlot] = null;
@@ -613,6 +618,8 @@ public static class World
         }
         c.StopAllRoutines();
         c.destroyed = true;
+        if (c is Rigidbody)
+            c.gameObject.bodies--;
         if (c.awoken)
             Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         if (detach)

@@ -13,7 +13,7 @@ public abstract class Collider : Component
     private static uint nextId;
 
     // Never reused within a process, so a pair key cannot alias a newer collider.
-    internal readonly uint id;
+    internal uint id;
 
     /// <summary>Index in the physics world's list; -1 while not taking part.</summary>
     internal int slot = -1;
@@ -26,23 +26,49 @@ public abstract class Collider : Component
 
     private protected Collider()
     {
-        id = ++nextId;
-        if (id == 0)
-            id = ++nextId;
+        id = NextId();
+    }
+
+    private static uint NextId()
+    {
+        uint next = ++nextId;
+        return next == 0 ? ++nextId : next;
+    }
+
+    /// <summary>
+    /// For an object kept and used again in place of a new copy: from here on the contact bookkeeping takes
+    /// this collider for a newly made one, so its contacts are ordered among the others as a new copy's
+    /// would be. Call it while the collider is switched off.
+    /// </summary>
+    public void Renew()
+    {
+        id = NextId();
+        hasSweep = false;
     }
 
     /// <summary>A trigger reports contacts and is hit by ray casts like any collider; nothing here pushes bodies apart.</summary>
     public bool isTrigger;
 
     /// <summary>The rigid body on this object or on the nearest parent that has one.</summary>
-    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent_)
+            {
+                if (t.gameObject.bodies > 0)
+                    return t.gameObject.GetComponent<Rigidbody>();
+            }
+            return null;
+        }
+    }
 
     /// <summary>The world-aligned box around the collider as it stands now.</summary>
     public Bounds bounds
     {
         get
         {
-            var s = ComputeShape();
+            var s = CurrentShape();
             var b = new Bounds();
             b.SetMinMax(s.min, s.max);
             return b;
@@ -53,7 +79,7 @@ public abstract class Collider : Component
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        var s = ComputeShape();
+        var s = CurrentShape();
         if (!Shapes.RayCast(s, ray.origin, ray.direction, maxDistance, out float t, out var n))
             return false;
         hit = new RaycastHit { collider = this, distance = t, point = ray.GetPoint(t), normal = n };
@@ -61,6 +87,31 @@ public abstract class Collider : Component
     }
 
     internal abstract WorldShape ComputeShape();
+
+    // PERF: most colliders stand still (cells, the gate, the ground); their world shape is worked out again
+    // only when their transform or their own size has changed.
+    private WorldShape cachedShape;
+    private int cachedStamp = -1;
+    private Vector4 cachedKeyA;
+    private Vector3 cachedKeyB;
+
+    /// <summary>The world shape, from the cache while neither the placement nor the shape's values changed.</summary>
+    internal WorldShape CurrentShape()
+    {
+        int stamp = transform.WorldStamp;
+        ShapeKey(out var a, out var b);
+        if (stamp != cachedStamp || a != cachedKeyA || b != cachedKeyB)
+        {
+            cachedShape = ComputeShape();
+            cachedStamp = stamp;
+            cachedKeyA = a;
+            cachedKeyB = b;
+        }
+        return cachedShape;
+    }
+
+    /// <summary>The collider's own values that its shape depends on.</summary>
+    private protected abstract void ShapeKey(out Vector4 a, out Vector3 b);
 
     internal abstract bool IsSphere { get; }
 
@@ -85,6 +136,12 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 WorldCenter() => transform.TransformPoint(center);
 
+    private protected override void ShapeKey(out Vector4 a, out Vector3 b)
+    {
+        a = new Vector4(center, 0f);
+        b = size;
+    }
+
     internal override WorldShape ComputeShape()
     {
         var t = transform;
@@ -102,6 +159,12 @@ public sealed class SphereCollider : Collider
     internal override bool IsSphere => true;
 
     internal override Vector3 WorldCenter() => transform.TransformPoint(center);
+
+    private protected override void ShapeKey(out Vector4 a, out Vector3 b)
+    {
+        a = new Vector4(center, radius);
+        b = default;
+    }
 
     internal override WorldShape ComputeShape()
     {

@@ -40,7 +40,7 @@ public static partial class Physics
             var c = Colliders[i];
             if ((layerMask & (1 << c.gameObject.layer)) == 0)
                 continue;
-            var s = c.ComputeShape();
+            var s = c.CurrentShape();
             if (!Shapes.RayCast(s, ray.origin, ray.direction, best, out float t, out var n))
                 continue;
             if (found && t >= best)
@@ -75,7 +75,7 @@ public static partial class Physics
             var c = Colliders[i];
             if ((layerMask & (1 << c.gameObject.layer)) == 0)
                 continue;
-            var s = c.ComputeShape();
+            var s = c.CurrentShape();
             if (!Shapes.RayCast(s, ray.origin, ray.direction, maxDistance, out float t, out var n))
                 continue;
             var hit = new RaycastHit { collider = c, distance = t, normal = n, point = ray.GetPoint(t) };

@@ -116,7 +116,7 @@ public static partial class Physics
         for (int i = 0; i < stepCount; i++)
         {
             var c = stepColliders[i];
-            shapes[i] = c.ComputeShape();
+            shapes[i] = c.CurrentShape();
             var body = stepBodies[i];
             if (body is not null && body.continuous && c.IsSphere && c.hasSweep && c.sweepBody == body &&
                 c.sweepEpoch == body.sweepEpoch)

@@ -291,7 +291,9 @@ public sealed class ParticleSystem : Component
 
     private void Spawn()
     {
-        if (count >= maxParticles)
+        // Nothing is drawn: the emitter keeps its clock and play state but makes no particles (their
+        // random numbers come from the decorations' own stream, so the game's draws stay the same).
+        if (count >= maxParticles || !Application.drawOnlyWork)
             return;
         if (count == particles.Length)
             Array.Resize(ref particles, Math.Min(maxParticles, particles.Length * 2));

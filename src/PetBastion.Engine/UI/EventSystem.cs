@@ -46,7 +46,14 @@ public static partial class EventSystem
     private static GameObject? lastClickTarget;
     private static Canvas? hitCanvas;
 
-    /// <summary>Whether the pointer is over a raycast-target graphic (as of the last hit test).</summary>
+    /// <summary>Enabled components that hear the pointer enter or leave them.</summary>
+    internal static int hoverListeners;
+
+    /// <summary>
+    /// Whether the pointer is over a raycast-target graphic (as of the last hit test; a pointer resting where
+    /// it was, with nothing listening for it to enter or leave, is not tested again: ask
+    /// <see cref="IsPointerOverGameObject"/> for the answer now).
+    /// </summary>
     public static bool IsPointerOverUi { get; private set; }
 
     /// <summary>The pointer as the interface saw it this frame (read-only use: the bot, diagnostics).</summary>
@@ -137,6 +144,15 @@ public static partial class EventSystem
         var pos = Input.mousePosition;
         bool down = Input.GetMouseButtonDown(0);
         bool up = Input.GetMouseButtonUp(0);
+        // PERF: a resting pointer (no press, hold, release or scroll) is not hit-tested when there is no
+        // picture to hover over, nor, having not moved, when nothing listens for it entering or leaving.
+        if (!down && !up && !pressing && !Input.GetMouseButton(0) && pendingScroll == Vector2.Zero &&
+            (!Application.drawOnlyWork || (hoverListeners <= 0 && hasLastPosition && pos == lastPosition)))
+        {
+            Data.delta = Vector2.Zero;
+            Data.scrollDelta = Vector2.Zero;
+            return;
+        }
 
         var hit = HitTest(pos);
         IsPointerOverUi = hit is not null;

@@ -1,4 +1,5 @@
 using System;
+using System.Numerics;
 using PetBastion.Engine;
 
 namespace PetBastion.Game;
@@ -15,29 +16,100 @@ public sealed class Accessories : Component
     public Zombie? zombie;
 
     private Action? onDie;
+    private ZombieRig? rig;
+    private int attachedFrame = -1;
+
+    // Where the part sat on its model before it flew, for a model that is kept for another zombie.
+    private Transform? home;
+    private Vector3 homePosition;
+    private Quaternion homeRotation;
+    private Vector3 homeScale;
+    private int homeIndex;
+    private bool flown;
 
     protected override void Start()
     {
-        zombie = GetComponentInParent<Zombie>();
-        if (zombie is null)
+        var found = GetComponentInParent<Zombie>();
+        if (found is not null)
+            Attach(found);
+    }
+
+    /// <summary>Flies off when <paramref name="owner"/> dies (once per zombie, however often it is called).</summary>
+    public void Attach(Zombie owner)
+    {
+        if (ReferenceEquals(zombie, owner))
             return;
+        if (zombie is not null && zombie.IsAlive && onDie is not null)
+            zombie.onDie.RemoveListener(onDie);
+        zombie = owner;
+        attachedFrame = Time.frameCount;
+        rig = GetComponentInParent<ZombieRig>();
         onDie ??= OnDie;
-        zombie.onDie.AddListener(onDie);
+        owner.onDie.AddListener(onDie);
     }
 
     public void OnDie()
     {
-        transform.SetParent(null, true);
-        if (GetComponent<Rigidbody>() is null)
+        // A part listens from the frame after its zombie appeared, as a new part does from its first frame.
+        if (attachedFrame == Time.frameCount)
+            return;
+        // A kept model gets its parts back when its zombie goes; any other part is gone two seconds later.
+        bool kept = rig?.Origin is not null && transform.parent is not null;
+        if (kept)
         {
-            var body = gameObject.AddComponent<Rigidbody>();
+            home = transform.parent;
+            homePosition = transform.localPosition;
+            homeRotation = transform.localRotation;
+            homeScale = transform.localScale;
+            homeIndex = transform.GetSiblingIndex();
+            flown = true;
+        }
+        transform.SetParent(null, true);
+        var body = GetComponent<Rigidbody>();
+        if (body is null || !body.enabled)
+        {
+            if (body is null)
+            {
+                body = gameObject.AddComponent<Rigidbody>();
+            }
+            else
+            {
+                // The kept part's own body, switched on again as a new one would be.
+                body.velocity = Vector3.Zero;
+                body.enabled = true;
+            }
             body.mass = Mass;
             float fx = Rng.Range(-Force, Force);
             float fy = Rng.Range(0f, Force);
             float fz = Rng.Range(-Force, Force);
             body.AddForce(fx, fy, fz);
         }
-        Destroy(gameObject, LifeSeconds);
+        if (!kept)
+            Destroy(gameObject, LifeSeconds);
+    }
+
+    /// <summary>Back on its model, at rest where it was made (its model is being kept).</summary>
+    internal void ComeBack()
+    {
+        if (!flown)
+            return;
+        flown = false;
+        var body = GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.velocity = Vector3.Zero;
+            body.enabled = false;
+        }
+        if (home is null || !home.IsAlive)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        transform.SetParent(home, false);
+        transform.SetSiblingIndex(homeIndex);
+        transform.localPosition = homePosition;
+        transform.localRotation = homeRotation;
+        transform.localScale = homeScale;
     }
 
     protected override void OnDestroy()

@@ -36,6 +36,15 @@ public sealed class ProjectileMover : Component
     private float age;
     private bool launched;
     private bool spent;
+    private Template? origin;
+    private int armedFrame = -1;
+
+    /// <summary>The template a turret made this shot from; a projectile with one goes back to the shelf when done.</summary>
+    public Template? Origin
+    {
+        get => origin;
+        internal set => origin = value;
+    }
 
     /// <summary>Seconds since it left the muzzle.</summary>
     public float Age => age;
@@ -79,7 +88,8 @@ public sealed class ProjectileMover : Component
 
     protected override void FixedUpdate()
     {
-        if (spent)
+        // A new copy starts at the next frame, so it does not move in the frame it was fired; nor does a kept one.
+        if (spent || armedFrame == Time.frameCount)
             return;
         float dt = Time.fixedDeltaTime;
         transform.position += transform.forward * (speed * dt);
@@ -88,7 +98,7 @@ public sealed class ProjectileMover : Component
         if (age >= lifetime)
         {
             spent = true;
-            Destroy(gameObject);
+            Remove();
         }
     }
 
@@ -101,6 +111,26 @@ public sealed class ProjectileMover : Component
         BattleAudio.Play(hitSound, hitVolume);
         // Gone from the picture and from further contacts at once; the object goes at the end of the frame.
         gameObject.SetActive(false);
-        Destroy(gameObject);
+        Remove();
+    }
+
+    /// <summary>Ready for another shot: a kept projectile starts over as a new copy would (called while it is off).</summary>
+    internal void Rearm()
+    {
+        age = 0f;
+        launched = false;
+        spent = false;
+        armedFrame = Time.frameCount;
+        var collider = GetComponent<Collider>();
+        collider?.Renew();
+    }
+
+    /// <summary>Leaves the battle at the end of the frame: back to the shelf when a turret made it, else destroyed.</summary>
+    private void Remove()
+    {
+        if (origin is null)
+            Destroy(gameObject);
+        else
+            ProjectileShelf.Instance.Retire(this);
     }
 }

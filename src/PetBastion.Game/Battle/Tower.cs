@@ -197,14 +197,17 @@ public sealed class Tower : Component, ICellModel
     }
 
     /// <summary>One projectile from a muzzle, looking at the aim point (lifted to a zombie's chest), rolled 90 degrees.</summary>
-    private void Fire(Vector3 aim, Transform point)
+    internal void Fire(Vector3 aim, Transform point)
     {
         if (bulletPrefab is null)
             return;
         var from = point.position;
         var look = Rotation.ToEuler(Rotation.LookRotation(aim + AimLift - from));
         var rotation = Rotation.Euler(look.X, look.Y, 90f);
-        var go = bulletPrefab.Instantiate(null, from, rotation);
+        // PERF: a spent projectile of this kind is armed again instead of building a new one.
+        var go = ProjectileShelf.Instance.Take(bulletPrefab, from, rotation) ?? bulletPrefab.Instantiate(null, from, rotation);
+        if (go.GetComponent<ProjectileMover>() is { } mover)
+            mover.Origin = bulletPrefab;
         shots++;
         var bullet = go.GetComponent<Bullet>();
         if (bullet is null)

@@ -73,6 +73,11 @@ public sealed class Zombie : Component
     private int risingHandout;
     private SecuredDouble risingAmount;
 
+    private GameObject? model;
+
+    // PERF: one scratch list for every zombie's loose parts.
+    private static readonly List<ZombieAccessory> Parts = new(8);
+
     // The flash runs on the zombie's own clock instead of two tweens per hit.
     private Color bodyColor = Color.white;
     private Color flashFrom;
@@ -118,6 +123,7 @@ public sealed class Zombie : Component
     /// </summary>
     public void Dress(GameObject? model)
     {
+        this.model = model;
         if (model is null)
             return;
         var rig = model.GetComponent<ZombieRig>();
@@ -141,13 +147,24 @@ public sealed class Zombie : Component
                     t.localScale = new Vector3(1.8f, 1.4f, 1f);
             }
         }
-        var parts = new List<ZombieAccessory>(4);
-        model.GetComponentsInChildren(parts, includeInactive: true);
-        for (int i = 0; i < parts.Count; i++)
+        Parts.Clear();
+        model.GetComponentsInChildren(Parts, includeInactive: true);
+        for (int i = 0; i < Parts.Count; i++)
         {
-            if (parts[i].GetComponent<Accessories>() is null)
-                parts[i].gameObject.AddComponent<Accessories>();
+            var part = Parts[i];
+            var loose = part.GetComponent<Accessories>() ?? part.gameObject.AddComponent<Accessories>();
+            loose.Attach(this);
         }
+        Parts.Clear();
+    }
+
+    /// <summary>Before the zombie goes: a model made by the spawner is taken off and kept for a later zombie.</summary>
+    public void ReleaseModel()
+    {
+        var m = model;
+        model = null;
+        if (m is not null && m.IsAlive && m.transform.parent == transform)
+            ZombieModelShelf.Instance.Park(m);
     }
 
     public void Set(bool isBoss, SecuredDouble hp, SecuredDouble damage, float moveSpeed)
@@ -213,6 +230,7 @@ public sealed class Zombie : Component
         if (resource?.blood is { } bloodTemplate)
             blood = bloodTemplate.Instantiate(null, transform.position + BloodLift, Quaternion.Identity);
         Bonus();
+        ReleaseModel();
         Destroy(gameObject);
         if (blood is not null)
             Destroy(blood, BloodSeconds);

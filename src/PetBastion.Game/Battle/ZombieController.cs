@@ -45,11 +45,10 @@ public sealed class ZombieController : Component, IWaveProgress
     private bool won;
     private bool templatesMissingLogged;
 
-    // PERF: waits, listener and comparer are made once; the wave routine and target search allocate nothing.
+    // PERF: waits and listener are made once; the wave routine and target search allocate nothing.
     private WaitUntil? tutorialClosed;
     private WaitUntil? waveCleared;
     private Action? onRevive;
-    private static readonly DepthOrder NearestFirst = new();
 
     /// <summary>The scene's spawner (searched again whenever the stored one is gone).</summary>
     public static ZombieController? Instance
@@ -87,7 +86,7 @@ public sealed class ZombieController : Component, IWaveProgress
     /// <summary>How many zombies are alive (dying ones have already left).</summary>
     public int LivingCount => zombies.Count;
 
-    /// <summary>A living zombie's root, nearest to the gate first after the latest target search.</summary>
+    /// <summary>A living zombie's root, in spawn order.</summary>
     public GameObject GetLiving(int index) => zombies[index];
 
     /// <summary>The battlefield's depth line, recomputed from the main camera at every use.</summary>
@@ -98,7 +97,7 @@ public sealed class ZombieController : Component, IWaveProgress
 
     /// <summary>
     /// One of the two zombies nearest to the gate, or nothing while the chosen one has not yet walked past
-    /// the firing line. Reorders the living list, nearest first.
+    /// the firing line.
     /// </summary>
     public GameObject? RandomTarget
     {
@@ -106,10 +105,29 @@ public sealed class ZombieController : Component, IWaveProgress
         {
             if (zombies.Count == 0)
                 return null;
-            zombies.Sort(NearestFirst);
+            // PERF: one pass for the two nearest instead of sorting the whole list on every request. Equal
+            // depths keep the list's order, as a stable sort would.
+            int nearest = -1, second = -1;
+            float nearestZ = 0f, secondZ = 0f;
+            for (int k = 0; k < zombies.Count; k++)
+            {
+                float z = zombies[k].transform.position.Z;
+                if (nearest < 0 || z < nearestZ)
+                {
+                    second = nearest;
+                    secondZ = nearestZ;
+                    nearest = k;
+                    nearestZ = z;
+                }
+                else if (second < 0 || z < secondZ)
+                {
+                    second = k;
+                    secondZ = z;
+                }
+            }
             int i = Rng.Range(0, Math.Min(zombies.Count, 2));
             float d = ViewDepth();
-            var chosen = zombies[i];
+            var chosen = zombies[i == 0 ? nearest : second];
             return chosen.transform.position.Z <= TargetZ - FiringLineShare * d ? chosen : null;
         }
     }
@@ -205,8 +223,11 @@ public sealed class ZombieController : Component, IWaveProgress
         GameObject? body = null;
         if (model is not null)
         {
-            body = model.Instantiate(root.transform);
+            // PERF: a gone zombie's model of this kind, when one is kept, instead of a new copy.
+            body = ZombieModelShelf.Instance.Take(model, root.transform) ?? model.Instantiate(root.transform);
             body.transform.localPosition = Vector3.Zero;
+            if (body.GetComponent<ZombieRig>() is { } rig)
+                rig.Origin = model;
         }
         root.transform.position = boss ? new Vector3(0f, 0f, TargetZ + BossSpawnDepth) : GetPosition(index);
 
@@ -256,6 +277,7 @@ public sealed class ZombieController : Component, IWaveProgress
                 continue;
             // Off at once: a removed zombie must not strike or be hit before the end of the frame.
             z.SetActive(false);
+            z.GetComponent<Zombie>()?.ReleaseModel();
             Destroy(z);
         }
         zombies.Clear();
@@ -321,15 +343,5 @@ public sealed class ZombieController : Component, IWaveProgress
         }
         Analytics.LogEvent(name, parameters);
         Analytics.SendBuffer();
-    }
-
-    private sealed class DepthOrder : IComparer<GameObject>
-    {
-        public int Compare(GameObject? a, GameObject? b)
-        {
-            float za = a is null ? float.MaxValue : a.transform.position.Z;
-            float zb = b is null ? float.MaxValue : b.transform.position.Z;
-            return za.CompareTo(zb);
-        }
     }
 }

@@ -115,6 +115,9 @@ public sealed class PetAnimation : Component
         }
         recoil = MathF.Max(0f, recoil - dt / RecoilTime);
         aim = Mathf.MoveTowards(aim, aiming ? 1f : 0f, dt * 5f);
+        // PERF: a pose nobody sees (the muzzles hang from the turning part, not from anything posed here).
+        if (!Application.drawOnlyWork)
+            return;
 
         // A kick that is sharp at first and eases out: the square of what is left.
         float k = recoil * recoil;

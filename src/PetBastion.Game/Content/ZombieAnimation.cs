@@ -72,6 +72,9 @@ public sealed class ZombieAnimation : Component
 
     protected override void Update()
     {
+        // PERF: a pose nobody sees; the battle reads only the animator's parameters and the root.
+        if (!Application.drawOnlyWork)
+            return;
         float speed = animator is not null ? animator.speed : 1f;
         float dt = Time.deltaTime * speed;
         time += dt;

@@ -30,4 +30,7 @@ public sealed class ZombieRig : Component
 
     /// <summary>The loose parts (each carries a <see cref="ZombieAccessory"/>).</summary>
     public readonly List<GameObject> accessories = new();
+
+    /// <summary>The template the spawner made this model from; a model with one is kept for a later zombie.</summary>
+    public Template? Origin { get; internal set; }
 }

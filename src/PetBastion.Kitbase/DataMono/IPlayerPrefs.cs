@@ -54,7 +54,9 @@ public static class IPlayerPrefs
         string json;
         try
         {
-            json = RecordJson.ToJson(data);
+            // PERF: a record saved again unchanged reuses the stored text instead of making it anew.
+            string? stored = Store.TryGet(key, out var old) && old.Kind == PrefKind.String ? old.String : null;
+            json = RecordJson.ToJson(data, stored);
         }
         catch (Exception e)
         {

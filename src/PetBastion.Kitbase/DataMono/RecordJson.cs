@@ -3,6 +3,7 @@ using System.Buffers;
 using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -31,6 +32,9 @@ public static class RecordJson
 {
     private const int MaxDepth = 64;
 
+    /// <summary>Writes of a record type after which its typed getters are made.</summary>
+    private const int CompileAfterWrites = 8;
+
     private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, Encoder = Encoder, MaxDepth = MaxDepth };
     private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = MaxDepth };
@@ -47,7 +51,13 @@ public static class RecordJson
     private static Utf8JsonWriter? writer;
 
     /// <summary>The JSON text of <paramref name="record"/> (any class or struct; its nested types must be [Serializable]).</summary>
-    public static string ToJson(object record)
+    public static string ToJson(object record) => ToJson(record, null);
+
+    /// <summary>
+    /// The JSON text of <paramref name="record"/>; <paramref name="same"/> itself when the text is exactly
+    /// that (a record saved again unchanged makes no new text).
+    /// </summary>
+    public static string ToJson(object record, string? same)
     {
         ArgumentNullException.ThrowIfNull(record);
         var shape = RootShape(record.GetType());
@@ -60,12 +70,30 @@ public static class RecordJson
         {
             WriteValue(w, shape, record);
             w.Flush();
+            if (same is not null && IsText(buf.WrittenSpan, same))
+                return same;
             return Encoding.UTF8.GetString(buf.WrittenSpan);
         }
         finally
         {
             buf.ResetWrittenCount();
         }
+    }
+
+    [ThreadStatic]
+    private static char[]? chars;
+
+    private static bool IsText(ReadOnlySpan<byte> utf8, string text)
+    {
+        // The text's length in UTF-8 is at least its length in chars: a cheap first test.
+        if (utf8.Length < text.Length)
+            return false;
+        int n = Encoding.UTF8.GetMaxCharCount(utf8.Length);
+        var buf = chars;
+        if (buf is null || buf.Length < n)
+            chars = buf = new char[Math.Max(n, 1024)];
+        int written = Encoding.UTF8.GetChars(utf8, buf);
+        return buf.AsSpan(0, written).SequenceEqual(text);
     }
 
     public static T FromJson<T>(string json) where T : class, new() => (T)FromJson(json, typeof(T));
@@ -129,11 +157,25 @@ public static class RecordJson
                     break;
                 }
                 w.WriteStartObject();
-                var fields = shape.Fields!;
-                for (int i = 0; i < fields.Length; i++)
+                if (shape.Steps is { } steps)
                 {
-                    w.WritePropertyName(fields[i].Name);
-                    WriteValue(w, fields[i].Shape, fields[i].Field.GetValue(value));
+                    WriteFields(w, steps, value);
+                }
+                else if (++shape.Writes >= CompileAfterWrites)
+                {
+                    shape.Steps = PlanSteps(shape);
+                    WriteFields(w, shape.Steps, value);
+                }
+                else
+                {
+                    // The first writes read through reflection: making the getters costs more than a few
+                    // writes, and start-up writes some records once only.
+                    var fields = shape.Fields!;
+                    for (int i = 0; i < fields.Length; i++)
+                    {
+                        w.WritePropertyName(fields[i].Name);
+                        WriteValue(w, fields[i].Shape, fields[i].Field.GetValue(value));
+                    }
                 }
                 w.WriteEndObject();
                 break;
@@ -150,6 +192,58 @@ public static class RecordJson
                     WriteValue(w, shape.Element!, list[i]);
                 w.WriteEndArray();
                 break;
+        }
+    }
+
+    // PERF: the record's members are read through typed getters made once per type, so writing a record
+    // boxes nothing: the saved game is written after every purchase and every kill's coins.
+    private static void WriteFields(Utf8JsonWriter w, WriteStep[] steps, object record)
+    {
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var s = steps[i];
+            if (s.Op == StepOp.Close)
+            {
+                w.WriteEndObject();
+                continue;
+            }
+            w.WritePropertyName(s.Name);
+            switch (s.Op)
+            {
+                case StepOp.Open:
+                    w.WriteStartObject();
+                    break;
+                case StepOp.Bool:
+                    w.WriteBooleanValue(s.Bool!(record));
+                    break;
+                case StepOp.Signed:
+                    w.WriteNumberValue(s.Signed!(record));
+                    break;
+                case StepOp.Unsigned:
+                    w.WriteNumberValue(s.Unsigned!(record));
+                    break;
+                case StepOp.Float:
+                {
+                    float f = s.Float!(record);
+                    if (float.IsFinite(f))
+                        w.WriteNumberValue(f);
+                    else
+                        w.WriteStringValue(NonFiniteName(f));
+                    break;
+                }
+                case StepOp.Double:
+                {
+                    double d = s.Double!(record);
+                    if (double.IsFinite(d))
+                        w.WriteNumberValue(d);
+                    else
+                        w.WriteStringValue(NonFiniteName(d));
+                    break;
+                }
+                default:
+                    WriteValue(w, s.Shape!, s.Reference!(record));
+                    break;
+            }
         }
     }
 
@@ -324,6 +418,105 @@ public static class RecordJson
         public Shape? Element { get; set; }
 
         public FieldPlan[]? Fields { get; set; }
+
+        /// <summary>How to write the record's members without boxing; made after a few writes.</summary>
+        public WriteStep[]? Steps { get; set; }
+
+        /// <summary>Writes so far without <see cref="Steps"/>.</summary>
+        public int Writes;
+    }
+
+    private enum StepOp
+    {
+        Open,
+        Close,
+        Bool,
+        Signed,
+        Unsigned,
+        Float,
+        Double,
+        Reference,
+    }
+
+    /// <summary>One member to write, read from the record through a getter; a nested struct opens and closes an object.</summary>
+    private sealed class WriteStep
+    {
+        public StepOp Op;
+        public JsonEncodedText Name;
+        public Shape? Shape;
+        public Func<object, bool>? Bool;
+        public Func<object, long>? Signed;
+        public Func<object, ulong>? Unsigned;
+        public Func<object, float>? Float;
+        public Func<object, double>? Double;
+        public Func<object, object?>? Reference;
+    }
+
+    private static WriteStep[] PlanSteps(Shape record)
+    {
+        lock (Gate)
+        {
+            if (record.Steps is { } done)
+                return done;
+            var steps = new List<WriteStep>();
+            var self = Expression.Parameter(typeof(object), "record");
+            AddSteps(steps, record, Expression.Convert(self, record.Type), self);
+            return steps.ToArray();
+        }
+    }
+
+    // A struct member's members are read through the whole path from the record, so the struct is never boxed.
+    private static void AddSteps(List<WriteStep> steps, Shape record, Expression target, ParameterExpression self)
+    {
+        var fields = record.Fields!;
+        for (int i = 0; i < fields.Length; i++)
+        {
+            var plan = fields[i];
+            var shape = plan.Shape;
+            Expression member = Expression.Field(target, plan.Field);
+            var step = new WriteStep { Name = plan.Name, Shape = shape };
+            switch (shape.Kind)
+            {
+                case Kind.Bool:
+                    step.Op = StepOp.Bool;
+                    step.Bool = Expression.Lambda<Func<object, bool>>(member, self).Compile();
+                    break;
+                case Kind.Integer:
+                case Kind.Enum:
+                    if (shape.Kind == Kind.Enum)
+                        member = Expression.Convert(member, Enum.GetUnderlyingType(shape.Type));
+                    if (shape.Code == TypeCode.UInt64)
+                    {
+                        step.Op = StepOp.Unsigned;
+                        step.Unsigned = Expression.Lambda<Func<object, ulong>>(Expression.Convert(member, typeof(ulong)), self).Compile();
+                    }
+                    else
+                    {
+                        step.Op = StepOp.Signed;
+                        step.Signed = Expression.Lambda<Func<object, long>>(Expression.Convert(member, typeof(long)), self).Compile();
+                    }
+                    break;
+                case Kind.Float:
+                    step.Op = StepOp.Float;
+                    step.Float = Expression.Lambda<Func<object, float>>(member, self).Compile();
+                    break;
+                case Kind.Double:
+                    step.Op = StepOp.Double;
+                    step.Double = Expression.Lambda<Func<object, double>>(member, self).Compile();
+                    break;
+                case Kind.Record when shape.Type.IsValueType:
+                    step.Op = StepOp.Open;
+                    steps.Add(step);
+                    AddSteps(steps, shape, member, self);
+                    steps.Add(new WriteStep { Op = StepOp.Close });
+                    continue;
+                default:
+                    step.Op = StepOp.Reference;
+                    step.Reference = Expression.Lambda<Func<object, object?>>(Expression.Convert(member, typeof(object)), self).Compile();
+                    break;
+            }
+            steps.Add(step);
+        }
     }
 
     private readonly struct FieldPlan

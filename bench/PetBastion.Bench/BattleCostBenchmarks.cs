@@ -1,0 +1,127 @@
+using System;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using PetBastion.Engine;
+using PetBastion.Game;
+using PetBastion.Kitbase;
+
+namespace PetBastion.Bench;
+
+/// <summary>
+/// What a late-game battle costs the logic, on the real scene and content, headless and with the work that
+/// only feeds the picture on (as in the window). <see cref="LateBattleFrame"/>: one frame at level 29 with a
+/// full board (the five best pets firing) against 60 zombies of that level standing past the firing line.
+/// <see cref="QuietFrame"/>, <see cref="ShotFrame"/> and <see cref="SpawnFrame"/>: one turret and one
+/// standing zombie; a frame alone, a frame in which one projectile is fired and strikes, and a frame in
+/// which one zombie is made and goes. The shot's and the spawn's own cost is their frame less the quiet one.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleCostBenchmarks
+{
+    public const float Step = 1f / 60f;
+    public const int LateLevelIndex = 28;
+    public const int ZombieCount = 60;
+
+    private Tower? tower;
+    private Transform? muzzle;
+    private Zombie? target;
+    private WaveData? wave;
+    private ZombieController? spawner;
+
+    [GlobalSetup(Target = nameof(LateBattleFrame))]
+    public void SetupLateBattle()
+    {
+        // The five best pets of a level-29 board in front, the rest behind.
+        var board = new[] { 10, 9, 9, 8, 8, 7, 7, 6, 6, 5, 5, 4, 4, 3, 3 };
+        Boot(board, ZombieCount);
+        var living = Spawner();
+        if (living.LivingCount != ZombieCount)
+            throw new InvalidOperationException("expected " + ZombieCount + " zombies, found " + living.LivingCount);
+        float line = living.FiringLineZ;
+        for (int i = 0; i < living.LivingCount; i++)
+        {
+            var root = living.GetLiving(i);
+            root.GetComponent<Zombie>()!.Set(false, 1e300, 1, 0f);
+            root.transform.position = new Vector3(-3.5f + i % 8, 0f, line - 0.5f - (i / 8) * 0.8f);
+        }
+        // Steady state: shelves, pools, caches and every engine list at their working size.
+        for (int i = 0; i < 60 * 10; i++)
+            World.Tick(Step);
+    }
+
+    /// <summary>One frame of battle logic at level 29: turrets, zombies, projectiles, physics, hits, effects, HUD.</summary>
+    [Benchmark(Description = "late battle frame: level 29, 15 pets (5 firing), 60 zombies")]
+    public void LateBattleFrame() => World.Tick(Step);
+
+    [GlobalSetup(Targets = new[] { nameof(QuietFrame), nameof(ShotFrame), nameof(SpawnFrame) })]
+    public void SetupDuel()
+    {
+        Boot(new[] { 10 }, 1);
+        spawner = Spawner();
+        target = spawner.GetLiving(0).GetComponent<Zombie>()!;
+        target.Set(false, 1e300, 1, 0f);
+        tower = EngineObject.FindObjectOfType<Tower>() ?? throw new InvalidOperationException("no turret");
+        // Only the benchmark fires: the turret's own loop is stopped.
+        tower.StopAllRoutines();
+        muzzle = tower.points[0];
+        // The zombie stands just ahead of the muzzle, so a shot strikes in its first physics step.
+        var from = muzzle.position;
+        target.transform.position = new Vector3(from.X, 0f, from.Z + 0.2f);
+        wave = new WaveData { type = WaveData.Type.Normal, enemyCount = 1 };
+        // Warm: a kept projectile and a kept model of every kind are there before measuring.
+        for (int i = 0; i < 200; i++)
+        {
+            ShotFrame();
+            SpawnFrame();
+        }
+    }
+
+    [Benchmark(Baseline = true, Description = "quiet frame: one turret, one standing zombie")]
+    public void QuietFrame() => World.Tick(Step);
+
+    [Benchmark(Description = "shot frame: the turret fires one projectile, it strikes and is kept")]
+    public void ShotFrame()
+    {
+        tower!.Fire(target!.transform.position, muzzle!);
+        World.Tick(Step);
+    }
+
+    [Benchmark(Description = "spawn frame: one zombie of the level is made, and goes")]
+    public void SpawnFrame()
+    {
+        var s = spawner!;
+        s.Gen(wave!, 0);
+        var root = s.GetLiving(s.LivingCount - 1);
+        var zombie = root.GetComponent<Zombie>()!;
+        // What its death's last step does: the model is kept, the root goes.
+        s.Remove(root);
+        zombie.ReleaseModel();
+        EngineObject.Destroy(root);
+        World.Tick(Step);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => BenchWorld.Cleanup();
+
+    private static ZombieController Spawner() =>
+        ZombieController.Instance ?? throw new InvalidOperationException("the scene has no spawner");
+
+    private static void Boot(int[] pets, int zombies)
+    {
+        BenchWorld.Boot();
+        var resource = GameResource.Instance;
+        var level = new LevelData();
+        level.waves.Add(new WaveData { type = WaveData.Type.Normal, enemyCount = zombies });
+        resource.levels.Clear();
+        for (int i = 0; i <= LateLevelIndex; i++)
+            resource.levels.Add(level);
+        var data = new GameData { levelIndex = LateLevelIndex, damageLevel = 33, hpLevel = 21, incomeLevel = 20 };
+        for (int i = 0; i < pets.Length && i < data.board.Length; i++)
+            data.board.data[i].Set(pets[i], Square.Type.Active);
+        Settings.Tutorial = true;
+        Settings.GameData = data;
+        GameApp.Start();
+        for (int i = 0; i < 3; i++)
+            World.Tick(Step);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using PetBastion.Engine;
+
+namespace PetBastion.Game;
+
+/// <summary>
+/// Models of zombies that have gone, kept for the next zombies of the same kind. When a zombie leaves, its
+/// model is taken off it, its loose parts come back from wherever they flew, and it waits here switched
+/// off; the spawner dresses a new zombie in it as it would in a new copy.
+/// </summary>
+public sealed class ZombieModelShelf : Component
+{
+    public const string ObjectName = "ZombieModelShelf";
+
+    private static ZombieModelShelf? instance;
+
+    internal static void ResetState() => instance = null;
+
+    // PERF: a zombie spawned from a warm shelf builds none of its model's some thirty parts.
+    private readonly KeptCopies parked = new();
+
+    /// <summary>The scene's shelf, made when the scene has none (it goes with the scene, and its models too).</summary>
+    public static ZombieModelShelf Instance => KeptCopies.SceneOne(ref instance, ObjectName);
+
+    /// <summary>Models waiting for a zombie (all kinds).</summary>
+    public int ParkedCount => parked.Count;
+
+    /// <summary>A kept model of <paramref name="template"/>, under <paramref name="parent"/> at its origin and switched on; null when none waits.</summary>
+    public GameObject? Take(Template template, Transform parent)
+    {
+        var go = parked.Take<ZombieRig>(template, out var rig);
+        if (go is null)
+            return null;
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = Vector3.Zero;
+        // As it was made: walking, in its own colours.
+        rig.animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Walk);
+        if (rig.body is not null)
+            rig.body.material.color = rig.bodyColor;
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>Takes a model made from a template off its zombie (before the zombie goes) and keeps it.</summary>
+    public void Park(GameObject model)
+    {
+        var rig = model.GetComponent<ZombieRig>();
+        if (rig?.Origin is not { } origin || !model.IsAlive)
+            return;
+        for (int i = 0; i < rig.accessories.Count; i++)
+        {
+            var part = rig.accessories[i];
+            if (part.IsAlive)
+                part.GetComponent<Accessories>()?.ComeBack();
+        }
+        model.SetActive(false);
+        model.transform.SetParent(null, false);
+        parked.Put(origin, model);
+    }
+}
