@@ -1,8 +1,11 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
 using BenchmarkDotNet.Attributes;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
 using PetBastion.Game;
 using PetBastion.Kitbase;
 

@@ -78,7 +78,7 @@ internal static class WindowLoop
             {
                 EAudio.Output = audio;
                 // Rendered on workers while the game boots; without a device they are never made.
-                PetBastion.Game.GameSounds.Prewarm();
+                PetBastion.Game.Sound.GameSounds.Prewarm();
             }
             renderer = new FrameRenderer();
             if (options.DumpDraws is not null)

@@ -1,6 +1,13 @@
-using System;
 using System.IO;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Platform;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
+using PetBastion.Game.Sound;
 
 namespace PetBastion.Game;
 

@@ -1,6 +1,17 @@
 using System.Runtime.CompilerServices;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Bot;
+using PetBastion.Game.Commands;
+using PetBastion.Game.Content;
+using PetBastion.Game.Controller;
+using PetBastion.Game.Data;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Level;
+using PetBastion.Game.Platform;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Screens;
 
 namespace PetBastion.Game;
 

@@ -1,7 +1,8 @@
-using System;
 using System.IO;
 using System.Runtime.CompilerServices;
+using System;
 using PetBastion.Desktop.Rendering;
+using PetBastion.Game.Content;
 using PetBastion.Game;
 using Xunit;
 

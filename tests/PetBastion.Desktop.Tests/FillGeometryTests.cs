@@ -24,7 +24,7 @@ public sealed class FillGeometryTests
     {
         // Every 45° sweeps an eighth of a square from its centre, so at those steps the share is exact.
         var pairs = new Vector2[64];
-        int n = Shapes.RadialTriangles(Square, new Vector2(50, 50), 0f, amount * 2f * MathF.PI, true, pairs);
+        int n = ShapeOutlines.RadialTriangles(Square, new Vector2(50, 50), 0f, amount * 2f * MathF.PI, true, pairs);
         Assert.Equal(amount * 10000f, FanArea(new Vector2(50, 50), pairs, n), 1);
     }
 
@@ -35,7 +35,7 @@ public sealed class FillGeometryTests
     {
         var pairs = new Vector2[64];
         var c = new Vector2(50, 50);
-        int n = Shapes.RadialTriangles(Square, c, 0f, 0.25f * 2f * MathF.PI, clockwise, pairs);
+        int n = ShapeOutlines.RadialTriangles(Square, c, 0f, 0.25f * 2f * MathF.PI, clockwise, pairs);
         var centroid = Vector2.Zero;
         for (int i = 0; i < n; i++)
             centroid += pairs[i];
@@ -49,7 +49,7 @@ public sealed class FillGeometryTests
     {
         var pairs = new Vector2[64];
         var c = new Vector2(50, 50);
-        int n = Shapes.RadialTriangles(Square, c, MathF.PI * 0.5f, 0.25f * 2f * MathF.PI, true, pairs);
+        int n = ShapeOutlines.RadialTriangles(Square, c, MathF.PI * 0.5f, 0.25f * 2f * MathF.PI, true, pairs);
         var centroid = Vector2.Zero;
         for (int i = 0; i < n; i++)
             centroid += pairs[i];
@@ -65,7 +65,7 @@ public sealed class FillGeometryTests
     public void HalfPlaneClipKeepsTheNearSide(float limit)
     {
         var dst = new Vector2[16];
-        int n = Shapes.ClipHalfPlane(Square, dst, new Vector2(1, 0), limit);
+        int n = ShapeOutlines.ClipHalfPlane(Square, dst, new Vector2(1, 0), limit);
         Assert.Equal(limit * 100f, n >= 3 ? PolygonArea(dst, n) : 0f, 1);
         for (int i = 0; i < n; i++)
             Assert.True(dst[i].X <= limit + 1e-3f);
@@ -74,10 +74,10 @@ public sealed class FillGeometryTests
     [Fact]
     public void RoundedRectangleInsetKeepsThePointCountForTheOutlineBand()
     {
-        var outer = new Vector2[Shapes.MaxRing];
-        var inner = new Vector2[Shapes.MaxRing];
-        int a = Shapes.RoundedRectPoints(outer, 0, 0, 200, 80, 30, 6);
-        int b = Shapes.RoundedRectInset(inner, 0, 0, 200, 80, 30, 8, 6);
+        var outer = new Vector2[ShapeOutlines.MaxRing];
+        var inner = new Vector2[ShapeOutlines.MaxRing];
+        int a = ShapeOutlines.RoundedRectPoints(outer, 0, 0, 200, 80, 30, 6);
+        int b = ShapeOutlines.RoundedRectInset(inner, 0, 0, 200, 80, 30, 8, 6);
         Assert.Equal(a, b);
         // An inset ring lies inside the outer one by the inset on the straight sides.
         Assert.Equal(8f, MinX(inner, b) - MinX(outer, a), 2);

@@ -1,8 +1,12 @@
-using System;
 using System.Collections.Generic;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Bot;
+using PetBastion.Game.Data;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Platform;
 using PetBastion.Game;
 using PetBastion.Kitbase;
 using Xunit;
@@ -27,9 +31,9 @@ public sealed class StaticStateTests
         ["PetBastion.Game.Reporting.AnalyticsFile.Options"] = "writer settings, never changed",
         ["PetBastion.Kitbase.Unit0"] = "the big-number unit table",
         ["PetBastion.Kitbase.Unit1"] = "the big-number unit table",
-        ["PetBastion.Game.ButtonStyle"] = "the buttons' colour sets",
-        ["PetBastion.Game.Zombie.StrikeWait"] = "a wait that holds no state",
-        ["PetBastion.Game.Zombie.DeathWait"] = "a wait that holds no state",
+        ["PetBastion.Game.Screens.ButtonStyle"] = "the buttons' colour sets",
+        ["PetBastion.Game.Battle.Zombie.StrikeWait"] = "a wait that holds no state",
+        ["PetBastion.Game.Battle.Zombie.DeathWait"] = "a wait that holds no state",
         // Identity counters: ids need only be unique within the process, so they never go back.
         ["PetBastion.Engine.Collider.nextId"] = "identity counter",
         ["PetBastion.Engine.Material.nextId"] = "identity counter; the host caches by material id",
@@ -47,38 +51,38 @@ public sealed class StaticStateTests
         ["PetBastion.Engine.RectTransformUtility"] = "scratch corners",
         ["PetBastion.Kitbase.PoolManager.tempList"] = "scratch list of one call",
         ["PetBastion.Kitbase.RecordJson"] = "per-thread write buffers and a cache of record shapes by type",
-        ["PetBastion.Game.SquareView"] = "scratch lists of one look change",
-        ["PetBastion.Game.BuyPetMain.TextScratch"] = "scratch list of one refresh",
-        ["PetBastion.Game.BotScreen.Buttons"] = "scratch list of one search",
-        ["PetBastion.Game.WinCoinFlight"] = "scratch corners",
-        ["PetBastion.Game.RendererExtensions"] = "scratch corners",
+        ["PetBastion.Game.Level.SquareView"] = "scratch lists of one look change",
+        ["PetBastion.Game.Shop.BuyPetMain.TextScratch"] = "scratch list of one refresh",
+        ["PetBastion.Game.Bot.BotScreen.Buttons"] = "scratch list of one search",
+        ["PetBastion.Game.Screens.WinCoinFlight"] = "scratch corners",
+        ["PetBastion.Game.Shop.RendererExtensions"] = "scratch corners",
         // Caches of values that depend only on their key: sharing them changes nothing but speed.
-        ["PetBastion.Game.GameSounds"] = "clips synthesised on first use; the same every time",
-        ["PetBastion.Game.Synth"] = "a sine table",
-        ["PetBastion.Game.SoundEffects"] = "tables of a bell's partials",
-        ["PetBastion.Game.MusicTracks"] = "a bass line table",
-        ["PetBastion.Game.AdCard"] = "countdown texts made once",
-        ["PetBastion.Game.CoinUpButton"] = "countdown texts made once",
-        ["PetBastion.Game.PetBadge.Numbers"] = "level badge texts made once",
-        ["PetBastion.Game.KeyboardShortcuts.KeyTap"] = "the pointer event a key press hands to a button, filled before each use",
-        ["PetBastion.Game.Zombie.DamageTexts"] = "damage number texts by amount",
-        ["PetBastion.Game.ProjectileMover.Wrapped"] = "projectile templates by shot template; weakly held",
-        ["PetBastion.Game.GameSettings.Known"] = "the names of the settings file's members",
-        ["PetBastion.Game.AdCreative"] = "the made-up sponsors",
-        ["PetBastion.Game.AdArt"] = "vector art made once",
-        ["PetBastion.Game.LoadAdError"] = "a standard error value",
+        ["PetBastion.Game.Sound.GameSounds"] = "clips synthesised on first use; the same every time",
+        ["PetBastion.Game.Sound.Synth"] = "a sine table",
+        ["PetBastion.Game.Sound.SoundEffects"] = "tables of a bell's partials",
+        ["PetBastion.Game.Sound.MusicTracks"] = "a bass line table",
+        ["PetBastion.Game.Advertising.AdCard"] = "countdown texts made once",
+        ["PetBastion.Game.Economy.CoinUpButton"] = "countdown texts made once",
+        ["PetBastion.Game.Level.PetBadge.Numbers"] = "level badge texts made once",
+        ["PetBastion.Game.Screens.KeyboardShortcuts.KeyTap"] = "the pointer event a key press hands to a button, filled before each use",
+        ["PetBastion.Game.Battle.Zombie.DamageTexts"] = "damage number texts by amount",
+        ["PetBastion.Game.Battle.ProjectileMover.Wrapped"] = "projectile templates by shot template; weakly held",
+        ["PetBastion.Game.Screens.GameSettings.Known"] = "the names of the settings file's members",
+        ["PetBastion.Game.Advertising.AdCreative"] = "the made-up sponsors",
+        ["PetBastion.Game.Advertising.AdArt"] = "vector art made once",
+        ["PetBastion.Game.Advertising.LoadAdError"] = "a standard error value",
         // Art and templates authored in code: built once, never changed, shared by every scene.
-        ["PetBastion.Game.BattleSetup"] = "sprites and templates built once",
-        ["PetBastion.Game.BoardControls"] = "a sprite built once",
-        ["PetBastion.Game.GameplayScene"] = "a template built once",
-        ["PetBastion.Game.HudLayout"] = "sprites and a template built once",
-        ["PetBastion.Game.PopupKit"] = "sprites built once",
-        ["PetBastion.Game.RewardPopup"] = "a sprite and a template built once",
-        ["PetBastion.Game.ShopPetLayout"] = "sprites and a template built once",
-        ["PetBastion.Game.SlotReward"] = "a sprite built once",
-        ["PetBastion.Game.TutorialPopup"] = "a sprite built once",
-        ["PetBastion.Game.UiSprites"] = "sprites built once",
-        ["PetBastion.Game.UpgradePopupLayout"] = "sprites built once",
+        ["PetBastion.Game.Scenes.BattleSetup"] = "sprites and templates built once",
+        ["PetBastion.Game.Scenes.BoardControls"] = "a sprite built once",
+        ["PetBastion.Game.Scenes.GameplayScene"] = "a template built once",
+        ["PetBastion.Game.Screens.HudLayout"] = "sprites and a template built once",
+        ["PetBastion.Game.Screens.PopupKit"] = "sprites built once",
+        ["PetBastion.Game.Economy.RewardPopup"] = "a sprite and a template built once",
+        ["PetBastion.Game.Scenes.ShopPetLayout"] = "sprites and a template built once",
+        ["PetBastion.Game.Economy.SlotReward"] = "a sprite built once",
+        ["PetBastion.Game.Screens.TutorialPopup"] = "a sprite built once",
+        ["PetBastion.Game.Scenes.UiSprites"] = "sprites built once",
+        ["PetBastion.Game.Economy.UpgradePopupLayout"] = "sprites built once",
         // The window's drawing state: one window per process, made when it opens and set before each use.
         ["PetBastion.Desktop.Rendering.ArtPainter"] = "drawing transform and scratch, set before each shape",
         ["PetBastion.Desktop.Rendering.ShapeFill"] = "scratch rings of one shape",
@@ -92,7 +96,7 @@ public sealed class StaticStateTests
         ["PetBastion.Desktop.Rendering.DrawDump"] = "the window's draw dump, opened once by the host",
         ["PetBastion.Desktop.Rendering.MeshLibrary"] = "level-of-detail tables",
         ["PetBastion.Engine.Transform.writesAnywhere"] = "a version counter that only grows; cached matrices compare against it",
-        ["PetBastion.Game.Zombie.Parts"] = "scratch list of one zombie's loose parts",
+        ["PetBastion.Game.Battle.Zombie.Parts"] = "scratch list of one zombie's loose parts",
         ["PetBastion.Desktop.LogicTimes"] = "the run's logic timings, kept only when the environment asks for them at exit",
         ["PetBastion.Desktop.WindowLoop"] = "the window's key table",
     };

@@ -1,8 +1,9 @@
-using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -5,6 +5,9 @@ using PetBastion.Kitbase;
 using Xunit;
 
 using static PetBastion.Game.Tests.ScreenTestKit;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
 
 namespace PetBastion.Game.Tests;
 

@@ -2,6 +2,10 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Content;
+using PetBastion.Game.Controller;
+using PetBastion.Game.Data;
 using PetBastion.Kitbase;
 using Xunit;
 

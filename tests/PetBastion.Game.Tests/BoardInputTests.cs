@@ -1,6 +1,13 @@
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Controller;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
+using PetBastion.Game.Shop;
+using PetBastion.Game.Sound;
 using PetBastion.Kitbase;
 using Xunit;
 

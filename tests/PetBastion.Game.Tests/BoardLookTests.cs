@@ -1,5 +1,9 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
 using Xunit;
 
 namespace PetBastion.Game.Tests;

@@ -1,6 +1,14 @@
-using System;
 using System.Collections.Generic;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
+using PetBastion.Game.Bot;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Level;
+using PetBastion.Game.Screens;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,6 +1,10 @@
 using System.Collections.Generic;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Screens;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Controller;
+using PetBastion.Game.Data;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Shop;
 using Xunit;
 
 namespace PetBastion.Game.Tests;

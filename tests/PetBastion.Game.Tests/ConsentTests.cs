@@ -1,4 +1,5 @@
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
 using PetBastion.Kitbase;
 using Xunit;
 

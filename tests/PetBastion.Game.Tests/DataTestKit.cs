@@ -1,6 +1,8 @@
-using System;
 using System.Collections.Generic;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
 using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Tests;

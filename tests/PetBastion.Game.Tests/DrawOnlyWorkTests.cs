@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using PetBastion.Engine;
+using PetBastion.Game.Bot;
+using PetBastion.Game.Data;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,7 +1,11 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Data;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,7 +1,10 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
+using PetBastion.Game.Scenes;
 using Xunit;
 
 namespace PetBastion.Game.Tests;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,5 +1,11 @@
 using System.Collections.Generic;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
+using PetBastion.Game.Data;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,4 +1,6 @@
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 using Xunit;
 

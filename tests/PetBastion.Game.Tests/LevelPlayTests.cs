@@ -1,6 +1,9 @@
 using System.Collections.Generic;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,8 +1,13 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,5 +1,8 @@
-using System;
 using System.Collections.Generic;
+using System;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Commands;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
 using PetBastion.Kitbase;
 using Xunit;
 

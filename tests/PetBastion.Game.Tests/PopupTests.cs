@@ -1,7 +1,9 @@
-using System;
 using System.Collections.Generic;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 using Xunit;
 using static PetBastion.Game.Tests.ScreenTestKit;

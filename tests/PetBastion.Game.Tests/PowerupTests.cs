@@ -1,6 +1,11 @@
 using System.Collections.Generic;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Content;
+using PetBastion.Game.Economy;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,6 +1,12 @@
 using System;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,6 +1,10 @@
 using System.Collections.Generic;
 using System.IO;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,6 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
+using PetBastion.Game.Scenes;
 using Xunit;
 
 namespace PetBastion.Game.Tests;

@@ -1,6 +1,7 @@
-using System;
 using System.Globalization;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
 using PetBastion.Kitbase;
 using Xunit;
 

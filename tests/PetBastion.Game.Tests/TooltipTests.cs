@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 using Xunit;
 using static PetBastion.Game.Tests.ScreenTestKit;

@@ -1,10 +1,14 @@
-using System;
 using System.Collections.Generic;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.IO;
 using System.Runtime.InteropServices;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Platform;
+using PetBastion.Game.Screens;
 using Xunit;
 
 namespace PetBastion.Game.Tests;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 using Xunit;
 

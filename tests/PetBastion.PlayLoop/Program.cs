@@ -1,11 +1,14 @@
-using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Security.Cryptography;
 using System.Text;
 using System.Threading;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Bot;
+using PetBastion.Game.Data;
+using PetBastion.Game.Economy;
 using PetBastion.Game;
 using PetBastion.Kitbase;
 

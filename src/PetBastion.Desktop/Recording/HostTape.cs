@@ -1,5 +1,7 @@
 using System;
 using PetBastion.Engine;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Platform;
 using PetBastion.Game;
 
 namespace PetBastion.Desktop;

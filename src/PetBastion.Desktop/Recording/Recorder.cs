@@ -1,6 +1,7 @@
-using System;
 using System.IO;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Economy;
 using PetBastion.Game;
 
 namespace PetBastion.Desktop;

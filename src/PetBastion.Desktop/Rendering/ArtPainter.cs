@@ -62,8 +62,8 @@ internal static class ArtPainter
     private static float tr = 1f, tg = 1f, tb = 1f, ta = 1f;
 
     // PERF: scratch for outlines, reused by every shape.
-    private static readonly Vector2[] BoxRing = new Vector2[Shapes.MaxRing];
-    private static readonly Vector2[] Grown = new Vector2[Shapes.MaxRing];
+    private static readonly Vector2[] BoxRing = new Vector2[ShapeOutlines.MaxRing];
+    private static readonly Vector2[] Grown = new Vector2[ShapeOutlines.MaxRing];
 
     /// <summary>Draws art <paramref name="name"/> into the local rectangle (x, y top-left, y down).</summary>
     public static void Draw(string? name, float x, float y, float w, float h, Color tint)
@@ -659,8 +659,8 @@ internal static class ArtPainter
     /// <summary>A rounded rectangle whose gradient runs over a given height (to continue another part's).</summary>
     private static void RRectG(float x, float y, float w, float h, float r, uint top, uint bottom, float y0, float y1)
     {
-        int seg = Shapes.CornerSegments(r * Scale);
-        int n = Shapes.RoundedRectPoints(BoxRing, x, y, w, h, r, seg);
+        int seg = ShapeOutlines.CornerSegments(r * Scale);
+        int n = ShapeOutlines.RoundedRectPoints(BoxRing, x, y, w, h, r, seg);
         FanBox(BoxRing.AsSpan(0, n), new Vector2(x + w * 0.5f, y + h * 0.5f), C(top), C(bottom), y0, y1);
     }
 

@@ -150,25 +150,25 @@ internal static class Paint
 
     public static void Ellipse(float cx, float cy, float rx, float ry, RColor color)
     {
-        Span<Vector2> ring = stackalloc Vector2[Shapes.MaxRing];
-        int n = Shapes.EllipsePoints(ring, cx, cy, rx, ry, CircleSegments(MathF.Max(rx, ry)));
+        Span<Vector2> ring = stackalloc Vector2[ShapeOutlines.MaxRing];
+        int n = ShapeOutlines.EllipsePoints(ring, cx, cy, rx, ry, CircleSegments(MathF.Max(rx, ry)));
         Fan(new Vector2(cx, cy), ring[..n], color);
     }
 
     public static void EllipseGradient(float cx, float cy, float rx, float ry, RColor top, RColor bottom)
     {
-        Span<Vector2> ring = stackalloc Vector2[Shapes.MaxRing];
-        int n = Shapes.EllipsePoints(ring, cx, cy, rx, ry, CircleSegments(MathF.Max(rx, ry)));
+        Span<Vector2> ring = stackalloc Vector2[ShapeOutlines.MaxRing];
+        int n = ShapeOutlines.EllipsePoints(ring, cx, cy, rx, ry, CircleSegments(MathF.Max(rx, ry)));
         FanGradient(new Vector2(cx, cy), ring[..n], top, bottom, cy - ry, cy + ry);
     }
 
     public static void Ring(float cx, float cy, float r0, float r1, RColor color)
     {
-        Span<Vector2> a = stackalloc Vector2[Shapes.MaxRing];
-        Span<Vector2> b = stackalloc Vector2[Shapes.MaxRing];
+        Span<Vector2> a = stackalloc Vector2[ShapeOutlines.MaxRing];
+        Span<Vector2> b = stackalloc Vector2[ShapeOutlines.MaxRing];
         int seg = CircleSegments(r1);
-        int n = Shapes.EllipsePoints(a, cx, cy, r1, r1, seg);
-        Shapes.EllipsePoints(b, cx, cy, r0, r0, seg);
+        int n = ShapeOutlines.EllipsePoints(a, cx, cy, r1, r1, seg);
+        ShapeOutlines.EllipsePoints(b, cx, cy, r0, r0, seg);
         Band(a[..n], b[..n], color);
     }
 
@@ -196,15 +196,15 @@ internal static class Paint
 
     public static void RoundedRect(float x, float y, float w, float h, float r, RColor color)
     {
-        Span<Vector2> ring = stackalloc Vector2[Shapes.MaxRing];
-        int n = Shapes.RoundedRectPoints(ring, x, y, w, h, r, Shapes.CornerSegments(r));
+        Span<Vector2> ring = stackalloc Vector2[ShapeOutlines.MaxRing];
+        int n = ShapeOutlines.RoundedRectPoints(ring, x, y, w, h, r, ShapeOutlines.CornerSegments(r));
         Fan(new Vector2(x + w * 0.5f, y + h * 0.5f), ring[..n], color);
     }
 
     public static void RoundedRectGradient(float x, float y, float w, float h, float r, RColor top, RColor bottom)
     {
-        Span<Vector2> ring = stackalloc Vector2[Shapes.MaxRing];
-        int n = Shapes.RoundedRectPoints(ring, x, y, w, h, r, Shapes.CornerSegments(r));
+        Span<Vector2> ring = stackalloc Vector2[ShapeOutlines.MaxRing];
+        int n = ShapeOutlines.RoundedRectPoints(ring, x, y, w, h, r, ShapeOutlines.CornerSegments(r));
         FanGradient(new Vector2(x + w * 0.5f, y + h * 0.5f), ring[..n], top, bottom, y, y + h);
     }
 

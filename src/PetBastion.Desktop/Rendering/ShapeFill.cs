@@ -64,10 +64,10 @@ internal readonly struct FillSpec
 internal static class ShapeFill
 {
     // PERF: scratch rings shared by every shape drawn.
-    private static readonly Vector2[] Outer = new Vector2[Shapes.MaxRing];
-    private static readonly Vector2[] Inner = new Vector2[Shapes.MaxRing];
-    private static readonly Vector2[] Clipped = new Vector2[Shapes.MaxRing + 8];
-    private static readonly Vector2[] Pairs = new Vector2[Shapes.MaxRing * 4];
+    private static readonly Vector2[] Outer = new Vector2[ShapeOutlines.MaxRing];
+    private static readonly Vector2[] Inner = new Vector2[ShapeOutlines.MaxRing];
+    private static readonly Vector2[] Clipped = new Vector2[ShapeOutlines.MaxRing + 8];
+    private static readonly Vector2[] Pairs = new Vector2[ShapeOutlines.MaxRing * 4];
     private static readonly Vector2[] Quad4 = new Vector2[4];
     private static readonly Vector2[] Quad8 = new Vector2[8];
 
@@ -109,7 +109,7 @@ internal static class ShapeFill
             Quad4[1] = Inner[i];
             Quad4[2] = Inner[j];
             Quad4[3] = Outer[j];
-            int k = Shapes.ClipHalfPlane(Quad4, Quad8, normal, limit);
+            int k = ShapeOutlines.ClipHalfPlane(Quad4, Quad8, normal, limit);
             if (k >= 3)
                 Paint.Fan(Centroid(Quad8.AsSpan(0, k)), Quad8.AsSpan(0, k), line);
         }
@@ -122,20 +122,20 @@ internal static class ShapeFill
         switch (shape)
         {
             case SpriteShape.Circle:
-                return Shapes.EllipsePoints(dst, x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f,
+                return ShapeOutlines.EllipsePoints(dst, x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f,
                     Paint.CircleSegments(MathF.Max(MathF.Abs(w), MathF.Abs(h)) * 0.5f));
             case SpriteShape.Pill:
             {
                 float r = MathF.Min(MathF.Abs(w), MathF.Abs(h)) * 0.5f;
-                return Shapes.RoundedRectPoints(dst, x, y, w, h, r, Shapes.CornerSegments(r));
+                return ShapeOutlines.RoundedRectPoints(dst, x, y, w, h, r, ShapeOutlines.CornerSegments(r));
             }
             case SpriteShape.RoundedRect:
             {
                 float r = sprite!.cornerRadius;
-                return Shapes.RoundedRectPoints(dst, x, y, w, h, r, Shapes.CornerSegments(r));
+                return ShapeOutlines.RoundedRectPoints(dst, x, y, w, h, r, ShapeOutlines.CornerSegments(r));
             }
             default:
-                return Shapes.RoundedRectPoints(dst, x, y, w, h, 0f, 1);
+                return ShapeOutlines.RoundedRectPoints(dst, x, y, w, h, 0f, 1);
         }
     }
 
@@ -146,18 +146,18 @@ internal static class ShapeFill
             case SpriteShape.Circle:
             {
                 float rx = MathF.Max(0f, w * 0.5f - inset), ry = MathF.Max(0f, h * 0.5f - inset);
-                return Shapes.EllipsePoints(dst, x + w * 0.5f, y + h * 0.5f, rx, ry,
+                return ShapeOutlines.EllipsePoints(dst, x + w * 0.5f, y + h * 0.5f, rx, ry,
                     Paint.CircleSegments(MathF.Max(MathF.Abs(w), MathF.Abs(h)) * 0.5f));
             }
             case SpriteShape.Pill:
             {
                 float r = MathF.Min(MathF.Abs(w), MathF.Abs(h)) * 0.5f;
-                return Shapes.RoundedRectInset(dst, x, y, w, h, r, inset, Shapes.CornerSegments(r));
+                return ShapeOutlines.RoundedRectInset(dst, x, y, w, h, r, inset, ShapeOutlines.CornerSegments(r));
             }
             case SpriteShape.RoundedRect:
-                return Shapes.RoundedRectInset(dst, x, y, w, h, sprite.cornerRadius, inset, Shapes.CornerSegments(sprite.cornerRadius));
+                return ShapeOutlines.RoundedRectInset(dst, x, y, w, h, sprite.cornerRadius, inset, ShapeOutlines.CornerSegments(sprite.cornerRadius));
             default:
-                return Shapes.RoundedRectInset(dst, x, y, w, h, 0f, inset, 1);
+                return ShapeOutlines.RoundedRectInset(dst, x, y, w, h, 0f, inset, 1);
         }
     }
 
@@ -172,7 +172,7 @@ internal static class ShapeFill
         }
         if (fill.Method == FillMethod.Radial360)
         {
-            int k = Shapes.RadialTriangles(ring, centre, fill.StartAngle, fill.Amount * 2f * MathF.PI, fill.Clockwise, Pairs);
+            int k = ShapeOutlines.RadialTriangles(ring, centre, fill.StartAngle, fill.Amount * 2f * MathF.PI, fill.Clockwise, Pairs);
             Paint.BeginSolid();
             for (int i = 0; i + 1 < k; i += 2)
             {
@@ -185,7 +185,7 @@ internal static class ShapeFill
             return;
         }
         fill.HalfPlane(x, y0, w, h, out var normal, out float limit);
-        int m = Shapes.ClipHalfPlane(ring, Clipped, normal, limit);
+        int m = ShapeOutlines.ClipHalfPlane(ring, Clipped, normal, limit);
         if (m < 3)
             return;
         Paint.FanGradient(Centroid(Clipped.AsSpan(0, m)), Clipped.AsSpan(0, m), top, bottom, y0, y1);
@@ -212,7 +212,7 @@ internal static class ShapeFill
         }
         if (fill.Method == FillMethod.Radial360)
         {
-            int k = Shapes.RadialTriangles(Outer.AsSpan(0, 4), centre, fill.StartAngle, fill.Amount * 2f * MathF.PI, fill.Clockwise, Pairs);
+            int k = ShapeOutlines.RadialTriangles(Outer.AsSpan(0, 4), centre, fill.StartAngle, fill.Amount * 2f * MathF.PI, fill.Clockwise, Pairs);
             Paint.BeginTextured(id);
             Paint.Color(tint);
             for (int i = 0; i + 1 < k; i += 2)
@@ -226,7 +226,7 @@ internal static class ShapeFill
             return;
         }
         fill.HalfPlane(x, y, w, h, out var normal, out float limit);
-        int m = Shapes.ClipHalfPlane(Outer.AsSpan(0, 4), Clipped, normal, limit);
+        int m = ShapeOutlines.ClipHalfPlane(Outer.AsSpan(0, 4), Clipped, normal, limit);
         if (m < 3)
             return;
         TexturedFan(tex, Centroid(Clipped.AsSpan(0, m)), Clipped.AsSpan(0, m), x, y, w, h, tint, id);

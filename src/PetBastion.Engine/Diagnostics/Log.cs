@@ -4,20 +4,6 @@ using System.IO;
 
 namespace PetBastion.Engine;
 
-public enum LogLevel
-{
-    Info = 0,
-    Warning = 1,
-    Error = 2,
-}
-
-public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
-
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>The engine's log: every line goes to all sinks (stderr by default, a file once the host adds one).</summary>
 public static class Log
 {
@@ -104,77 +90,4 @@ public static class Log
     {
         public void Write(in LogEntry entry) => Console.Error.WriteLine(Prefix(entry.Level) + entry.Message);
     }
-}
-
-public sealed class LogCapture : ILogSink, IDisposable
-{
-    private readonly object gate = new();
-    private readonly List<LogEntry> entries = new();
-
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get
-        {
-            lock (gate)
-                return entries.ToArray();
-        }
-    }
-
-    public void Write(in LogEntry entry)
-    {
-        lock (gate)
-            entries.Add(entry);
-    }
-
-    public int Count(string message)
-    {
-        int n = 0;
-        lock (gate)
-        {
-            foreach (var e in entries)
-                if (e.Message == message)
-                    n++;
-        }
-        return n;
-    }
-
-    public bool Contains(string fragment)
-    {
-        lock (gate)
-        {
-            foreach (var e in entries)
-                if (e.Message.Contains(fragment, StringComparison.Ordinal))
-                    return true;
-        }
-        return false;
-    }
-
-    public void Dispose() => Log.RemoveSink(this);
-}
-
-/// <summary>
-/// Appends log lines to a file; opened once, flushed on every line so a crash keeps the tail. A file
-/// grown past <see cref="DefaultMaxBytes"/> is rolled over to "&lt;name&gt;.1" when the sink opens.
-/// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    public const long DefaultMaxBytes = 1024 * 1024;
-
-    private readonly StreamWriter writer;
-
-    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        // A FIFO under the log's name would make the open wait for a reader for ever.
-        FileKind.RequireRegular(path);
-        FileRoll.KeepUnder(path, maxBytes);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        writer = new StreamWriter(stream) { AutoFlush = true };
-    }
-
-    public void Write(in LogEntry entry) =>
-        writer.WriteLine(entry.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)
-            + " " + Log.Prefix(entry.Level) + entry.Message);
-
-    public void Dispose() => writer.Dispose();
 }

@@ -80,7 +80,7 @@ public abstract class Collider : Component
     {
         hit = default;
         var s = CurrentShape();
-        if (!Shapes.RayCast(s, ray.origin, ray.direction, maxDistance, out float t, out var n))
+        if (!Intersections.RayCast(s, ray.origin, ray.direction, maxDistance, out float t, out var n))
             return false;
         hit = new RaycastHit { collider = this, distance = t, point = ray.GetPoint(t), normal = n };
         return true;

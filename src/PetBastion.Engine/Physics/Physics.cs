@@ -41,7 +41,7 @@ public static partial class Physics
             if ((layerMask & (1 << c.gameObject.layer)) == 0)
                 continue;
             var s = c.CurrentShape();
-            if (!Shapes.RayCast(s, ray.origin, ray.direction, best, out float t, out var n))
+            if (!Intersections.RayCast(s, ray.origin, ray.direction, best, out float t, out var n))
                 continue;
             if (found && t >= best)
                 continue;
@@ -76,7 +76,7 @@ public static partial class Physics
             if ((layerMask & (1 << c.gameObject.layer)) == 0)
                 continue;
             var s = c.CurrentShape();
-            if (!Shapes.RayCast(s, ray.origin, ray.direction, maxDistance, out float t, out var n))
+            if (!Intersections.RayCast(s, ray.origin, ray.direction, maxDistance, out float t, out var n))
                 continue;
             var hit = new RaycastHit { collider = c, distance = t, normal = n, point = ray.GetPoint(t) };
             // PERF: hits are few; an insertion keeps the list sorted without a comparer object.

@@ -169,7 +169,7 @@ public static partial class Physics
                     continue;
                 if ((ignored & (1 << stepLayers[j])) != 0)
                     continue;
-                if (!Shapes.OverlapOrSweep(si, sj))
+                if (!Intersections.OverlapOrSweep(si, sj))
                     continue;
                 AddFound(i, j);
             }

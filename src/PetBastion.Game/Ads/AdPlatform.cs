@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>Which of the ad network's identifier sets applies; the desktop has none.</summary>
 public enum AdPlatform

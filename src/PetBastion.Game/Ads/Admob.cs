@@ -1,7 +1,7 @@
 using System;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// A placement on the ad service: keeps one ad of its format loaded, retrying failed loads on a growing

@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>An advertisement placement of one format.</summary>
 public abstract class Ads : IMedia

@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>Puts the ad services into a scene: one call from the scene's builder, safe to repeat on every load.</summary>
 public static class AdsBootstrap

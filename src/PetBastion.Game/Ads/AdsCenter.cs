@@ -1,7 +1,7 @@
 using System;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// The screens' door to advertisements: the banner, the paced interstitial and the rewarded ad. One

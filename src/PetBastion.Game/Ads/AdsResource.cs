@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>The identifiers in use, as a settings asset loaded by name on first use.</summary>
 public sealed class AdsResource

@@ -1,8 +1,9 @@
-using System;
 using System.IO;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// The simulated ad and consent services' settings ("ads.json" in the content folder), read through the

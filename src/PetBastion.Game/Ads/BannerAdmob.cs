@@ -1,6 +1,6 @@
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>The banner placement: a strip at the bottom of the screen, loaded once and reloaded on each show.</summary>
 public sealed class BannerAdmob : Admob

@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// A full-screen placement: holds one loaded ad of its kind, drops it before each new load, and loads the

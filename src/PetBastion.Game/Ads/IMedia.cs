@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>One advertisement placement as the mediation sees it.</summary>
 public interface IMedia

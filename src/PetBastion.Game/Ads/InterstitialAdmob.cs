@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>The interstitial placement: one full-screen ad held ready, reloaded after it is closed.</summary>
 public sealed class InterstitialAdmob : FullScreenAdmob<InterstitialAd>

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>The mediation: the process-wide placements and the one door through which ads are shown.</summary>
 public static class Media

@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>Starts the mediation when created, for a scene that has no <see cref="AdsCenter"/> doing it.</summary>
 public sealed class MediaCreator : Component

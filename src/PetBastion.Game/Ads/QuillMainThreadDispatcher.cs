@@ -3,7 +3,7 @@ using System.Collections;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// The ad placements' main-thread queue: delayed requests and the ad service's callbacks are queued

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>The rewarded placement: its completion callback runs only when the player earns the reward.</summary>
 public sealed class RewardedAdmob : FullScreenAdmob<RewardedAd>

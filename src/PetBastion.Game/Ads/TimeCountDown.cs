@@ -1,9 +1,10 @@
-using System;
 using System.Globalization;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Platform;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// A wall-clock period whose start is kept in the preference store, so it runs on while the game is

@@ -1,7 +1,7 @@
 using System.Collections;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// Asks the consent service, once at start, whether the player must consent to personalised ads, and

@@ -4,7 +4,7 @@ using System.Threading.Tasks;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Sound;
 
 /// <summary>
 /// The game's sounds, all synthesised in code at <see cref="SampleRate"/> Hz: the clip asset the kit's

@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Sound;
 
 /// <summary>The sequencer's voices: one note of an instrument rendered in mono into a reused buffer.</summary>
 internal static class Instruments

@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Sound;
 
 /// <summary>The two background loops, written for the sequencer.</summary>
 internal static class MusicTracks

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Sound;
 
 /// <summary>The turret shot variants.</summary>
 public enum ShotSound

@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Sound;
 
 /// <summary>
 /// The short effects, each built from scratch in mono at <see cref="Synth.Rate"/>. Every recipe ends the same

@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Sound;
 
 /// <summary>The small DSP kit the game's sounds are built from: oscillators, envelopes, filters, noise.</summary>
 internal static class Synth

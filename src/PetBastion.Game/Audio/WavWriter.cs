@@ -3,7 +3,7 @@ using System.IO;
 using System.Text;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Sound;
 
 /// <summary>Writes a clip as a 16-bit PCM WAV file (for listening to the synthesised sounds outside the game).</summary>
 public static class WavWriter

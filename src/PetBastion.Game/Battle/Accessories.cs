@@ -1,8 +1,9 @@
-using System;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>A loose part of a zombie model (a hat, a weapon) that flies off when the zombie falls.</summary>
 public sealed class Accessories : Component

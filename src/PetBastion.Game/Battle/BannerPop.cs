@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>A banner that lands with a bounce each time it is shown and then throbs gently.</summary>
 public sealed class BannerPop : Component

@@ -1,7 +1,7 @@
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>The battle's sound effects, played through the scene's sound controller when there is one.</summary>
 internal static class BattleAudio

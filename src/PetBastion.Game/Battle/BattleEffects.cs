@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// The battle's shared particle emitters: muzzle flashes and hit sparks are emitted where they happen, in

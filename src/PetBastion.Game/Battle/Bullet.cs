@@ -1,7 +1,7 @@
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>The damage one projectile carries; the first zombie it touches takes it. The flight is the mover's.</summary>
 public sealed class Bullet : Component

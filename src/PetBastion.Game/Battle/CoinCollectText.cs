@@ -2,7 +2,7 @@ using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// The floating "+amount" where a zombie paid its coins: it rises, fades and goes back to its pool.

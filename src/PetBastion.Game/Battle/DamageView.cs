@@ -3,7 +3,7 @@ using System.Collections;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>The board's total turret damage per volley, refreshed whenever the pets on the board change.</summary>
 public sealed class DamageView : Component

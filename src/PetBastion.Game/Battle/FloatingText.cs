@@ -1,7 +1,7 @@
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// A pooled text that rises to its height, fades and goes back to its pool. It is handed out again and

@@ -4,7 +4,7 @@ using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// The gate the zombies strike: it flashes, shakes and throws up dust at every hit on the base, falls over

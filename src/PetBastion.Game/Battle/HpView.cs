@@ -3,7 +3,7 @@ using System.Collections;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>The base's hit-point bar over the gate and its text of current and maximum hit points.</summary>
 public sealed class HpView : Component

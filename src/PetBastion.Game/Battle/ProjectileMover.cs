@@ -1,8 +1,10 @@
 using System.Runtime.CompilerServices;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Sound;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// Flies a projectile along its forward axis at a fixed speed, one step per physics step; sparks at the

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// Spent projectiles kept for the next shots. A projectile that struck or flew out its lifetime leaves the

@@ -2,7 +2,7 @@ using System;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>A sound companion for a particle effect: every particle that lands plays the sound.</summary>
 public sealed class StarCollision : Component

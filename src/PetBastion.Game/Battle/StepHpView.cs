@@ -1,7 +1,7 @@
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// The damage number that rises from a zombie at every hit: up to its height in 0.3 s, then a 0.3 s fade,

@@ -1,11 +1,16 @@
-using System;
-using System.Collections;
 using System.Collections.Generic;
+using System.Collections;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Sound;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// The turret on a pet's model. Once the cell view has placed the model, it runs a firing loop for as long

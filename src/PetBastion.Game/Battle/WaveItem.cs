@@ -1,8 +1,9 @@
 using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>One wave's mark on the wave bar: plain while the wave is to come or running, marked once it is cleared.</summary>
 public sealed class WaveItem : Item

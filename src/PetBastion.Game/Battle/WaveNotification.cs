@@ -1,11 +1,12 @@
-using System;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>The banners of a wave's start: "WAVE" and its number, and a boss banner when the last wave comes.</summary>
 public sealed class WaveNotification : Component

@@ -1,10 +1,14 @@
-using System.Collections;
 using System.Collections.Generic;
+using System.Collections;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Sound;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// A zombie: walks straight down the road towards the gate, strikes the base once a second when it has

@@ -1,12 +1,17 @@
-using System;
-using System.Collections;
 using System.Collections.Generic;
+using System.Collections;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Sound;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// The battle side of a level run: plays the level's waves one after another (a whole wave appears at
@@ -30,6 +35,8 @@ public sealed class ZombieController : Component, IWaveProgress
     public const float BossSpawnDepth = 1f;
 
     private static ZombieController? instance;
+
+    private bool warnedNoRoot;
 
     internal static void ResetState() => instance = null;
 
@@ -215,8 +222,11 @@ public sealed class ZombieController : Component, IWaveProgress
 
         if (zombieMain is null)
         {
-            Log.Warning("ZombieController: no zombie root template is set; the scene's default is used");
-            zombieMain = BattleSetup.ZombieMain;
+            // The scene sets the root; without one there is no zombie to make.
+            if (!warnedNoRoot)
+                Log.Error("ZombieController: no zombie root template is set; no zombie is made");
+            warnedNoRoot = true;
+            return;
         }
         var root = zombieMain.Instantiate();
         root.SetActive(true);

@@ -1,7 +1,7 @@
 using System;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>The small hit-point bar over a zombie: a fill whose "_Process" follows the zombie's hit points.</summary>
 public sealed class ZombieHpView : Component

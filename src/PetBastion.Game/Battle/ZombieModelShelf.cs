@@ -1,7 +1,8 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Battle;
 
 /// <summary>
 /// Models of zombies that have gone, kept for the next zombies of the same kind. When a zombie leaves, its

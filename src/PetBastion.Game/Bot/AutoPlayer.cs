@@ -1,9 +1,17 @@
-using System;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Level;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Bot;
 
 /// <summary>
 /// The autoplayer (<c>--autoplay</c>): plays the game through the same pointer a player uses, in the window

@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using PetBastion.Game.Data;
+using PetBastion.Game.Scenes;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Bot;
 
 /// <summary>
 /// What a sensible player does next on the board, decided from the cells alone: open a gift box, merge

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Bot;
 
 /// <summary>How one level ended for the autoplayer (a level lost, revived and then won gives two results).</summary>
 public readonly struct BotLevelResult

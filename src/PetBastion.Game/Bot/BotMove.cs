@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Bot;
 
 /// <summary>One gesture the autoplayer means to make on the board: from a cell to a cell (or to the bin).</summary>
 public readonly struct BotMove

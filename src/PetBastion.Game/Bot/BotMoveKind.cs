@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Bot;
 
 /// <summary>The kinds of gesture the autoplayer makes on the board.</summary>
 public enum BotMoveKind

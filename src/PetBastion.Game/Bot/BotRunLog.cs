@@ -1,11 +1,14 @@
-using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Content;
+using PetBastion.Game.Level;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Bot;
 
 /// <summary>
 /// Watches the levels the autoplayer plays and writes one line at the end of each (index, result, time,

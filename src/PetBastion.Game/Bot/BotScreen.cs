@@ -1,9 +1,10 @@
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Bot;
 
 /// <summary>
 /// What the autoplayer sees of the screen: where an element or a board cell is in screen pixels, and

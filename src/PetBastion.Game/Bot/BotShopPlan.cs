@@ -1,6 +1,8 @@
 using System;
+using PetBastion.Game.Data;
+using PetBastion.Game.Shop;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Bot;
 
 /// <summary>
 /// Which pet a sensible player buys with the coins: the one that gives the most strength per coin. A pet

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Bot;
 
 /// <summary>The four entries of the upgrade popup, as the autoplayer names them.</summary>
 public enum BotUpgrade

@@ -1,6 +1,8 @@
 using System;
+using PetBastion.Game.Data;
+using PetBastion.Game.Rules;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Bot;
 
 /// <summary>
 /// Which upgrade a sensible player buys next with the gems. Damage, income and hit points are kept in

@@ -1,10 +1,11 @@
-using System;
-using System.Collections;
 using System.Collections.Generic;
+using System.Collections;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Level;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Commands;
 
 /// <summary>
 /// A merge shown before it is applied: the merge effect plays on the target cell and the completion

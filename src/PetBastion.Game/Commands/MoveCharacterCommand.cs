@@ -4,7 +4,7 @@ using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Commands;
 
 /// <summary>Glides one object onto another at a fixed speed, then runs its completion.</summary>
 public sealed class MoveCharacterCommand : Command

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// A private source of small variations for procedural animation (blink timing, phase offsets), so that

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>How a pet's body is put together: paws and ears, wings and a beak, or a frog's wide head.</summary>
 public enum BodyPlan

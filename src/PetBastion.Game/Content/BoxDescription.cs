@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>The theme's gift box: wrapping paper and ribbon.</summary>
 public sealed class BoxDescription

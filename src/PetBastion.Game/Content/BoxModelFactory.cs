@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>The theme's gift box: a wrapped present with ribbon, bow and dots, rocking gently.</summary>
 public static class BoxModelFactory

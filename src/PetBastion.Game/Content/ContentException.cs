@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// Authored content that cannot be used: a missing or malformed file, a wrong type, an unknown name. The

@@ -1,10 +1,11 @@
-using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Economy;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// Checks that span several content files, or content against what the code and the scene expect. Each

@@ -1,10 +1,11 @@
-using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Economy;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// Reads the authored content (pets, zombies, levels, level rewards, effect looks) from the content folder, checks each

@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Text.Json;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// A value in a content file with its place ("pets[3].weapon.kind"), so that every complaint about it names

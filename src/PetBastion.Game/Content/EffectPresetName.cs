@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>The names of the emitter presets in "effects.json" that the code asks for.</summary>
 public static class EffectPresetName

@@ -4,7 +4,7 @@ using System.IO;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// The particle emitters' looks, authored in "effects.json" and read with the rest of the content. A

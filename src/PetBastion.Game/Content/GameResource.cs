@@ -1,8 +1,9 @@
-using System;
 using System.Collections.Generic;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>The levels with their waves and the shared templates (floating texts, effects, zombie models).</summary>
 public sealed class GameResource

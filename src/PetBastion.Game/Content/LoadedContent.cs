@@ -1,6 +1,7 @@
 using System.Collections.Generic;
+using PetBastion.Game.Economy;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>What <see cref="ContentLoader.Load"/> read: the assets, the descriptions their models came from and the level rewards.</summary>
 public sealed class LoadedContent

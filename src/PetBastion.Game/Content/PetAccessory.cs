@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>What a pet wears; higher levels wear more and finer things.</summary>
 public enum PetAccessory

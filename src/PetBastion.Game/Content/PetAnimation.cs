@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// A pet's procedural animation, driven by its animator: idle breathing, a bobbing head, blinking, a

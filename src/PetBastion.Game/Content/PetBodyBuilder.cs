@@ -1,8 +1,8 @@
 using System.Numerics;
 using PetBastion.Engine;
-using static PetBastion.Game.PetBuild;
+using static PetBastion.Game.Content.PetBuild;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// The creature itself: a round body, a big head with big friendly eyes, and the ears, snout, tail and

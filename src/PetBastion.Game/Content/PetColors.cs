@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>The colours of one pet: fur and markings, what it wears, what glows.</summary>
 public sealed class PetColors

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>One pet level as the content describes it; <see cref="PetModelFactory"/> turns it into a model.</summary>
 public sealed class PetDescription

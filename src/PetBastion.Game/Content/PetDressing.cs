@@ -1,8 +1,8 @@
 using System.Numerics;
 using PetBastion.Engine;
-using static PetBastion.Game.PetBuild;
+using static PetBastion.Game.Content.PetBuild;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>What a pet wears: bows and scarves for the little ones, capes, armour and crowns for the great.</summary>
 internal static class PetDressing

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// Turns a pet description into a model template: root (animator, rig, animation) → "Main" (turns, scaled

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// What the battle needs to find on a pet model: the part that turns towards targets, the muzzles, the
@@ -34,11 +34,4 @@ public sealed class PetRig : Component
 
     /// <summary>The main body part (the one a press highlights first).</summary>
     public MeshRenderer? body;
-
-    // Every pet is a turret: the rig brings its turret along, so the catalogue needs no battle code.
-    protected override void Awake()
-    {
-        if (GetComponent<Tower>() is null)
-            gameObject.AddComponent<Tower>();
-    }
 }

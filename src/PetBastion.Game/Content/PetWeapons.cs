@@ -1,9 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
-using static PetBastion.Game.PetBuild;
+using static PetBastion.Game.Content.PetBuild;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// The pet's weapon, pointing along +z towards the road: a pea-shooter in the paw for the first pets,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// A pet's shot: a small glowing pea, orb, star, bubble, flame or bolt in the pet's colour, longer along

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// Reads a settings file through the content reader, but leniently: a value that is missing or wrong

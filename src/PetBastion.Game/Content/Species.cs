@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>The creatures a pet can be. Each brings its own ears, snout, tail and markings (see <see cref="SpeciesTraits"/>).</summary>
 public enum Species

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>What a species looks like unless its description says otherwise.</summary>
 public readonly record struct SpeciesTraits(

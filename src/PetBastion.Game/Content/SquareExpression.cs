@@ -1,7 +1,8 @@
 using PetBastion.Engine;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>One pet level of a theme: its model and its icon.</summary>
 public sealed class SquareExpression

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>One theme of the catalogue: its pet levels in ascending order and its gift box.</summary>
 public sealed class Theme

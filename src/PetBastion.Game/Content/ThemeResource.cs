@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>The pet catalogue: its themes in order. The game always plays the first theme.</summary>
 public sealed class ThemeResource

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>What a pet shoots with, from the first pea-shooter to the triple cannon.</summary>
 public enum WeaponKind

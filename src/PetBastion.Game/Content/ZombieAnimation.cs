@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// A zombie's procedural animation, read from the animator's integer "state" every frame: a shambling

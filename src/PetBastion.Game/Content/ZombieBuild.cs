@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>The body shape of a zombie.</summary>
 public enum ZombieBuild

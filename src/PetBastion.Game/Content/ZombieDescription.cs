@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>One zombie model as the content describes it; <see cref="ZombieModelFactory"/> builds it.</summary>
 public sealed class ZombieDescription

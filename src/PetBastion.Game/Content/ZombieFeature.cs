@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>Parts of a zombie's look that stay on it.</summary>
 public enum ZombieFeature

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>Loose headgear of a zombie; it flies off when the zombie falls.</summary>
 public enum ZombieGear

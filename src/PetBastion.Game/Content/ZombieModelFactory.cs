@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>
 /// Turns a zombie description into a model template: charming-spooky cartoon zombies with mismatched

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>What the battle needs to find on a zombie model: its animator, the body that flashes and the loose accessories.</summary>
 public sealed class ZombieRig : Component

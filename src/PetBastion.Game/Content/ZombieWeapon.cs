@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Content;
 
 /// <summary>What a zombie carries in its hand; it flies off when the zombie falls.</summary>
 public enum ZombieWeapon

@@ -1,8 +1,9 @@
-using System;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Controller;
 
 /// <summary>
 /// Fits the board camera to the screen's shape and, when a banner can show, makes room for it under

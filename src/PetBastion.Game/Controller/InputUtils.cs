@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Controller;
 
 /// <summary>Small questions about the pointer that the board input asks.</summary>
 public static class InputUtils

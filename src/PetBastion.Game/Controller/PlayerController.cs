@@ -1,11 +1,16 @@
-using System;
-using System.Collections;
 using System.Collections.Generic;
+using System.Collections;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Commands;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Controller;
 
 /// <summary>
 /// The player's hands on the board: press a pet and drag it, drop it on another cell to merge, move or

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Data;
 
 /// <summary>
 /// Callbacks without arguments, called in the order they were added. Lives beside the saved data but is

@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Data;
 
 /// <summary>A pair of whole numbers; kept with the saved data, nothing in the game uses it.</summary>
 [Serializable]

@@ -1,9 +1,11 @@
-using System;
 using System.Collections.Generic;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Data;
 
 /// <summary>
 /// The whole state of a player's game: the board, the purchase counts, the player level, the level

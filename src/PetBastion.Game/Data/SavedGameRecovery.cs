@@ -1,10 +1,13 @@
-using System;
 using System.Globalization;
 using System.Text.Json;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Platform;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Data;
 
 /// <summary>
 /// Reads the saved record strictly and mends a bad one. A text that is not a record, or a record whose

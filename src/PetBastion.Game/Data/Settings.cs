@@ -2,7 +2,7 @@ using System;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Data;
 
 /// <summary>The game's preference keys, the saved record and the three flags.</summary>
 public static class Settings

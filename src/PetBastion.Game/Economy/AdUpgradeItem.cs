@@ -1,8 +1,12 @@
 using System;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
+using PetBastion.Game.Data;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// The damage, hit-point and income entries: besides the gem button they offer the level for a rewarded

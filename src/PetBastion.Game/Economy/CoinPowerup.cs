@@ -1,7 +1,8 @@
 using PetBastion.Engine;
+using PetBastion.Game.Level;
 using PetBastion.Game.Reporting;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>The coin boost: while it is on, the level run's coin multiplier is 1 + <see cref="ratio"/>.</summary>
 public class CoinPowerup : Powerup

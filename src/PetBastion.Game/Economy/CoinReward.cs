@@ -1,8 +1,11 @@
 using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>Coins that grow with the board: <see cref="RewardData.count"/> times the pets' bonusBase.</summary>
 public sealed class CoinReward : RewardData

@@ -4,7 +4,7 @@ using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// The HUD's coin-boost button: it offers the boost (a pulsing coin with "x3"), shows the seconds left

@@ -2,7 +2,7 @@ using System;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>Plays its particles for as long as the coin boost is on.</summary>
 public class CoinUpEffect : Component

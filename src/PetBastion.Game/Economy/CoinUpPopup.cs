@@ -2,9 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>The offer of the coin boost: "Get 3x profit for 30s" and a button that shakes once a second.</summary>
 public class CoinUpPopup : MonoFrame

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>The rewards of one level rise, paid in list order.</summary>
 public sealed class ComboReward

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>A gift that pops in from a third of its size, then gives a shake every <see cref="offsetTime"/> seconds.</summary>
 public class GiftAnimation : Component

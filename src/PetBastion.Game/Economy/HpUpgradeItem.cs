@@ -1,6 +1,8 @@
+using PetBastion.Game.Data;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>The hit-point entry: the base's maximum hit points at the next level.</summary>
 public class HpUpgradeItem : AdUpgradeItem

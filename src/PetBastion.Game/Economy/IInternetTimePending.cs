@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>A time request answered by someone other than a task; <see cref="Answer"/> is read only once <see cref="IsDone"/>.</summary>
 public interface IInternetTimePending

@@ -1,7 +1,9 @@
 using System.Globalization;
+using PetBastion.Game.Data;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>The income entry: the kill reward multiplier of the next level, as a percentage.</summary>
 public class IncomeUpgradeItem : AdUpgradeItem

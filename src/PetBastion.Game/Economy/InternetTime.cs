@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// The internet time the offline earnings trust (never the device clock): the source in use, its address

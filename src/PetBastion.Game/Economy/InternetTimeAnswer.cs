@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// What a time request came back with: the response's "date" header text, or an error text. Both are null

@@ -1,9 +1,10 @@
-using System;
 using System.IO;
 using System.Net.Http;
 using System.Threading.Tasks;
+using System;
+using PetBastion.Game.Platform;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// The real time source: an HTTP GET to <see cref="InternetTime.Address"/> that reads only the response's

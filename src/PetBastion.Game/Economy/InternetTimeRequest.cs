@@ -1,7 +1,7 @@
 using System;
 using System.Threading.Tasks;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// One time request in flight. <see cref="IsDone"/> only looks at the task, so polling it every frame never

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>Where the time check asks for the current time; <see cref="InternetTime.Current"/> is the one in use.</summary>
 public interface IInternetTimeSource

@@ -1,8 +1,10 @@
 using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>Opens the reward popup every time the player's level rises.</summary>
 public class LevelReward : Component

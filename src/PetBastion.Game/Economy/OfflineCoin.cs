@@ -1,11 +1,13 @@
-using System;
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Platform;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// Pays the coins the board earned while the game was closed. The moment last seen is kept in the

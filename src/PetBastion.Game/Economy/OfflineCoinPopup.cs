@@ -1,9 +1,12 @@
-using System;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// Tells the player what the pets earned while the game was closed. The coins are credited as the popup

@@ -1,7 +1,7 @@
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>Places offline earnings (the time check and its popup) in the gameplay scene.</summary>
 public static class OfflineEarningsSetup

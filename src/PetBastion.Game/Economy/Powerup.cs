@@ -1,7 +1,8 @@
 using System.Collections;
 using PetBastion.Engine;
+using PetBastion.Game.Level;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// A boost switched on for <see cref="Duration"/> seconds of game time on the running level run, then off

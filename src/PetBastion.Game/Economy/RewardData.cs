@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>One reward of a level bundle: its picture, its amount factor, how it pays and what it shows.</summary>
 public abstract class RewardData

@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>One line of the reward popup: the reward's picture and its amount.</summary>
 public class RewardItem : Component

@@ -1,11 +1,14 @@
-using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// The level-up reward: it pays the bundle of the player's level as soon as it opens, lists what was paid,

@@ -1,9 +1,12 @@
-using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Scenes;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// The level-reward bundles, read from "rewards.json" with the rest of the content. They are rules of

@@ -1,8 +1,11 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>Places the coin power-up and the level rewards in the gameplay scene.</summary>
 public static class RewardsSetup

@@ -1,7 +1,7 @@
 using System.Globalization;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>An extra board cell: one empty cell at the end of the board, which is rebuilt at once.</summary>
 public sealed class SlotReward : RewardData

@@ -1,9 +1,11 @@
-using System;
 using System.Globalization;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>The turret entry: the pet level the main buy button buys, shown with that pet's picture.</summary>
 public class TurretUpgradeItem : UpgradeItem

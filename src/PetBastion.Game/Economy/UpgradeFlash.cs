@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Screens;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>The burst drawn on the canvas over an upgraded entry: a spinning flare and stars thrown outwards.</summary>
 public static class UpgradeFlash

@@ -1,11 +1,13 @@
-using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>
 /// One entry of the upgrade popup: the level, what the next level gives, the gem price and the button that

@@ -1,8 +1,10 @@
 using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Economy;
 
 /// <summary>The upgrade popup: the gem total over the four upgrade entries, which do the rest themselves.</summary>
 public class UpgradePopup : MonoFrame

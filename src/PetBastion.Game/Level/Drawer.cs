@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>Scene tool: point lists of circles and ellipses in the horizontal plane.</summary>
 public static class Drawer

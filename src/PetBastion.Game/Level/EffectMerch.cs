@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Commands;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>
 /// The merge effect: two copies of the target pet slide together on the target cell; the record changes

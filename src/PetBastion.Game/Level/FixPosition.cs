@@ -2,7 +2,7 @@ using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>Scene tool: pins its object to one world position every frame.</summary>
 public class FixPosition : Component

@@ -1,7 +1,12 @@
-using System;
 using System.Collections.Generic;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 
 namespace PetBastion.Game;

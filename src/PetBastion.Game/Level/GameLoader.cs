@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>Builds the cell views of the board at the scene's anchors.</summary>
 public class GameLoader : Component

@@ -1,4 +1,6 @@
-namespace PetBastion.Game;
+using PetBastion.Game.Data;
+
+namespace PetBastion.Game.Level;
 
 /// <summary>
 /// A component of a pet model that wants to know which cell it stands for. The cell view calls

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>
 /// What the level run needs to know of the wave spawner when the base falls: the wave being fought and

@@ -2,7 +2,7 @@ using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>Scene tool: lays its children out on a grid one world unit apart, centred on the origin.</summary>
 public class PGrid : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>The small level badge at a board pet's feet; hidden on empty cells, boxes and while the pet is dragged.</summary>
 public sealed class PetBadge : Component

@@ -1,6 +1,7 @@
 using PetBastion.Engine;
+using PetBastion.Game.Data;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>Scene tool: a short way to the running level run, its record and its board.</summary>
 public class PetHome : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>Scene tool: shows every pet level of the first theme side by side, six to a row.</summary>
 public class PetViewer : Component

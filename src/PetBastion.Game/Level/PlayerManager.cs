@@ -1,6 +1,6 @@
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>A lifecycle participant with no behaviour of its own.</summary>
 public class PlayerManager : Manager

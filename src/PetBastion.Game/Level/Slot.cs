@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>Marks a board position as an attack position or a merge (storage) position.</summary>
 public sealed class Slot : Component

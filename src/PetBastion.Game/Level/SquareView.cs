@@ -1,9 +1,12 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>
 /// The view of one board cell: keeps the cell's model (a pet, the gift box or nothing) in step with the
@@ -79,6 +82,9 @@ public class SquareView : Component
             else
             {
                 var model = prefab.Instantiate(mainParent ?? transform);
+                // A pet on the board is a turret; the catalogue's models know nothing of the battle.
+                if (model.GetComponent<Tower>() is null)
+                    model.AddComponent<Tower>();
                 main = model;
                 model.SetActive(true);
                 var t = model.transform;

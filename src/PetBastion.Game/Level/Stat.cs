@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>
 /// A number with modifiers: (base + flat modifiers) × Π(1 + percent modifiers). Modifiers carry their

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>How a modifier changes a stat.</summary>
 public enum StatModType

@@ -1,11 +1,15 @@
-using System;
-using System.Collections;
 using System.Collections.Generic;
+using System.Collections;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Level;
 
 /// <summary>
 /// One level run: the base's hit points and the lose test, the cell views of the board, the gift boxes

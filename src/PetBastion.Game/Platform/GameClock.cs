@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Platform;
 
 /// <summary>
 /// The device's clock as the game reads it (the ad pacing's start, time stamps written to the store),

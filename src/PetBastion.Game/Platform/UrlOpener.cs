@@ -5,7 +5,7 @@ using System.IO;
 using System.Runtime.InteropServices;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Platform;
 
 /// <summary>
 /// Opens web addresses in the player's browser, safely: only absolute http and https addresses, handed to

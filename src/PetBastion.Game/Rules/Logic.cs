@@ -1,7 +1,8 @@
 using System;
+using PetBastion.Game.Data;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Rules;
 
 /// <summary>
 /// The balance of the game as pure functions of integer levels. Amounts are rounded only where a

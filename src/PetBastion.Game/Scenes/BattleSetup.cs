@@ -1,9 +1,12 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
 using PetBastion.Kitbase;
-using static PetBastion.Game.Shapes;
+using static PetBastion.Game.Scenes.SceneParts;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Scenes;
 
 /// <summary>
 /// The battle's part of the gameplay scene: the spawner and its zombie root, the shared effect emitters,

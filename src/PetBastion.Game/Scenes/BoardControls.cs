@@ -1,8 +1,10 @@
-using System;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Controller;
+using PetBastion.Game.Data;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Scenes;
 
 /// <summary>The scene objects of the player's controls in the world: the board input with the bin's picture, and the camera fit.</summary>
 public static class BoardControls

@@ -1,8 +1,10 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Screens;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Scenes;
 
 /// <summary>
 /// The gameplay screen's canvas: wallets at the top; in the bottom panel the big buy button in the middle,

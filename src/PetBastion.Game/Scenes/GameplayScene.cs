@@ -1,10 +1,18 @@
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Bot;
+using PetBastion.Game.Controller;
+using PetBastion.Game.Data;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Level;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
-using static PetBastion.Game.Shapes;
+using static PetBastion.Game.Scenes.SceneParts;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Scenes;
 
 /// <summary>
 /// Builds the gameplay scene in code: what an editor would have authored. The world is laid out for

@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Scenes;
 
 /// <summary>The scene's colours, kept in one place so the world reads as one picture.</summary>
 public static class Palette

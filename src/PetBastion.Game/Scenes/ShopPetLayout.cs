@@ -1,8 +1,10 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Screens;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Scenes;
 
 /// <summary>
 /// The pet shop's popup and its entries, built in code: a tall panel with a scrolling list, one row per

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Scenes;
 
 /// <summary>Helpers for laying out the canvas in code.</summary>
 public static class Ui

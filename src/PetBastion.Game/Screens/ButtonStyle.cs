@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// The colours of one kind of bright button: a face with a top-to-bottom gradient and a dark outline,

@@ -1,7 +1,9 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Scenes;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>Places the decorative effects and the screen adapters in the gameplay scene.</summary>
 public static class EffectsSetup

@@ -1,6 +1,7 @@
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// The questions a first run asks over the game: the privacy notice until it is accepted and the advertising

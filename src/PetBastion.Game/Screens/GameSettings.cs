@@ -1,7 +1,11 @@
-using System;
 using System.IO;
+using System;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Platform;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// The addresses the game opens, read from "settings.json" in the content folder through the content

@@ -1,9 +1,10 @@
-using System;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>A title and a status text with a confirm button that closes the popup.</summary>
 public class NotificationPopup : MonoFrame

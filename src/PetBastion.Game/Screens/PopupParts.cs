@@ -1,7 +1,7 @@
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>What <see cref="PopupKit.Frame"/> built, for the popup's own content to hang from.</summary>
 public sealed class PopupParts

@@ -1,7 +1,8 @@
 using PetBastion.Engine;
+using PetBastion.Game.Economy;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>Registers the small popups' templates where the popup stack looks for them ("YesNoPopup/YesNoPopup").</summary>
 public static class PopupTemplates

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// The privacy notice, shown over everything at every start until the player accepts it. Accepting is

@@ -1,8 +1,9 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>The settings frame. Its six buttons are placeholders: none of them does anything yet.</summary>
 public class SettingUI : MonoFrame

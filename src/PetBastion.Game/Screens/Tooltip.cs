@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// The one speech bubble of the scene: a text in a rounded bubble with a pointer under it, shown for a

@@ -1,10 +1,13 @@
-using System;
 using System.Collections;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// The first-run tutorial: an animated merge. Two level-1 pets pop in and slide into one level-2 pet, which

@@ -1,9 +1,12 @@
-using System;
 using System.Collections;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Shop;
 
 /// <summary>
 /// The automatic buyer: bought once for a fixed price, it then buys the main button's pet every half

@@ -1,10 +1,12 @@
-using System;
 using System.Collections;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Shop;
 
 /// <summary>The shop button: shown once the shop sells something, shaking while a new pet waits to be seen.</summary>
 public class ButtonControl : Component

@@ -1,6 +1,7 @@
 using PetBastion.Engine;
+using PetBastion.Game.Screens;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Shop;
 
 /// <summary>
 /// Colours a chunky button for its two states. The buy controls swap the face's picture themselves; the

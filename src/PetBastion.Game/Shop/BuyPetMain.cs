@@ -1,10 +1,12 @@
-using System;
-using System.Collections;
 using System.Collections.Generic;
+using System.Collections;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Shop;
 
 /// <summary>
 /// The big buy button of the gameplay screen: always sells the pet of the turret level, shows that pet

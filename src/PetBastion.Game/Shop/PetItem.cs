@@ -1,11 +1,14 @@
-using System;
 using System.Collections;
 using System.Globalization;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
+using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Shop;
 
 /// <summary>
 /// One entry of the pet shop: a pet level with its picture, name and price, locked until the board is

@@ -1,9 +1,10 @@
-using System;
 using System.Collections.Generic;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Shop;
 
 /// <summary>The shop's list: one entry per pet level of the current theme, in order.</summary>
 public class PetsView : View

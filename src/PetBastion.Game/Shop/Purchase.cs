@@ -1,8 +1,12 @@
 using System;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Data;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Shop;
 
 /// <summary>What the three buy controls share: the price rule, the pet of a level and the full-board notice.</summary>
 public static class Purchase

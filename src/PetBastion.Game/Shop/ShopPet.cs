@@ -1,7 +1,8 @@
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Shop;
 
 /// <summary>The pet shop: a popup holding the list of every pet level with its price.</summary>
 public class ShopPet : MonoFrame

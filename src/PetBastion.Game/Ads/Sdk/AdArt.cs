@@ -1,7 +1,8 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>The pictures, colours and text look of the ad service's own screens; the layout itself goes through <see cref="Ui"/>.</summary>
 internal static class AdArt

@@ -1,7 +1,8 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// The banner on screen: a strip along the bottom edge with the sponsor's picture, name, line and

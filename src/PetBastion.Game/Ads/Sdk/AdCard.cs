@@ -1,9 +1,10 @@
-using System;
 using System.Collections;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// The full-screen ad: a dim that takes every tap, a card with the sponsor, and a countdown. An

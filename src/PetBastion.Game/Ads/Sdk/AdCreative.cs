@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>What one served ad shows: a made-up sponsor with its line, picture and colours.</summary>
 public sealed class AdCreative

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>Why a full-screen ad could not be shown.</summary>
 public class AdError

@@ -2,7 +2,7 @@ using System;
 using System.Collections;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// Our stand-in for a mobile ad service. Loads answer after <see cref="AdsSettings.LoadDelaySeconds"/>

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>Where a banner sits on the screen.</summary>
 public enum AdPosition

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>A banner's size in device-independent units.</summary>
 public readonly record struct AdSize(int Width, int Height)

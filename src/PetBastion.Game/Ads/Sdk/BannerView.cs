@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>A banner ad: loads a sponsor line and shows it as a strip at the bottom of the screen.</summary>
 public sealed class BannerView : IAdCardClient

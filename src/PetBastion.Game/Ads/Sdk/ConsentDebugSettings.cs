@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>Test settings of a consent request: the (hashed) identifiers of test devices.</summary>
 public sealed class ConsentDebugSettings

@@ -1,8 +1,9 @@
-using System;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>The consent form on screen: what personalised ads mean, and "Accept" or "Decline".</summary>
 public sealed class ConsentDialog : Component

@@ -2,7 +2,7 @@ using System;
 using System.Collections;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>The consent form: loaded once consent information is known, shown as a dialog over everything.</summary>
 public sealed class ConsentForm

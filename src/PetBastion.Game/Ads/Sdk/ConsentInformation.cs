@@ -3,7 +3,7 @@ using System.Collections;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// Our stand-in for a user-consent service. Whether consent is required is a setting; an update answers

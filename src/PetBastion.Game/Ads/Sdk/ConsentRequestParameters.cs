@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>What a consent information update is asked with.</summary>
 public sealed class ConsentRequestParameters

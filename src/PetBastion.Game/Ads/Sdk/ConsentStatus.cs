@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>Where the player stands on consent to personalised ads.</summary>
 public enum ConsentStatus

@@ -1,7 +1,7 @@
 using System;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>
 /// An ad that covers the whole screen until the player closes it. It can be shown once; while it shows

@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>What the full-screen ad card reports back to the ad it shows.</summary>
 internal interface IAdCardClient

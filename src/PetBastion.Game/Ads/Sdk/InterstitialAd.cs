@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>A full-screen ad between two moments of play; the player can close it after a short countdown.</summary>
 public sealed class InterstitialAd : FullScreenAd

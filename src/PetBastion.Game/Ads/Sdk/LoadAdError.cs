@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>Why an ad load failed.</summary>
 public sealed class LoadAdError : AdError

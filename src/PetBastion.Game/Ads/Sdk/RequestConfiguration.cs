@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>Settings every ad request carries: the devices that are served test ads.</summary>
 public sealed class RequestConfiguration

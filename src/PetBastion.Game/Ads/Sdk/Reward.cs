@@ -1,4 +1,4 @@
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>What watching a rewarded ad to the end earns.</summary>
 public sealed class Reward

@@ -1,6 +1,6 @@
 using System;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Advertising;
 
 /// <summary>A full-screen ad that earns its reward only when it stays open until its countdown ends.</summary>
 public sealed class RewardedAd : FullScreenAd

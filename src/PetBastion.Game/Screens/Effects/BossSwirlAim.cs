@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// Aims the boss-death swirl: the effect stands at the boss that just fell and faces the coin counter, and the

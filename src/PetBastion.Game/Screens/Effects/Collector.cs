@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// Icons that fly from random points of the screen to a target and report each arrival. It lives on the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>Where the screen's corners are in the world, seen by the main camera (on its near plane).</summary>
 public static class Constants

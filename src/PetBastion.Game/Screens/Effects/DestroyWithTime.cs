@@ -1,7 +1,7 @@
 using System.Collections;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>Removes its object <see cref="time"/> seconds after it starts.</summary>
 public sealed class DestroyWithTime : Component

@@ -3,7 +3,7 @@ using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>When a boss dies, an effect whose particles orbit towards <see cref="target"/>.</summary>
 public sealed class EffectController : Component

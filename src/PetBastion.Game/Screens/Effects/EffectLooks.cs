@@ -1,6 +1,7 @@
 using PetBastion.Engine;
+using PetBastion.Game.Content;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>The particles of the decorative effects.</summary>
 public static class EffectLooks

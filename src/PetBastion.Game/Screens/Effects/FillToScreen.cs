@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>Stretches a flat picture to cover the whole view of an orthographic camera.</summary>
 public sealed class FillToScreen : Component

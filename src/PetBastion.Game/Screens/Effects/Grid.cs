@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>Evenly spaced points over the screen, for placing things in a spread (an orthographic main camera).</summary>
 public static class Grid

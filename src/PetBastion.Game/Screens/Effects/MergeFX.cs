@@ -1,10 +1,12 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>A burst above the cell where two pets merged or a gift box was opened.</summary>
 public sealed class MergeFX : Component

@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// Chooses what the interface scale follows from the screen's shape: the width on narrow phones, the height

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>Sparks where the finger is lifted on a surface of <see cref="touchLayer"/>.</summary>
 public sealed class TouchFX : Component

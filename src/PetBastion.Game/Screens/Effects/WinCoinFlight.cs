@@ -1,9 +1,11 @@
-using System;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Battle;
+using PetBastion.Game.Sound;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>A won level: a handful of coins fly over the screen into the coin counter, which pops as each lands.</summary>
 public sealed class WinCoinFlight : Component

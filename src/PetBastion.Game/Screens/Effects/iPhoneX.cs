@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// Bars that cover a notched phone's top and bottom. The game's view is letterboxed to 9:16 already, so

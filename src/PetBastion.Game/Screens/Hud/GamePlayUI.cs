@@ -1,7 +1,8 @@
 using PetBastion.Engine;
+using PetBastion.Game.Economy;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>The gameplay screen's buttons: the upgrades, the pause popup and leaving the stage.</summary>
 public class GamePlayUI : Component

@@ -1,9 +1,10 @@
-using System;
 using System.Collections;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>The gem count at the top of the gameplay screen.</summary>
 public class GemView : Component

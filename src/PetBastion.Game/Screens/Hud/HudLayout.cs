@@ -1,8 +1,10 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Content;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// The gameplay HUD's own parts, built in code: the wallets' views, the player's level star with its

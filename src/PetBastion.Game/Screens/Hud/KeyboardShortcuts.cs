@@ -1,7 +1,9 @@
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// Desktop habits on the gameplay screen: Escape closes the popup on top (as its close button would) or,

@@ -1,12 +1,14 @@
-using System;
-using System.Collections;
 using System.Collections.Generic;
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Level;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// The player's experience level and experience bar. Every merge sends a spark from the merged cell to the

@@ -1,9 +1,10 @@
-using System;
 using System.Collections;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>The "!" on the upgrade button: shown while the gems buy at least one upgrade.</summary>
 public class UpgradeNotice : Component

@@ -1,7 +1,8 @@
 using PetBastion.Engine;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>Gives a button made by <see cref="PopupKit.Button"/> its two looks: its own colours, and grey.</summary>
 public static class ButtonLooks

@@ -1,10 +1,15 @@
-using System;
 using System.Collections;
 using System.Numerics;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Advertising;
+using PetBastion.Game.Economy;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Scenes;
+using PetBastion.Game.Shop;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// The screen after a lost stage: the stage's number and gem bonus, a revive paid for by watching a rewarded

@@ -1,8 +1,10 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// The popup behind the gameplay screen's pause button: the game's time stands still while it is open;

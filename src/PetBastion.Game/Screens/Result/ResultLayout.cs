@@ -1,7 +1,8 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Scenes;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>The parts the win and lose screens build alike: the stage badge, the gem reward and the gem total.</summary>
 public static class ResultLayout

@@ -1,9 +1,10 @@
-using System;
 using System.Globalization;
+using System;
 using PetBastion.Engine;
+using PetBastion.Game.Data;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// What the win and lose screens share: the stage number, the gem bonus just paid and the gem total, which

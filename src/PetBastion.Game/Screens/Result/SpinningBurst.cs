@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>Turns its picture slowly and steadily: the rays behind a result screen's trophy.</summary>
 public sealed class SpinningBurst : Component

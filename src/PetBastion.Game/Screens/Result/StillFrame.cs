@@ -1,7 +1,7 @@
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>
 /// For the popups that replace the frame's own opening: they appear at once, fully in place, with the

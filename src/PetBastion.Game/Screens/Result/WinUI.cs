@@ -1,8 +1,10 @@
 using System.Numerics;
 using PetBastion.Engine;
+using PetBastion.Game.Rules;
+using PetBastion.Game.Scenes;
 using PetBastion.Kitbase;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Screens;
 
 /// <summary>The screen after a won stage: the next stage's number, the gem bonus and the way on.</summary>
 public class WinUI : ResultPopup

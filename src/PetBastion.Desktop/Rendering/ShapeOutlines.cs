@@ -4,7 +4,7 @@ using System.Numerics;
 namespace PetBastion.Desktop.Rendering;
 
 /// <summary>Outlines of the convex shapes the canvas draws, and the clipping that filled images need.</summary>
-internal static class Shapes
+internal static class ShapeOutlines
 {
     /// <summary>Room for the longest outline we make (four corners of 24 points, or a circle of 96).</summary>
     public const int MaxRing = 256;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Scenes;
 
 /// <summary>Small helpers for composing scenery and models from primitive parts.</summary>
-public static class Shapes
+public static class SceneParts
 {
     public static GameObject Group(Transform? parent, string name, Vector3 localPosition, Vector3? euler = null)
     {

@@ -1,6 +1,6 @@
 using PetBastion.Engine;
 
-namespace PetBastion.Game;
+namespace PetBastion.Game.Data;
 
 /// <summary>The physics layers of the gameplay scene.</summary>
 public static class GameLayers

@@ -1,0 +1,7 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+
+namespace PetBastion.Engine;
+
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);

@@ -1,0 +1,12 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+
+namespace PetBastion.Engine;
+
+public enum LogLevel
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+}

@@ -1,0 +1,12 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace PetBastion.Engine;
+
+public enum FillMethod
+{
+    Horizontal = 0,
+    Vertical = 1,
+    Radial360 = 2,
+}

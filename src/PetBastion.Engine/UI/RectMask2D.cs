@@ -1,0 +1,10 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace PetBastion.Engine;
+
+/// <summary>Clips its children (drawing and pointer hits) to its own rectangle.</summary>
+public sealed class RectMask2D : Component
+{
+}
