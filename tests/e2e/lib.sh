@@ -123,3 +123,43 @@ drag() { # from-x from-y to-x to-y: press, move over the ground in steps, let go
 saved_cells() {
     grep -o '{\\"_value\\":[0-9]*,\\"_squareType\\":[0-9]}' "$1" | sed -E 's/.*_value\\":([0-9]+),\\"_squareType\\":([0-9]).*/\1 \2/'
 }
+
+# answer_first_run: a fresh start asks three things, in an order that depends on timing: the privacy
+# notice, the advertising consent form and the tutorial (its OK button shows once its little merge
+# demonstration has played). Only the top one's button is visible, so each is answered when its button
+# is seen. Buttons are looked at beside their label (the label is white) and tapped in the middle.
+answer_first_run() {
+    local ax ay agx agy kx ky kgx kgy tx ty tgx tgy privacy=0 consent=0 tutorial=0 begin=$SECONDS last=$SECONDS
+    read -r ax ay <<<"$(ui 540 530)";  read -r agx agy <<<"$(ui 330 520)"   # privacy: ACCEPT
+    read -r kx ky <<<"$(ui 744 640)";  read -r kgx kgy <<<"$(ui 580 626)"   # consent: Accept
+    read -r tx ty <<<"$(ui 540 574)";  read -r tgx tgy <<<"$(ui 370 565)"   # tutorial: OK
+    while [ $((SECONDS - begin)) -lt 35 ]; do
+        if is_green "$kgx" "$kgy"; then
+            shot "02-consent"; click "$kx" "$ky"; consent=1; last=$SECONDS; sleep 0.5; continue
+        fi
+        if is_green "$agx" "$agy"; then
+            shot "02-privacy"; click "$ax" "$ay"; privacy=1; last=$SECONDS; sleep 0.5; continue
+        fi
+        if is_green "$tgx" "$tgy"; then
+            shot "03-tutorial"; click "$tx" "$ty"; tutorial=1; sleep 0.5; continue
+        fi
+        # Done once the notice is accepted and a tutorial would have shown its button by now: its
+        # demonstration (5 s) starts when the privacy notice and the consent form have closed.
+        if [ $privacy = 1 ] && { [ $tutorial = 1 ] || [ $((SECONDS - last)) -ge 9 ]; }; then
+            break
+        fi
+        sleep 0.2
+    done
+    [ $privacy = 1 ] || fail "no privacy notice with its ACCEPT button"
+    [ $consent = 1 ] || echo "e2e: note: no consent form showed" >&2
+    [ $tutorial = 1 ] || { echo "e2e: note: no tutorial popup showed on the fresh start" >&2; shot "03-no-tutorial"; }
+    sleep 0.3
+    # A consent form that comes late is answered before playing.
+    if is_green "$kgx" "$kgy"; then
+        click "$kx" "$ky"
+        sleep 0.5
+    fi
+}
+
+# board_pets <prefs.json>: the saved board's pets and boxes, one {\"_value\":V,\"_squareType\":T} a line.
+board_pets() { grep -o '{\\"_value\\":[0-9]*,\\"_squareType\\":[12]}' "$1" || true; }

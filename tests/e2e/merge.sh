@@ -15,140 +15,23 @@ if [ -z "${DISPLAY:-}" ]; then
     exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
 fi
 
-for tool in xdotool import convert; do
-    command -v "$tool" >/dev/null || { echo "e2e: $tool is missing" >&2; exit 2; }
-done
-
-config="${E2E_CONFIG:-Release}"
 out="${1:-$(mktemp -d)}"
 mkdir -p "$out"
 out="$(cd "$out" && pwd)"
 data="$out/data"
 rm -rf "$data"
-log="$out/game.out"
-
-if [ -z "${E2E_NO_BUILD:-}" ]; then
-    dotnet build src/PetBastion.Desktop -c "$config" -nologo -v q >/dev/null
-fi
-game="src/PetBastion.Desktop/bin/$config/net10.0/PetBastion.Desktop"
-[ -x "$game" ] || { echo "e2e: $game is not built" >&2; exit 2; }
+. tests/e2e/lib.sh
+e2e_need_tools
+e2e_build
 
 record=()
 [ -n "${E2E_RECORD:-}" ] && record=(--record "$E2E_RECORD")
-"$game" --width 540 --height 960 --seed 7 --data-dir "$data" --screenshot "$out/07-last-frame.png" "${record[@]}" >"$log" 2>&1 &
-pid=$!
-cleanup() { kill -KILL "$pid" 2>/dev/null || true; }
-trap cleanup EXIT
-
-fail() {
-    echo "e2e: $*" >&2
-    shot "fail" || true
-    echo "--- game output ---" >&2
-    tail -n 30 "$log" >&2 || true
-    exit 1
-}
-
-wid="$(timeout 30 xdotool search --sync --onlyvisible --name '^Pet Bastion$' | head -n 1)" || true
-[ -n "$wid" ] || fail "the game window did not appear"
-
-# The host letterboxes a 9:16 game area into the window; the interface is laid out on 1080 x 1920
-# units with y up, the board is seen through the scene's camera.
-eval "$(xdotool getwindowgeometry --shell "$wid")"
-if [ $((WIDTH * 16)) -gt $((HEIGHT * 9)) ]; then
-    gh=$HEIGHT; gw=$(( (HEIGHT * 9 + 8) / 16 ))
-else
-    gw=$WIDTH; gh=$(( (WIDTH * 16 + 4) / 9 ))
-fi
-ox=$(( (WIDTH - gw) / 2 )); oy=$(( (HEIGHT - gh) / 2 ))
-
-# A point of the interface (x right, y up from the bottom edge) as window pixels "x y".
-ui() { awk -v x="$1" -v y="$2" -v w="$gw" -v h="$gh" -v ox="$ox" -v oy="$oy" \
-    'BEGIN { printf "%d %d\n", ox + x * w / 1080, oy + (1920 - y) * h / 1920 }'; }
-
-# The pet standing on board cell i, as window pixels. The camera looks down at 52 degrees with the
-# orthographic half-height that spans 16.917789 units of depth; its centre is where the third row's near
-# edge (z = -4.26) stands at 0.2514 of the view's height. Cells are 1.75 apart, five a row, row 0 at z = 0;
-# the pet is pressed 0.3 above its tile.
-cell() { awk -v i="$1" -v w="$gw" -v h="$gh" -v ox="$ox" -v oy="$oy" 'BEGIN {
-    pi = atan2(0, -1); p = 52 * pi / 180; size = 16.917789 / (2 * sin(p)); aspect = w / h
-    zc = -4.26 + (0.5 - 0.2514) * 2 * size / sin(p)
-    r = int(i / 5); c = i % 5; x = (c - 2) * 1.75; y = 0.3; z = -r * 1.75 - zc
-    u = 0.5 + x / (2 * size * aspect); v = 0.5 + (y * cos(p) + z * sin(p)) / (2 * size)
-    printf "%d %d\n", ox + u * w, oy + (1 - v) * h }'; }
-
-# Bounded: import waits for ever on a window that has already closed (a failure after the quit).
-shot() { timeout 10 import -window "$wid" "$out/$1.png" 2>/dev/null; }
-
-# "r g b" (0..255) of one window pixel.
-pixel() { convert "x:$wid[1x1+$1+$2]" -depth 8 txt:- 2>/dev/null | tail -n 1 |
-    sed -E 's/.*srgba?\(([0-9.]+)%?,([0-9.]+)%?,([0-9.]+)%?.*/\1 \2 \3/'; }
-
-# The popups' big buttons are a bright green face (about 60..90, 190..205, 75); the grass is greener
-# yellow (about 122, 198, 96) and the board's tiles are cream.
-is_green() { read -r r g b <<<"$(pixel "$1" "$2")"; [ "${g%.*}" -gt 180 ] && [ "${r%.*}" -lt 105 ] && [ "${b%.*}" -lt 110 ]; }
-
-# Held for a few frames: the window reads the button once a frame, so an instant click can go unseen
-# (on a busy machine a frame can take 0.1 s).
-click() {
-    xdotool mousemove --window "$wid" "$1" "$2"
-    sleep 0.05
-    xdotool mousedown 1
-    sleep 0.2
-    xdotool mouseup 1
-}
-
-drag() { # from-x from-y to-x to-y: press, move over the ground in steps, let go
-    xdotool mousemove --window "$wid" "$1" "$2" mousedown 1
-    sleep 0.1
-    for s in 1 2 3 4 5 6 7 8 9 10; do
-        xdotool mousemove --window "$wid" $(( $1 + ($3 - $1) * s / 10 )) $(( $2 + ($4 - $2) * s / 10 ))
-        sleep 0.03
-    done
-    sleep 0.1
-    xdotool mouseup 1
-    # The merge animation is short; let it finish before the next gesture.
-    sleep 0.7
-}
+start_game "$data" "$out/game.out" --seed 7 --screenshot "$out/07-last-frame.png" "${record[@]}"
 
 sleep 1
 kill -0 "$pid" 2>/dev/null || fail "the game exited at start"
 shot "01-start"
-
-# A fresh start asks three things, in an order that depends on timing: the privacy notice, the
-# advertising consent form and the tutorial (its OK button shows once its little merge demonstration has
-# played). Only the top one's button is visible, so each is answered when its button is seen. Buttons are
-# looked at beside their label (the label is white) and tapped in the middle.
-read -r ax ay <<<"$(ui 540 530)";  read -r agx agy <<<"$(ui 330 520)"   # privacy: ACCEPT
-read -r kx ky <<<"$(ui 744 640)";  read -r kgx kgy <<<"$(ui 580 626)"   # consent: Accept
-read -r tx ty <<<"$(ui 540 574)";  read -r tgx tgy <<<"$(ui 370 565)"   # tutorial: OK
-privacy=0; consent=0; tutorial=0
-begin=$SECONDS; last=$SECONDS
-while [ $((SECONDS - begin)) -lt 35 ]; do
-    if is_green "$kgx" "$kgy"; then
-        shot "02-consent"; click "$kx" "$ky"; consent=1; last=$SECONDS; sleep 0.5; continue
-    fi
-    if is_green "$agx" "$agy"; then
-        shot "02-privacy"; click "$ax" "$ay"; privacy=1; last=$SECONDS; sleep 0.5; continue
-    fi
-    if is_green "$tgx" "$tgy"; then
-        shot "03-tutorial"; click "$tx" "$ty"; tutorial=1; sleep 0.5; continue
-    fi
-    # Done once the notice is accepted and a tutorial would have shown its button by now: its
-    # demonstration (5 s) starts when the privacy notice and the consent form have closed.
-    if [ $privacy = 1 ] && { [ $tutorial = 1 ] || [ $((SECONDS - last)) -ge 9 ]; }; then
-        break
-    fi
-    sleep 0.2
-done
-[ $privacy = 1 ] || fail "no privacy notice with its ACCEPT button"
-[ $consent = 1 ] || echo "e2e: note: no consent form showed" >&2
-[ $tutorial = 1 ] || { echo "e2e: note: no tutorial popup showed on the fresh start" >&2; shot "03-no-tutorial"; }
-sleep 0.3
-# A consent form that comes late is answered before playing.
-if is_green "$kgx" "$kgy"; then
-    click "$kx" "$ky"
-    sleep 0.5
-fi
+answer_first_run
 
 # The buy button is tapped where it is whether or not the bottom panel was lifted for a banner.
 read -r bx by <<<"$(ui 540 251)"
@@ -170,20 +53,11 @@ drag "$c2x" "$c2y" "$c1x" "$c1y"
 drag "$c2x" "$c2y" "$c0x" "$c0y"
 shot "06-before-quit"
 
-# The host ends the frame, runs the quit callbacks and saves on SIGTERM.
-kill -TERM "$pid"
-for ((k = 0; k < 75; k++)); do
-    kill -0 "$pid" 2>/dev/null || break
-    sleep 0.2
-done
-kill -0 "$pid" 2>/dev/null && fail "the game did not quit"
-wait "$pid" || fail "the game exited with an error"
-trap - EXIT
+quit_game
 
 prefs="$data/prefs.json"
 [ -s "$prefs" ] || fail "no saved preferences in $prefs"
-# The record is JSON text inside the store's JSON: each cell reads {\"_value\":V,\"_squareType\":T}.
-pets="$(grep -o '{\\"_value\\":[0-9]*,\\"_squareType\\":[12]}' "$prefs" || true)"
+pets="$(board_pets "$prefs")"
 count="$(printf '%s' "$pets" | grep -c . || true)"
 [ "$count" -eq 1 ] || { echo "$pets" >&2; fail "the board holds $count pets, not one"; }
 level="$(printf '%s' "$pets" | sed -E 's/.*_value\\":([0-9]+).*/\1/')"
