@@ -63,7 +63,12 @@ internal static class FrameStats
         Vertices = Triangles = 0;
     }
 
-    public static void AddLogic(long since) => logicTicks += Stopwatch.GetTimestamp() - since;
+    /// <summary>Adds a piece of the frame's logic that started at <paramref name="since"/> (also to the scripted logic timings).</summary>
+    public static void AddLogic(long since, bool last)
+    {
+        logicTicks += Stopwatch.GetTimestamp() - since;
+        LogicTimes.Add(since, last);
+    }
 
     public static void AddDraw(long since) => drawTicks += Stopwatch.GetTimestamp() - since;
 

@@ -17,9 +17,9 @@ internal static class HeadlessLoop
         while (true)
         {
             HostTape.Active.BeforeFrame();
-            LogicTimes.Begin();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             World.Tick(HostTape.Active.FrameTime(Step));
-            LogicTimes.End(last: true);
+            LogicTimes.Add(t0, last: true);
             frames++;
             if (GameHost.ShouldStop(options, frames))
                 break;

@@ -17,24 +17,19 @@ internal static class LogicTimes
     private static readonly bool On = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable));
     private static long[] frames = On ? new long[1 << 16] : Array.Empty<long>();
     private static int count;
-    private static long started;
     private static long allocatedAtFirst = -1;
 
-    public static void Begin()
+    /// <summary>
+    /// Adds a piece of the frame that started at the timestamp <paramref name="since"/>; <paramref name="last"/>
+    /// closes the frame's record.
+    /// </summary>
+    public static void Add(long since, bool last)
     {
         if (!On)
             return;
+        long t = Stopwatch.GetTimestamp() - since;
         if (allocatedAtFirst < 0)
             allocatedAtFirst = GC.GetAllocatedBytesForCurrentThread();
-        started = Stopwatch.GetTimestamp();
-    }
-
-    /// <summary>Ends a piece of the frame; <paramref name="last"/> closes the frame's record.</summary>
-    public static void End(bool last)
-    {
-        if (!On)
-            return;
-        long t = Stopwatch.GetTimestamp() - started;
         if (count == frames.Length)
             Array.Resize(ref frames, frames.Length * 2);
         frames[count] += t;

@@ -184,10 +184,8 @@ internal static class WindowLoop
                 view.FixGameSize(Screen.width, Screen.height);
 
             long t0 = FrameStats.Now;
-            LogicTimes.Begin();
             World.BeginFrame(dt);
-            LogicTimes.End(last: false);
-            FrameStats.AddLogic(t0);
+            FrameStats.AddLogic(t0, last: false);
             audio?.Update();
             t0 = FrameStats.Now;
             if (!minimized && view.Target.Id != 0)
@@ -204,10 +202,8 @@ internal static class WindowLoop
             }
             // The end of the frame comes after drawing, just before the frame is shown.
             t0 = FrameStats.Now;
-            LogicTimes.Begin();
             World.EndFrame();
-            LogicTimes.End(last: true);
-            FrameStats.AddLogic(t0);
+            FrameStats.AddLogic(t0, last: true);
             readout.Draw();
             t0 = FrameStats.Now;
             Raylib.EndDrawing();

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Threading.Tasks;
 using PetBastion.Engine;
 using PetBastion.Kitbase;
 
@@ -47,11 +46,8 @@ public static class GameSounds
         MusicNormal.LoadInBackground();
         MusicRun.LoadInBackground();
         var effects = Effects();
-        Task.Run(() =>
-        {
-            for (int i = 0; i < effects.Count; i++)
-                _ = effects[i].samples;
-        });
+        for (int i = 0; i < effects.Count; i++)
+            effects[i].LoadInBackground();
     }
 
     /// <summary>A new clip asset holding the shared clips (their samples are not rendered here).</summary>

@@ -36,13 +36,11 @@ public abstract class FloatingText : Component
     protected override void OnEnable()
     {
         handout++;
-        clock = 0f;
-        begun = false;
-        done = false;
+        Restart();
     }
 
     /// <summary>Starts the rise again from where the text stands now (its amount has changed).</summary>
-    public virtual void Restart()
+    public void Restart()
     {
         clock = 0f;
         begun = false;

@@ -123,6 +123,16 @@ internal readonly struct ContentNode
         return v;
     }
 
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public int AsInt(int min, int max)
+    {
+        int v = AsInt();
+        if (v < min || v > max)
+            throw Fail("expected a whole number from " + min.ToString(CultureInfo.InvariantCulture) + " to " +
+                max.ToString(CultureInfo.InvariantCulture));
+        return v;
+    }
+
     public float AsFloat(float min, float max)
     {
         if (element.ValueKind != JsonValueKind.Number)

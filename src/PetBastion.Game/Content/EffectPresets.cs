@@ -27,12 +27,6 @@ public static class EffectPresets
 
     internal static void ResetState() => current = null;
 
-    /// <summary>True when the presets are loaded.</summary>
-    public static bool IsLoaded => current is not null;
-
-    /// <summary>The names of the loaded presets.</summary>
-    public static IReadOnlyCollection<string> Names => Presets.Keys;
-
     private static Dictionary<string, EffectPreset> Presets =>
         // Scenes built before a boot (tests, tools) read the content folder the game is set to.
         current ??= Read(ContentLoader.ReadFile(Path.Combine(GameApp.Options.ContentDirectory, FileName)));
@@ -122,8 +116,8 @@ public static class EffectPresets
         p.Radial = Number(n, "radial", -100f, 100f);
         p.Spin = Number(n, "spin", 0f, 3600f);
         p.Rate = Number(n, "rate", 0f, 10000f);
-        if (n.Optional("burst") is { } burst) p.Burst = Whole(burst, 0, 10000);
-        if (n.Optional("maxParticles") is { } max) p.MaxParticles = Whole(max, 1, 100000);
+        if (n.Optional("burst") is { } burst) p.Burst = burst.AsInt(0, 10000);
+        if (n.Optional("maxParticles") is { } max) p.MaxParticles = max.AsInt(1, 100000);
         p.WorldSpace = Flag(n, "worldSpace");
         p.CollideWithGround = Flag(n, "collideWithGround");
         p.GroundHeight = Number(n, "groundHeight", -100f, 100f);
@@ -137,15 +131,6 @@ public static class EffectPresets
             }
         }
         return p;
-    }
-
-    private static int Whole(ContentNode n, int min, int max)
-    {
-        int v = n.AsInt();
-        if (v < min || v > max)
-            throw n.Fail("expected a whole number from " + min.ToString(System.Globalization.CultureInfo.InvariantCulture) + " to " +
-                max.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return v;
     }
 
     private static float? Number(ContentNode n, string name, float min, float max) =>

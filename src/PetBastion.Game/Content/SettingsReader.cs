@@ -23,28 +23,18 @@ internal sealed class SettingsReader
     public ContentNode Root { get; }
 
     /// <summary>The file's top object, or null (with one warning ending in <paramref name="fallback"/>) when it cannot be used at all.</summary>
-    public static SettingsReader? Open(string path, string fallback)
-    {
-        try
-        {
-            var root = ContentLoader.ReadFile(path);
-            if (root.Kind != System.Text.Json.JsonValueKind.Object)
-                throw root.Fail("expected an object { ... }");
-            return new SettingsReader(path, root);
-        }
-        catch (ContentException e)
-        {
-            Log.Warning(e.Message + "; " + fallback);
-            return null;
-        }
-    }
+    public static SettingsReader? Open(string path, string fallback) =>
+        From(path, () => ContentLoader.ReadFile(path), fallback);
 
     /// <summary>As <see cref="Open"/>, for text already in hand.</summary>
-    public static SettingsReader? Parse(string source, string text, string fallback)
+    public static SettingsReader? Parse(string source, string text, string fallback) =>
+        From(source, () => ContentLoader.ParseText(source, text), fallback);
+
+    private static SettingsReader? From(string source, Func<ContentNode> read, string fallback)
     {
         try
         {
-            var root = ContentLoader.ParseText(source, text);
+            var root = read();
             if (root.Kind != System.Text.Json.JsonValueKind.Object)
                 throw root.Fail("expected an object { ... }");
             return new SettingsReader(source, root);

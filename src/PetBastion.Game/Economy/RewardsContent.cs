@@ -32,9 +32,6 @@ public static class RewardsContent
 
     internal static void ResetState() => Current = new List<ComboReward>();
 
-    /// <summary>Reads a rewards file; a missing or unsound file throws a <see cref="ContentException"/> naming it.</summary>
-    public static List<ComboReward> Read(string path) => ReadBundles(ContentLoader.ReadFile(path));
-
     /// <summary>Slot rewards in a bundle.</summary>
     internal static int Slots(ComboReward bundle)
     {
@@ -80,9 +77,7 @@ public static class RewardsContent
         int count = 1;
         if (reward.Optional("count") is { } c)
         {
-            count = c.AsInt();
-            if (count < 1 || count > MaxCount)
-                throw c.Fail("expected a whole number from 1 to " + MaxCount.ToString(CultureInfo.InvariantCulture));
+            count = c.AsInt(1, MaxCount);
         }
         if (kind == Kind.Coins)
             return new CoinReward { count = count };

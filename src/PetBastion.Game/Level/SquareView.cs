@@ -59,10 +59,10 @@ public class SquareView : Component
         UpdateRender();
     }
 
-    /// <summary>Brings the model in line with the cell.</summary>
     /// <summary>The pet's level badge (none is fine).</summary>
     public PetBadge? badge;
 
+    /// <summary>Brings the model in line with the cell.</summary>
     public void UpdateRender()
     {
         var cell = square;

@@ -32,7 +32,6 @@ public class ButtonControl : Component
         restoreScale = RestoreScale;
     }
 
-    /// <summary>True while the shake cycle runs.</summary>
     /// <summary>What a tap on the locked spot says: which best pet opens the shop.</summary>
     public static string LockedText(GameData? data)
     {
@@ -60,6 +59,7 @@ public class ButtonControl : Component
         }
     }
 
+    /// <summary>True while the shake cycle runs.</summary>
     public bool Shaking => effect is not null && !effect.IsDone;
 
     protected override void OnEnable()

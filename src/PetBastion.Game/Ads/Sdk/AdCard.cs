@@ -41,8 +41,6 @@ public sealed class AdCard : Component
         return (float)System.Math.Clamp(halves - star, 0d, 1d);
     }
 
-    /// <summary>The stars' fills for the current ad, for checks.</summary>
-    public float StarShown(int star) => starFills[star]?.fillAmount ?? 0f;
 
     private void ShowRating(string text)
     {

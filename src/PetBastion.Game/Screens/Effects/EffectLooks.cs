@@ -6,9 +6,6 @@ namespace PetBastion.Game.Screens;
 /// <summary>The particles of the decorative effects.</summary>
 public static class EffectLooks
 {
-    public static readonly Color Gold = Color.Hex("#FFD23F");
-    public static readonly Color PaleGold = Color.Hex("#FFF3B0");
-
     /// <summary>Gold stars and confetti of three colour pairs, thrown up and drifting down.</summary>
     public static ParticleSystem MergeBurst(Transform parent) =>
         EffectPresets.Child(parent, "Stars", EffectPresetName.MergeStars);

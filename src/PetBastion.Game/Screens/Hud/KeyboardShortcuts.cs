@@ -79,7 +79,7 @@ public sealed class KeyboardShortcuts : Component
     {
         if (buy is null || !buy.IsAlive)
             buy = FindObjectOfType<BuyPetMain>();
-        var button = buy?.button?.gameObject.GetComponentInParent<RippleButton>();
+        var button = buy?.Ripple;
         // The button greys out (and ignores taps) when the pet cannot be paid; the key does the same.
         if (button is not null && button.gameObject.activeInHierarchy && button.interactable)
             button.OnPointerClick(KeyTap);
