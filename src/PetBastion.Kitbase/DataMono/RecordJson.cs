@@ -127,23 +127,11 @@ public static class RecordJson
                     w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case Kind.Float:
-            {
-                float f = (float)value!;
-                if (float.IsFinite(f))
-                    w.WriteNumberValue(f);
-                else
-                    w.WriteStringValue(NonFiniteName(f));
+                WriteFloat(w, (float)value!);
                 break;
-            }
             case Kind.Double:
-            {
-                double d = (double)value!;
-                if (double.IsFinite(d))
-                    w.WriteNumberValue(d);
-                else
-                    w.WriteStringValue(NonFiniteName(d));
+                WriteDouble(w, (double)value!);
                 break;
-            }
             case Kind.String:
                 if (value is null)
                     w.WriteNullValue();
@@ -223,28 +211,33 @@ public static class RecordJson
                     w.WriteNumberValue(s.Unsigned!(record));
                     break;
                 case StepOp.Float:
-                {
-                    float f = s.Float!(record);
-                    if (float.IsFinite(f))
-                        w.WriteNumberValue(f);
-                    else
-                        w.WriteStringValue(NonFiniteName(f));
+                    WriteFloat(w, s.Float!(record));
                     break;
-                }
                 case StepOp.Double:
-                {
-                    double d = s.Double!(record);
-                    if (double.IsFinite(d))
-                        w.WriteNumberValue(d);
-                    else
-                        w.WriteStringValue(NonFiniteName(d));
+                    WriteDouble(w, s.Double!(record));
                     break;
-                }
                 default:
                     WriteValue(w, s.Shape!, s.Reference!(record));
                     break;
             }
         }
+    }
+
+    // A finite number as a number; infinities and NaN as their names.
+    private static void WriteFloat(Utf8JsonWriter w, float f)
+    {
+        if (float.IsFinite(f))
+            w.WriteNumberValue(f);
+        else
+            w.WriteStringValue(NonFiniteName(f));
+    }
+
+    private static void WriteDouble(Utf8JsonWriter w, double d)
+    {
+        if (double.IsFinite(d))
+            w.WriteNumberValue(d);
+        else
+            w.WriteStringValue(NonFiniteName(d));
     }
 
     private static string NonFiniteName(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";
