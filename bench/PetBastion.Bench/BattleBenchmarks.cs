@@ -1,12 +1,12 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
-using System;
 using BenchmarkDotNet.Attributes;
 using PetBastion.Engine;
+using PetBastion.Game;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
-using PetBastion.Game;
 using PetBastion.Kitbase;
 
 namespace PetBastion.Bench;

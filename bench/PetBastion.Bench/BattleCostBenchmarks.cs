@@ -1,12 +1,11 @@
-using System.Numerics;
 using System;
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using PetBastion.Engine;
+using PetBastion.Game;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
-using PetBastion.Game;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Bench;
 

@@ -1,12 +1,11 @@
-using System.IO;
-using System.Text.Json;
-using System.Text;
 using System;
+using System.IO;
+using System.Text;
+using System.Text.Json;
 using PetBastion.Engine;
 using PetBastion.Game.Bot;
 using PetBastion.Game.Data;
 using PetBastion.Game.Shop;
-using PetBastion.Game;
 
 namespace PetBastion.Desktop;
 

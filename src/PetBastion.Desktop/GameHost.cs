@@ -1,11 +1,11 @@
+using System;
 using System.IO;
 using System.Runtime.InteropServices;
 using System.Threading;
-using System;
 using PetBastion.Engine;
+using PetBastion.Game;
 using PetBastion.Game.Bot;
 using PetBastion.Game.Content;
-using PetBastion.Game;
 
 namespace PetBastion.Desktop;
 

@@ -1,5 +1,5 @@
-using System.IO;
 using System;
+using System.IO;
 using PetBastion.Engine;
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Content;

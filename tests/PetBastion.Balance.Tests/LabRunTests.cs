@@ -1,10 +1,9 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Threading.Tasks;
-using System;
 using PetBastion.Game.Bot;
-using PetBastion.Game;
 using Spectre.Console;
 using Xunit;
 

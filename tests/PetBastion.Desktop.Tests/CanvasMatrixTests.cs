@@ -1,4 +1,3 @@
-using System;
 using System.Numerics;
 using PetBastion.Desktop.Rendering;
 using PetBastion.Engine;

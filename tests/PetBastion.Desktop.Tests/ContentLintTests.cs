@@ -1,9 +1,9 @@
+using System;
 using System.IO;
 using System.Runtime.CompilerServices;
-using System;
 using PetBastion.Desktop.Rendering;
-using PetBastion.Game.Content;
 using PetBastion.Game;
+using PetBastion.Game.Content;
 using Xunit;
 
 namespace PetBastion.Desktop.Tests;

@@ -1,13 +1,12 @@
+using System;
 using System.Collections.Generic;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Bot;
 using PetBastion.Game.Data;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Platform;
-using PetBastion.Game;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using System;
 using System.Threading;
 using System.Threading.Tasks;
-using PetBastion.Engine;
 using Xunit;
 
 namespace PetBastion.Engine.Tests;

@@ -1,6 +1,4 @@
-using System;
 using System.Numerics;
-using PetBastion.Engine;
 using Xunit;
 
 namespace PetBastion.Engine.Tests;

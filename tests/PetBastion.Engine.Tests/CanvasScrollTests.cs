@@ -1,5 +1,4 @@
 using System.Numerics;
-using PetBastion.Engine;
 using Xunit;
 
 namespace PetBastion.Engine.Tests;

@@ -1,5 +1,4 @@
 using System;
-using PetBastion.Engine;
 using Xunit;
 
 namespace PetBastion.Engine.Tests;

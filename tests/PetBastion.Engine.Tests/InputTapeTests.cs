@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Numerics;
-using PetBastion.Engine;
 using Xunit;
 
 namespace PetBastion.Engine.Tests;

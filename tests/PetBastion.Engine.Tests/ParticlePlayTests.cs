@@ -1,4 +1,3 @@
-using PetBastion.Engine;
 using Xunit;
 
 namespace PetBastion.Engine.Tests;

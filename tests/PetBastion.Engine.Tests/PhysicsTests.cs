@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using PetBastion.Engine;
 using Xunit;
 
 namespace PetBastion.Engine.Tests;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Generic;
-using PetBastion.Engine;
 using Xunit;
 
 namespace PetBastion.Engine.Tests;

@@ -7,7 +7,6 @@ using System.Text;
 using System.Text.Json;
 using System.Threading;
 using System.Threading.Tasks;
-using PetBastion.Engine;
 using PetBastion.SaveLoop;
 using Xunit;
 

@@ -1,13 +1,12 @@
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
-using PetBastion.Kitbase;
-using Xunit;
-
-using static PetBastion.Game.Tests.ScreenTestKit;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
+using PetBastion.Kitbase;
+using Xunit;
+using static PetBastion.Game.Tests.ScreenTestKit;
 
 namespace PetBastion.Game.Tests;
 

@@ -6,7 +6,6 @@ using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Controller;
 using PetBastion.Game.Data;
-using PetBastion.Kitbase;
 using Xunit;
 
 namespace PetBastion.Game.Tests;

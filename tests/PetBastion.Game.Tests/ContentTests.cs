@@ -1,7 +1,7 @@
+using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json.Nodes;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;

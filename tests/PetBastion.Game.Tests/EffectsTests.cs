@@ -1,6 +1,6 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Data;

@@ -1,14 +1,14 @@
-using System.Collections.Generic;
-using System.Text.RegularExpressions;
-using System.Text;
 using System;
+using System.Collections.Generic;
+using System.Text;
+using System.Text.RegularExpressions;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
-using T = PetBastion.Game.Data.Square.Type;
 using Xunit;
 using static PetBastion.Game.Tests.DataTestKit;
+using T = PetBastion.Game.Data.Square.Type;
 
 namespace PetBastion.Game.Tests;
 

@@ -1,9 +1,8 @@
-using System.IO;
 using System;
+using System.IO;
 using PetBastion.Engine;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Reporting;
-using PetBastion.Kitbase;
 using PetBastion.Testing;
 
 namespace PetBastion.Game.Tests;

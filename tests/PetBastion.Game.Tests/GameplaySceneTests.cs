@@ -1,6 +1,5 @@
-using System.Collections.Generic;
-using System.Numerics;
 using System;
+using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;

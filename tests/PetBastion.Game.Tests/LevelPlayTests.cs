@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;

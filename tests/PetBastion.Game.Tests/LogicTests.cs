@@ -1,9 +1,8 @@
-using System.Collections.Generic;
 using System;
+using System.Collections.Generic;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
-using PetBastion.Kitbase;
 using Xunit;
 
 namespace PetBastion.Game.Tests;

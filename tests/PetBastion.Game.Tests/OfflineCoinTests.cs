@@ -1,13 +1,13 @@
+using System;
 using System.Globalization;
 using System.IO;
 using System.Linq;
-using System.Net.Sockets;
 using System.Net;
+using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using System.Text;
-using System.Threading.Tasks;
 using System.Threading;
-using System;
+using System.Threading.Tasks;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Economy;

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;

@@ -1,13 +1,13 @@
+using System;
 using System.Collections.Generic;
 using System.IO;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
 using PetBastion.Kitbase;
-using T = PetBastion.Game.Data.Square.Type;
 using Xunit;
+using T = PetBastion.Game.Data.Square.Type;
 
 namespace PetBastion.Game.Tests;
 

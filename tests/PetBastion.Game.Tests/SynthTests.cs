@@ -1,6 +1,6 @@
+using System;
 using System.IO;
 using System.Text;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Sound;
 using PetBastion.Kitbase;

@@ -1,12 +1,11 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Scenes;
-using PetBastion.Kitbase;
 using Xunit;
 
 namespace PetBastion.Game.Tests;

@@ -1,9 +1,9 @@
+using System;
 using System.Collections.Generic;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.IO;
 using System.Runtime.InteropServices;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Economy;

@@ -1,15 +1,15 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Security.Cryptography;
 using System.Text;
 using System.Threading;
-using System;
 using PetBastion.Engine;
+using PetBastion.Game;
 using PetBastion.Game.Bot;
 using PetBastion.Game.Data;
 using PetBastion.Game.Economy;
-using PetBastion.Game;
 using PetBastion.Kitbase;
 
 // Plays the game headless with the bot on the data folder args[0], as fast as it goes, until it is

@@ -2,7 +2,6 @@ using System;
 using PetBastion.Engine;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Platform;
-using PetBastion.Game;
 
 namespace PetBastion.Desktop;
 

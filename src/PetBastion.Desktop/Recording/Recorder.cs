@@ -1,8 +1,7 @@
-using System.IO;
 using System;
+using System.IO;
 using PetBastion.Engine;
 using PetBastion.Game.Economy;
-using PetBastion.Game;
 
 namespace PetBastion.Desktop;
 

@@ -1,9 +1,8 @@
+using System;
 using System.Globalization;
 using System.IO;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Economy;
-using PetBastion.Game;
 
 namespace PetBastion.Desktop;
 

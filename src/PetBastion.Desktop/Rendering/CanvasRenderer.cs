@@ -6,7 +6,6 @@ using Raylib_cs;
 using Color = PetBastion.Engine.Color;
 using EImage = PetBastion.Engine.Image;
 using Transform = PetBastion.Engine.Transform;
-using RColor = Raylib_cs.Color;
 
 namespace PetBastion.Desktop.Rendering;
 

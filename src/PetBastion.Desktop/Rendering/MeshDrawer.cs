@@ -3,7 +3,6 @@ using System.Numerics;
 using PetBastion.Engine;
 using Raylib_cs;
 using Color = PetBastion.Engine.Color;
-using EMaterial = PetBastion.Engine.Material;
 using RMaterial = Raylib_cs.Material;
 
 namespace PetBastion.Desktop.Rendering;

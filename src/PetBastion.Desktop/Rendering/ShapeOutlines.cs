@@ -60,7 +60,7 @@ internal static class ShapeOutlines
         }
     }
 
-    /// <summary>Moves every point of a ring towards <paramref name="centre"/> so that a rounded rectangle shrinks by <paramref name="inset"/> on each side.</summary>
+    /// <summary>Writes the ring of a rounded rectangle shrunk by <paramref name="inset"/> on each side into <paramref name="dst"/>.</summary>
     public static int RoundedRectInset(Span<Vector2> dst, float x, float y, float w, float h, float r, float inset, int segments)
     {
         float maxR = MathF.Min(MathF.Abs(w), MathF.Abs(h)) * 0.5f;
@@ -127,7 +127,7 @@ internal static class ShapeOutlines
     /// <summary>
     /// The triangles of a radial fill: the part of a convex polygon (star-shaped around <paramref name="centre"/>)
     /// within <paramref name="sweep"/> radians of <paramref name="start"/>, clockwise or not. Each triangle is
-    /// (centre, a, b) and goes to <paramref name="emit"/>'s output as consecutive pairs.
+    /// (centre, a, b) goes to <paramref name="pairs"/> as consecutive pairs.
     /// </summary>
     public static int RadialTriangles(ReadOnlySpan<Vector2> ring, Vector2 centre, float start, float sweep, bool clockwise, Span<Vector2> pairs)
     {

@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Engine;
 
 /// <summary>A sound source: one clip of its own (music) and one-shots on top (effects).</summary>

@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Engine;
 
 /// <summary>What actually makes sound. The host supplies a device; without one every call is silent.</summary>

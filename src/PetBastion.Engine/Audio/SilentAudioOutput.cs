@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Engine;
 
 public sealed class SilentAudioOutput : IAudioOutput

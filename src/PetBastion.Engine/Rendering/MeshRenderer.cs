@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>Draws a primitive <see cref="Mesh"/> with the object's transform.</summary>

@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>Base of everything drawn in the 3D scene. Enabled renderers on active objects are listed for the host.</summary>

@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>A mesh renderer of an animated character's body (flashed on hits, hidden while dragged).</summary>

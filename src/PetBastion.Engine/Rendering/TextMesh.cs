@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>Text in the 3D scene (floating damage numbers, coin amounts), drawn facing the camera.</summary>

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>Clips its children (drawing and pointer hits) to its own rectangle.</summary>

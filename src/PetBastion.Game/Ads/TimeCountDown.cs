@@ -1,5 +1,5 @@
-using System.Globalization;
 using System;
+using System.Globalization;
 using PetBastion.Engine;
 using PetBastion.Game.Platform;
 using PetBastion.Kitbase;

@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Globalization;
-using System.Threading.Tasks;
-
 namespace PetBastion.Game.Sound;
 
 /// <summary>How loud, where and how wet each instrument sits in a song.</summary>

@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Sound;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Battle;
 

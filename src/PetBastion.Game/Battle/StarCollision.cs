@@ -1,6 +1,5 @@
 using System;
 using PetBastion.Engine;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Battle;
 

@@ -1,7 +1,7 @@
-using System.Collections.Generic;
-using System.Collections;
-using System.Numerics;
 using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;

@@ -1,7 +1,7 @@
+using System;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Kitbase;

@@ -1,5 +1,5 @@
-using System.Collections.Generic;
 using System.Collections;
+using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Game.Content;

@@ -1,7 +1,7 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;

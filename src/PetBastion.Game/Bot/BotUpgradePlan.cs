@@ -26,6 +26,7 @@ public static class BotUpgradePlan
     public const int TurretAfterDamage = 2;
 
     /// <summary>The choice for <paramref name="data"/>; <see cref="BotUpgrade.None"/> while the gems fall short of the entry furthest behind.</summary>
+    /// <param name="data">The saved game the gems and levels are read from.</param>
     /// <param name="recentLoss">The base fell in one of the last few level ends.</param>
     /// <param name="useShop">The player buys from the shop too (the turret then weighs against the shop's pets).</param>
     public static BotUpgrade Next(GameData data, bool recentLoss, bool useShop)

@@ -1,7 +1,7 @@
+using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Economy;
 

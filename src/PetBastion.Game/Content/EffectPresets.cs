@@ -31,7 +31,7 @@ public static class EffectPresets
         // Scenes built before a boot (tests, tools) read the content folder the game is set to.
         current ??= Read(ContentLoader.ReadFile(Path.Combine(GameApp.Options.ContentDirectory, FileName)));
 
-    /// <summary>Makes the presets read from <paramref name="file"/> the ones in use.</summary>
+    /// <summary>Makes <paramref name="presets"/> (read from the effects file) the ones in use.</summary>
     internal static void Use(Dictionary<string, EffectPreset> presets) => current = presets;
 
     /// <summary>Adds an emitter with <paramref name="preset"/>'s look to <paramref name="go"/>, its child emitters included.</summary>

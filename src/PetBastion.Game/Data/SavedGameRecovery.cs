@@ -1,6 +1,6 @@
+using System;
 using System.Globalization;
 using System.Text.Json;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Platform;

@@ -1,7 +1,7 @@
+using System;
 using System.IO;
 using System.Net.Http;
 using System.Threading.Tasks;
-using System;
 using PetBastion.Game.Platform;
 
 namespace PetBastion.Game.Economy;

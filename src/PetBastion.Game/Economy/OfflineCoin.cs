@@ -1,7 +1,6 @@
-using System.Collections;
-using System.Diagnostics;
-using System.Globalization;
 using System;
+using System.Collections;
+using System.Globalization;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Platform;

@@ -1,7 +1,5 @@
 using System.Collections.Generic;
 using System.Globalization;
-using System;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Scenes;

@@ -2,7 +2,6 @@ using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Level;
 

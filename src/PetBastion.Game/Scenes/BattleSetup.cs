@@ -3,7 +3,6 @@ using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
-using PetBastion.Kitbase;
 using static PetBastion.Game.Scenes.SceneParts;
 
 namespace PetBastion.Game.Scenes;

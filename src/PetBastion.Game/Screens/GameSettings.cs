@@ -1,5 +1,4 @@
 using System.IO;
-using System;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Economy;

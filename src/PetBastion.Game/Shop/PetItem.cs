@@ -1,6 +1,6 @@
+using System;
 using System.Collections;
 using System.Globalization;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;

@@ -1,5 +1,5 @@
-using System.Numerics;
 using System;
+using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Game.Scenes;
 

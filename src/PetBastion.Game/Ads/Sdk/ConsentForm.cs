@@ -1,6 +1,5 @@
 using System;
 using System.Collections;
-using PetBastion.Engine;
 
 namespace PetBastion.Game.Advertising;
 

@@ -1,8 +1,8 @@
-using System.Collections.Generic;
+using System;
 using System.Collections;
+using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;

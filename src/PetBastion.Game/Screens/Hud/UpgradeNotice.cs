@@ -1,5 +1,5 @@
-using System.Collections;
 using System;
+using System.Collections;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Kitbase;

@@ -1,6 +1,6 @@
+using System;
 using System.Collections;
 using System.Numerics;
-using System;
 using PetBastion.Engine;
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Economy;
