@@ -1,8 +1,6 @@
-using System;
 using System.IO;
 using System.Text;
 using System.Text.Json;
-using PetBastion.Engine;
 using PetBastion.Game.Bot;
 using PetBastion.Game.Data;
 using PetBastion.Game.Shop;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using PetBastion.Engine;
 
 namespace PetBastion.Desktop;
 

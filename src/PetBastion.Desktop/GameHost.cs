@@ -1,8 +1,6 @@
-using System;
 using System.IO;
 using System.Runtime.InteropServices;
 using System.Threading;
-using PetBastion.Engine;
 using PetBastion.Game;
 using PetBastion.Game.Bot;
 using PetBastion.Game.Content;

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Desktop;
 
 /// <summary>The frame loop with no window: fixed 1/60 s steps as fast as the machine goes, and no Raylib call at all.</summary>

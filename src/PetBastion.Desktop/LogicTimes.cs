@@ -1,7 +1,5 @@
-using System;
 using System.Diagnostics;
 using System.Globalization;
-using PetBastion.Engine;
 
 namespace PetBastion.Desktop;
 

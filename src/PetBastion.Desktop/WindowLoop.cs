@@ -1,10 +1,7 @@
-using System;
 using System.Diagnostics;
 using System.IO;
-using System.Numerics;
 using PetBastion.Desktop.Audio;
 using PetBastion.Desktop.Rendering;
-using PetBastion.Engine;
 using Raylib_cs;
 using EAudio = PetBastion.Engine.Audio;
 using RColor = Raylib_cs.Color;

@@ -1,6 +1,4 @@
-using System;
 using System.IO;
-using PetBastion.Engine;
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using PetBastion.Engine;
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Bot;

@@ -1,7 +1,4 @@
-using System;
-using System.Collections.Generic;
 using System.Runtime.InteropServices;
-using PetBastion.Engine;
 using Raylib_cs;
 
 namespace PetBastion.Desktop.Audio;

@@ -1,5 +1,3 @@
-using System;
-using PetBastion.Engine;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Platform;
 

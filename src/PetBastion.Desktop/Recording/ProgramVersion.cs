@@ -1,5 +1,4 @@
 using System.Reflection;
-using PetBastion.Engine;
 
 namespace PetBastion.Desktop;
 

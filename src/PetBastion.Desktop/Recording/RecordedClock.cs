@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Desktop;
 
 /// <summary>One reading of the device clock, as the DateTime's ticks and kind.</summary>

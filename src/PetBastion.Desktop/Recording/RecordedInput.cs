@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Desktop;
 
 /// <summary>The input one frame took; frames in between carry the position, button and keys on, without edges.</summary>

@@ -1,6 +1,4 @@
-using System;
 using System.IO;
-using PetBastion.Engine;
 using PetBastion.Game.Economy;
 
 namespace PetBastion.Desktop;

@@ -1,10 +1,7 @@
-using System;
 using System.Globalization;
 using System.IO;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using PetBastion.Engine;
 
 namespace PetBastion.Desktop;
 

@@ -1,8 +1,6 @@
-using System;
 using System.Buffers;
 using System.IO;
 using System.Text.Json;
-using PetBastion.Engine;
 
 namespace PetBastion.Desktop;
 

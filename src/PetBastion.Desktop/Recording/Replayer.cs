@@ -1,7 +1,5 @@
-using System;
 using System.Globalization;
 using System.IO;
-using PetBastion.Engine;
 using PetBastion.Game.Economy;
 
 namespace PetBastion.Desktop;

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using Color = PetBastion.Engine.Color;
 using RColor = Raylib_cs.Color;
 

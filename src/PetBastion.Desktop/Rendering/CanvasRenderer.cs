@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using Raylib_cs;
 using Color = PetBastion.Engine.Color;
 using EImage = PetBastion.Engine.Image;

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using Camera = PetBastion.Engine.Camera;
 
 namespace PetBastion.Desktop.Rendering;

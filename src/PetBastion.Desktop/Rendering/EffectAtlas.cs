@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
 using Raylib_cs;
 
 namespace PetBastion.Desktop.Rendering;

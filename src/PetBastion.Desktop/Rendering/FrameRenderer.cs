@@ -1,5 +1,3 @@
-using System;
-using PetBastion.Engine;
 using Raylib_cs;
 using Camera = PetBastion.Engine.Camera;
 

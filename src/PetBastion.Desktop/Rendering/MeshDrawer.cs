@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
 using Raylib_cs;
 using Color = PetBastion.Engine.Color;
 using RMaterial = Raylib_cs.Material;

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using Raylib_cs;
 using EMesh = PetBastion.Engine.Mesh;
 using RMesh = Raylib_cs.Mesh;

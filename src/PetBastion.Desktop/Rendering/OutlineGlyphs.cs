@@ -1,8 +1,5 @@
-using System;
 using System.IO;
-using System.Numerics;
 using System.Threading.Tasks;
-using PetBastion.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

@@ -1,5 +1,3 @@
-using System;
-using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

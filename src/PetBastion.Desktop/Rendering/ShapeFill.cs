@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
 using Color = PetBastion.Engine.Color;
 using RColor = Raylib_cs.Color;
 

@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace PetBastion.Desktop.Rendering;
 
 /// <summary>Outlines of the convex shapes the canvas draws, and the clipping that filled images need.</summary>

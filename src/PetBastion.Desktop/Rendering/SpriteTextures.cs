@@ -1,8 +1,4 @@
-using System;
-using System.Collections.Generic;
 using System.IO;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game;
 using Raylib_cs;
 using Color = PetBastion.Engine.Color;

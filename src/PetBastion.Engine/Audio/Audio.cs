@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Engine;
 
 public static class Audio

@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Engine;
 
 /// <summary>Sound data: mono or interleaved stereo samples in -1..1.</summary>

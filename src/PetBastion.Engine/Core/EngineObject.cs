@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>

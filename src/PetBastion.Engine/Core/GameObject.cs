@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace PetBastion.Engine;
 
 /// <summary>A named node of the scene: a transform, components, a tag, a layer and an active flag.</summary>

@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace PetBastion.Engine;
 
 public readonly record struct Scene(int buildIndex, string name)

@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace PetBastion.Engine;
 
 public sealed class LogCapture : ILogSink, IDisposable

@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Engine;
 
 public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);

@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Engine;
 
 /// <summary>Single-precision helpers in the shape game code expects.</summary>

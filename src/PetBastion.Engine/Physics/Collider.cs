@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>Exact intersection and overlap tests between rays, spheres and oriented boxes.</summary>

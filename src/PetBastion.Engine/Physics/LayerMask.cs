@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Engine;
 
 /// <summary>A set of layers as a bit mask (bit n = layer n). Converts to and from int freely.</summary>

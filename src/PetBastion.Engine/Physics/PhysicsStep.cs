@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 // The per-frame step: integrate bodies, find touching pairs (sort and sweep along the widest axis, then exact tests),

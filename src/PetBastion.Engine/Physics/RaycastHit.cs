@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>What a ray cast hit. Only meaningful when the cast returned true.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>A collider's shape in world space for one query or one physics step.</summary>

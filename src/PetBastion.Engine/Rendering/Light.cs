@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>The scene's sun: a directional light along the object's forward axis.</summary>

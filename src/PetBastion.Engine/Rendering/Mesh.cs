@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace PetBastion.Engine;
 
 /// <summary>The primitive shapes models are composed of. All are centred on the origin and one unit across.</summary>

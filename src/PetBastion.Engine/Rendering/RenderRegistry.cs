@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace PetBastion.Engine;
 
 /// <summary>What the host draws each frame: every enabled renderer and light on an active object.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>A picture in the 3D scene: a quad of <see cref="size"/> world units in the object's xy plane.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace PetBastion.Engine;
 
 /// <summary>Where a <see cref="PrefsStore"/> keeps its map between runs.</summary>

@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Engine;
 
 /// <summary>The one kind of value a preference key holds.</summary>

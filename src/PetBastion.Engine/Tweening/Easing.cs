@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Engine;
 
 /// <summary>The easing curves as functions of progress: t in 0..1 maps to 0 at t = 0 and exactly 1 at t = 1.</summary>

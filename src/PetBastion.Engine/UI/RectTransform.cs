@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>

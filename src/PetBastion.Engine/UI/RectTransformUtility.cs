@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace PetBastion.Engine;
 
 /// <summary>Conversions between screen pixels (origin lower-left) and interface rectangles.</summary>

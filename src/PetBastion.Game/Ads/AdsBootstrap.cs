@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>Puts the ad services into a scene: one call from the scene's builder, safe to repeat on every load.</summary>

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>The identifiers in use, as a settings asset loaded by name on first use.</summary>

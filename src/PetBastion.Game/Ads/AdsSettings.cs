@@ -1,6 +1,4 @@
-using System;
 using System.IO;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 
 namespace PetBastion.Game.Advertising;

@@ -1,5 +1,3 @@
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>The banner placement: a strip at the bottom of the screen, loaded once and reloaded on each show.</summary>

@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>One advertisement placement as the mediation sees it.</summary>

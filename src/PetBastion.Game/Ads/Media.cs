@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>The mediation: the process-wide placements and the one door through which ads are shown.</summary>

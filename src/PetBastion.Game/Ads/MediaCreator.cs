@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>Starts the mediation when created, for a scene that has no <see cref="AdsCenter"/> doing it.</summary>

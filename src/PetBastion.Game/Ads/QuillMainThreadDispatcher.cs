@@ -1,8 +1,3 @@
-using System;
-using System.Collections;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>

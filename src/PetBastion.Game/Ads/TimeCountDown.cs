@@ -1,8 +1,4 @@
-using System;
-using System.Globalization;
-using PetBastion.Engine;
 using PetBastion.Game.Platform;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Advertising;
 

@@ -1,6 +1,3 @@
-using System.Collections;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>

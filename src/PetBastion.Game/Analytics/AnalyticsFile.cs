@@ -1,12 +1,8 @@
-using System;
 using System.Buffers;
-using System.Collections.Generic;
-using System.Globalization;
 using System.IO;
 using System.Security;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using PetBastion.Engine;
 
 namespace PetBastion.Game.Reporting;
 

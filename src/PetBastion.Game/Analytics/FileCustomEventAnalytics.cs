@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Reporting;
 
 /// <summary>The stand-in for the engine's custom events: each one is appended at once to &lt;data folder&gt;/analytics/custom.jsonl.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace PetBastion.Game.Reporting;
 
 /// <summary>The mobile analytics SDK's side: events with parameters, buffered until told to send.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace PetBastion.Game.Reporting;
 
 /// <summary>The engine's own custom-event analytics: each event goes out at once.</summary>

@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Sound;
 
 /// <summary>

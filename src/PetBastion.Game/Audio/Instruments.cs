@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Game.Sound;
 
 /// <summary>The sequencer's voices: one note of an instrument rendered in mono into a reused buffer.</summary>

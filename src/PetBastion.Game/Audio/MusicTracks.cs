@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Game.Sound;
 
 /// <summary>The two background loops, written for the sequencer.</summary>

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Globalization;
-
 namespace PetBastion.Game.Sound;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Game.Sound;
 
 /// <summary>The small DSP kit the game's sounds are built from: oscillators, envelopes, filters, noise.</summary>

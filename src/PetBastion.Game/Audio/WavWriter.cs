@@ -1,7 +1,5 @@
-using System;
 using System.IO;
 using System.Text;
-using PetBastion.Engine;
 
 namespace PetBastion.Game.Sound;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>A banner that lands with a bounce each time it is shown and then throbs gently.</summary>

@@ -1,6 +1,3 @@
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>The battle's sound effects, played through the scene's sound controller when there is one.</summary>

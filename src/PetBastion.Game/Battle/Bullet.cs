@@ -1,6 +1,3 @@
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>The damage one projectile carries; the first zombie it touches takes it. The flight is the mover's.</summary>

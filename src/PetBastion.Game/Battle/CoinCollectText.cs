@@ -1,7 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using System;
-using System.Collections;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>The board's total turret damage per volley, refreshed whenever the pets on the board change.</summary>

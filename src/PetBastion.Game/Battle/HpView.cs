@@ -1,8 +1,3 @@
-using System;
-using System.Collections;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>The base's hit-point bar over the gate and its text of current and maximum hit points.</summary>

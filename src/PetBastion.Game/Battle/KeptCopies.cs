@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>Switched-off copies of templates kept for reuse, latest first; copies destroyed meanwhile are skipped.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Sound;
 

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>

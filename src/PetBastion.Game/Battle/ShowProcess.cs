@@ -1,7 +1,3 @@
-using System;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>A fill image that follows the number an event carries (the event must carry a float).</summary>

@@ -1,6 +1,3 @@
-using System;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>A sound companion for a particle effect: every particle that lands plays the sound.</summary>

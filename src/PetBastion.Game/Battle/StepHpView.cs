@@ -1,6 +1,3 @@
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>

@@ -1,14 +1,8 @@
-using System;
-using System.Collections;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;
 using PetBastion.Game.Rules;
 using PetBastion.Game.Sound;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Battle;
 

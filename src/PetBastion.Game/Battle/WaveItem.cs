@@ -1,7 +1,4 @@
-using System;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Battle;
 

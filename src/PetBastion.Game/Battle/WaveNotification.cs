@@ -1,10 +1,4 @@
-using System;
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Battle;
 

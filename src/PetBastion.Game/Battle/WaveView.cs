@@ -1,11 +1,4 @@
-using System;
-using System.Collections;
-using System.Collections.Generic;
-using System.Globalization;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Battle;
 

@@ -1,12 +1,7 @@
-using System.Collections;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
 using PetBastion.Game.Sound;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Battle;
 

@@ -1,15 +1,9 @@
-using System;
-using System.Collections;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;
 using PetBastion.Game.Reporting;
 using PetBastion.Game.Rules;
 using PetBastion.Game.Sound;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Battle;
 

@@ -1,6 +1,3 @@
-using System;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Battle;
 
 /// <summary>The small hit-point bar over a zombie: a fill whose "_Process" follows the zombie's hit points.</summary>

@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
@@ -9,7 +6,6 @@ using PetBastion.Game.Level;
 using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Bot;
 

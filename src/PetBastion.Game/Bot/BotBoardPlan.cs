@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using PetBastion.Game.Data;
 using PetBastion.Game.Scenes;
 

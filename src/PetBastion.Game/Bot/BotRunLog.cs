@@ -1,12 +1,7 @@
-using System;
-using System.Collections.Generic;
-using System.Globalization;
 using System.Text;
-using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Level;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Bot;
 

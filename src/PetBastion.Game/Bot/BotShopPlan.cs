@@ -1,4 +1,3 @@
-using System;
 using PetBastion.Game.Data;
 using PetBastion.Game.Shop;
 

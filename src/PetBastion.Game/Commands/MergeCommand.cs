@@ -1,9 +1,4 @@
-using System;
-using System.Collections;
-using System.Collections.Generic;
-using PetBastion.Engine;
 using PetBastion.Game.Level;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Commands;
 

@@ -1,9 +1,3 @@
-using System;
-using System.Collections;
-using System.Numerics;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Commands;
 
 /// <summary>Glides one object onto another at a fixed speed, then runs its completion.</summary>

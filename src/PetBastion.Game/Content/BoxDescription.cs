@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>The theme's gift box: wrapping paper and ribbon.</summary>

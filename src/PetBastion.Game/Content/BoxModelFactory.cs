@@ -1,6 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>The theme's gift box: a wrapped present with ribbon, bow and dots, rocking gently.</summary>

@@ -1,7 +1,3 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>A gift box's gentle idle: it rocks from side to side and now and then hops, lifting its lid.</summary>

@@ -1,8 +1,4 @@
-using System;
-using System.Collections.Generic;
-using System.Globalization;
 using System.IO;
-using PetBastion.Engine;
 using PetBastion.Game.Economy;
 
 namespace PetBastion.Game.Content;

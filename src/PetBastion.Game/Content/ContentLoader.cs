@@ -1,8 +1,5 @@
-using System;
-using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
-using PetBastion.Engine;
 using PetBastion.Game.Economy;
 
 namespace PetBastion.Game.Content;

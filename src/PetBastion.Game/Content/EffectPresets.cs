@@ -1,8 +1,4 @@
-using System;
-using System.Collections.Generic;
 using System.IO;
-using System.Numerics;
-using PetBastion.Engine;
 
 namespace PetBastion.Game.Content;
 

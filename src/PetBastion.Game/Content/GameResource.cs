@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
 
 namespace PetBastion.Game.Content;

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using PetBastion.Game.Economy;
 
 namespace PetBastion.Game.Content;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
 using static PetBastion.Game.Content.PetBuild;
 
 namespace PetBastion.Game.Content;

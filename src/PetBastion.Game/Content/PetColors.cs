@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>The colours of one pet: fur and markings, what it wears, what glows.</summary>

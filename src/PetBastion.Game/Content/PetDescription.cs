@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>One pet level as the content describes it; <see cref="PetModelFactory"/> turns it into a model.</summary>

@@ -1,8 +1,3 @@
-using System.Collections.Generic;
-using System.Globalization;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>

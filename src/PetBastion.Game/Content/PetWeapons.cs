@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using static PetBastion.Game.Content.PetBuild;
 
 namespace PetBastion.Game.Content;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>

@@ -1,6 +1,4 @@
-using PetBastion.Engine;
 using PetBastion.Game.Rules;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Content;
 

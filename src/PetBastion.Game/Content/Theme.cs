@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>One theme of the catalogue: its pet levels in ascending order and its gift box.</summary>

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>Marks a loose part of a zombie model (a hat, a cone, a bucket, a weapon) that may fly off when it falls.</summary>

@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>One zombie model as the content describes it; <see cref="ZombieModelFactory"/> builds it.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Content;
 
 /// <summary>What the battle needs to find on a zombie model: its animator, the body that flashes and the loose accessories.</summary>

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Controller;
 
 /// <summary>Small questions about the pointer that the board input asks.</summary>

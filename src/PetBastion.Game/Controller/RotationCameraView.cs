@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Controller;
 
 /// <summary>Turns a scene object (a label, a marker) to face the board camera.</summary>

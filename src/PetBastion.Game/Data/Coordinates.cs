@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Game.Data;
 
 /// <summary>A pair of whole numbers; kept with the saved data, nothing in the game uses it.</summary>

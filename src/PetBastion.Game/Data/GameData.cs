@@ -1,9 +1,5 @@
-using System;
-using System.Collections.Generic;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Rules;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Data;
 

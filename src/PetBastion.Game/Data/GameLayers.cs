@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Data;
 
 /// <summary>The physics layers of the gameplay scene.</summary>

@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace PetBastion.Game.Data;
 
 /// <summary>The board: its cells in board order (a cell's position is its place on the board).</summary>

@@ -1,11 +1,7 @@
-using System;
-using System.Globalization;
 using System.Text.Json;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Platform;
 using PetBastion.Game.Rules;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Data;
 

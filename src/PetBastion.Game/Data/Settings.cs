@@ -1,7 +1,3 @@
-using System;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Data;
 
 /// <summary>The game's preference keys, the saved record and the three flags.</summary>

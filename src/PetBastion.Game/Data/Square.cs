@@ -1,6 +1,3 @@
-using System;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Data;
 
 /// <summary>One board cell: empty, a pet of some level, or a gift box holding a pet of some level.</summary>

@@ -1,10 +1,7 @@
-using System;
-using PetBastion.Engine;
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
 using PetBastion.Game.Shop;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Economy;
 

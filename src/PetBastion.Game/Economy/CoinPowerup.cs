@@ -1,4 +1,3 @@
-using PetBastion.Engine;
 using PetBastion.Game.Level;
 using PetBastion.Game.Reporting;
 

@@ -1,9 +1,3 @@
-using System;
-using System.Globalization;
-using System.Numerics;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Economy;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Economy;
 
 /// <summary>Plays its particles for as long as the coin boost is on.</summary>

@@ -1,10 +1,5 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Economy;
 

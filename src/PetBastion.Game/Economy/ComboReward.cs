@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace PetBastion.Game.Economy;
 
 /// <summary>The rewards of one level rise, paid in list order.</summary>

@@ -1,7 +1,5 @@
-using System.Globalization;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Economy;
 

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Economy;
 
 /// <summary>A gift that pops in from a third of its size, then gives a shake every <see cref="offsetTime"/> seconds.</summary>

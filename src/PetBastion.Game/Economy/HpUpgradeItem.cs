@@ -1,6 +1,5 @@
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Economy;
 

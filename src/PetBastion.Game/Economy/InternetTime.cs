@@ -1,6 +1,3 @@
-using System;
-using System.Globalization;
-
 namespace PetBastion.Game.Economy;
 
 /// <summary>

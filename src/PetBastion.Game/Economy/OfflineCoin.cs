@@ -1,10 +1,5 @@
-using System;
-using System.Collections;
-using System.Globalization;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Platform;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Economy;
 

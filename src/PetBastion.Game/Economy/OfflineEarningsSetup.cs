@@ -1,6 +1,3 @@
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Economy;
 
 /// <summary>Places offline earnings (the time check and its popup) in the gameplay scene.</summary>

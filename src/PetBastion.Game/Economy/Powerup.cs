@@ -1,5 +1,3 @@
-using System.Collections;
-using PetBastion.Engine;
 using PetBastion.Game.Level;
 
 namespace PetBastion.Game.Economy;

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Economy;
 
 /// <summary>One reward of a level bundle: its picture, its amount factor, how it pays and what it shows.</summary>

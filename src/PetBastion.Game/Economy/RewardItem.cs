@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Economy;
 
 /// <summary>One line of the reward popup: the reward's picture and its amount.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-using System.Globalization;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Scenes;

@@ -1,9 +1,6 @@
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Economy;
 

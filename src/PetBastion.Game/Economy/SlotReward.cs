@@ -1,6 +1,3 @@
-using System.Globalization;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Economy;
 
 /// <summary>An extra board cell: one empty cell at the end of the board, which is rebuilt at once.</summary>

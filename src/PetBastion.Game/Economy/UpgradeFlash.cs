@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
 

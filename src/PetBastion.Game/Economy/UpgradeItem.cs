@@ -1,11 +1,6 @@
-using System;
-using System.Collections.Generic;
-using System.Globalization;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
 using PetBastion.Game.Shop;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Economy;
 

@@ -1,8 +1,5 @@
-using System;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Screens;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Economy;
 

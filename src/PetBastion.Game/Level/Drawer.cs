@@ -1,7 +1,3 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Level;
 
 /// <summary>Scene tool: point lists of circles and ellipses in the horizontal plane.</summary>

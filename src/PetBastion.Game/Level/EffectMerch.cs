@@ -1,8 +1,4 @@
-using System.Collections;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Commands;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Level;
 

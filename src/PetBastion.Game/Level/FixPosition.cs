@@ -1,7 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Level;
 
 /// <summary>Scene tool: pins its object to one world position every frame.</summary>

@@ -1,13 +1,9 @@
-using System;
-using System.Collections.Generic;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;
 using PetBastion.Game.Reporting;
 using PetBastion.Game.Rules;
 using PetBastion.Game.Screens;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game;
 

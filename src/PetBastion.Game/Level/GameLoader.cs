@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
 
 namespace PetBastion.Game.Level;

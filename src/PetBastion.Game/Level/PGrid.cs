@@ -1,7 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Level;
 
 /// <summary>Scene tool: lays its children out on a grid one world unit apart, centred on the origin.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Level;
 
 /// <summary>The small level badge at a board pet's feet; hidden on empty cells, boxes and while the pet is dragged.</summary>

@@ -1,4 +1,3 @@
-using PetBastion.Engine;
 using PetBastion.Game.Data;
 
 namespace PetBastion.Game.Level;

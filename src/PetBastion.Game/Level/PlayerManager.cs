@@ -1,5 +1,3 @@
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Level;
 
 /// <summary>A lifecycle participant with no behaviour of its own.</summary>

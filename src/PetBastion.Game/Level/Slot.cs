@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Level;
 
 /// <summary>Marks a board position as an attack position or a merge (storage) position.</summary>

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;

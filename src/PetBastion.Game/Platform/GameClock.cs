@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Game.Platform;
 
 /// <summary>

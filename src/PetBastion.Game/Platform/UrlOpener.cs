@@ -1,9 +1,7 @@
-using System;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.IO;
 using System.Runtime.InteropServices;
-using PetBastion.Engine;
 
 namespace PetBastion.Game.Platform;
 

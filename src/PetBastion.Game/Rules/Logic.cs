@@ -1,6 +1,4 @@
-using System;
 using PetBastion.Game.Data;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Rules;
 

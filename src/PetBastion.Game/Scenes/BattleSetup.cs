@@ -1,5 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;

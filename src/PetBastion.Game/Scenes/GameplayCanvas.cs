@@ -1,8 +1,5 @@
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Scenes;
 

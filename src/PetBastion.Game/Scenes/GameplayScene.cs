@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Bot;
@@ -9,7 +6,6 @@ using PetBastion.Game.Data;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Level;
 using PetBastion.Game.Screens;
-using PetBastion.Kitbase;
 using static PetBastion.Game.Scenes.SceneParts;
 
 namespace PetBastion.Game.Scenes;

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Scenes;
 
 /// <summary>The scene's colours, kept in one place so the world reads as one picture.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Scenes;
 
 /// <summary>Small helpers for composing scenery and models from primitive parts.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Scenes;
 
 /// <summary>Helpers for laying out the canvas in code.</summary>

@@ -1,4 +1,3 @@
-using PetBastion.Engine;
 using PetBastion.Game.Advertising;
 
 namespace PetBastion.Game.Screens;

@@ -1,6 +1,3 @@
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>The two overlays that are not popups of the stack: the board's tooltip and the privacy notice.</summary>

@@ -1,8 +1,4 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Scenes;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Screens;
 

@@ -1,6 +1,3 @@
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>What <see cref="PopupKit.Frame"/> built, for the popup's own content to hang from.</summary>

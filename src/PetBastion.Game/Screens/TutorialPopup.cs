@@ -1,11 +1,6 @@
-using System;
-using System.Collections;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Scenes;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Screens;
 

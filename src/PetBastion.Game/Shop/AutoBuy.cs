@@ -1,10 +1,6 @@
-using System;
-using System.Collections;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Shop;
 

@@ -1,10 +1,5 @@
-using System;
-using System.Collections;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Screens;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Shop;
 

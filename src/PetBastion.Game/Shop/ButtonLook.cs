@@ -1,4 +1,3 @@
-using PetBastion.Engine;
 using PetBastion.Game.Screens;
 
 namespace PetBastion.Game.Shop;

@@ -1,12 +1,7 @@
-using System;
-using System.Collections;
-using System.Globalization;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
 using PetBastion.Game.Rules;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Shop;
 

@@ -1,8 +1,4 @@
-using System;
-using System.Collections.Generic;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Shop;
 

@@ -1,10 +1,7 @@
-using System;
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
 using PetBastion.Game.Screens;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Shop;
 

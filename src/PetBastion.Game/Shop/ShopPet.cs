@@ -1,6 +1,4 @@
-using PetBastion.Engine;
 using PetBastion.Game.Scenes;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Shop;
 

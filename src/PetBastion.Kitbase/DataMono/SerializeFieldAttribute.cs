@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>Marks a private or protected field that the record serialiser writes and reads like a public one.</summary>

@@ -1,6 +1,4 @@
-using System;
 using System.Collections;
-using PetBastion.Engine;
 
 namespace PetBastion.Kitbase;
 

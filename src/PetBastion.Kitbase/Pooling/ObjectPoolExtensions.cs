@@ -1,7 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>The pool's operations as calls on the template or on the copy.</summary>

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>A plain process-wide object, created at the first request for <see cref="Instance"/> and kept for good.</summary>

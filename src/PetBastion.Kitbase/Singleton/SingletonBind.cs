@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>A single-instance component that must already be in the scene; a missing one is an error and answers null.</summary>

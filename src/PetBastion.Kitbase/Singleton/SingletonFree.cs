@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>A single-instance component found in the scene, or made on a new object of its own when there is none.</summary>

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>A single-instance component made from its template at "Prefabs/{type}/{type}" when first requested.</summary>

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>An on/off button of the settings screen: <see cref="image"/> shows while the switch is off.</summary>

@@ -1,8 +1,4 @@
-using System;
 using System.Collections;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 
 namespace PetBastion.Kitbase;
 

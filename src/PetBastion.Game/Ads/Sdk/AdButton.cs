@@ -1,7 +1,3 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>A tap target on the ad service's screens; it dips while pressed (on unscaled time, as the game may stand still).</summary>

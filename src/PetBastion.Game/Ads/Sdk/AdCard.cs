@@ -1,7 +1,3 @@
-using System;
-using System.Collections;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Scenes;
 
 namespace PetBastion.Game.Advertising;

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>What one served ad shows: a made-up sponsor with its line, picture and colours.</summary>

@@ -1,7 +1,3 @@
-using System;
-using System.Collections;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>One ask for an ad; keywords are passed along as a real network would take them.</summary>

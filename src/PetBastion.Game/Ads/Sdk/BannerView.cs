@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>A banner ad: loads a sponsor line and shows it as a strip at the bottom of the screen.</summary>

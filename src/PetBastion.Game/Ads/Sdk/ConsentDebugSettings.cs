@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>Test settings of a consent request: the (hashed) identifiers of test devices.</summary>

@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Scenes;
 
 namespace PetBastion.Game.Advertising;

@@ -1,6 +1,3 @@
-using System;
-using System.Collections;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>The consent form: loaded once consent information is known, shown as a dialog over everything.</summary>

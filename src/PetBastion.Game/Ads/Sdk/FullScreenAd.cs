@@ -1,6 +1,3 @@
-using System;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>A full-screen ad between two moments of play; the player can close it after a short countdown.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>Settings every ad request carries: the devices that are served test ads.</summary>

@@ -1,5 +1,3 @@
-using System;
-
 namespace PetBastion.Game.Advertising;
 
 /// <summary>A full-screen ad that earns its reward only when it stays open until its countdown ends.</summary>

@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>Where the screen's corners are in the world, seen by the main camera (on its near plane).</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>Removes its object <see cref="time"/> seconds after it starts.</summary>

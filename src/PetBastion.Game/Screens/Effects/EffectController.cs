@@ -1,8 +1,3 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
-using PetBastion.Kitbase;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>When a boss dies, an effect whose particles orbit towards <see cref="target"/>.</summary>

@@ -1,4 +1,3 @@
-using PetBastion.Engine;
 using PetBastion.Game.Content;
 
 namespace PetBastion.Game.Screens;

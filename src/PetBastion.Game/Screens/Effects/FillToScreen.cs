@@ -1,7 +1,3 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>Stretches a flat picture to cover the whole view of an orthographic camera.</summary>

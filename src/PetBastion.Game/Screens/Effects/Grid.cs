@@ -1,7 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>Evenly spaced points over the screen, for placing things in a spread (an orthographic main camera).</summary>

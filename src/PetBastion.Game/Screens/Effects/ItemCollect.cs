@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>One icon of a <see cref="Collector"/>: it waits a moment, flies straight to its target and reports.</summary>

@@ -1,10 +1,5 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Screens;
 

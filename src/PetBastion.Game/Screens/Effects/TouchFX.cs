@@ -1,6 +1,3 @@
-using System.Numerics;
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>Sparks where the finger is lifted on a surface of <see cref="touchLayer"/>.</summary>

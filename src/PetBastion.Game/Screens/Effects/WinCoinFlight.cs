@@ -1,9 +1,5 @@
-using System;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Sound;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Screens;
 

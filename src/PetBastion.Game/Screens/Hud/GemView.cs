@@ -1,8 +1,4 @@
-using System;
-using System.Collections;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Screens;
 

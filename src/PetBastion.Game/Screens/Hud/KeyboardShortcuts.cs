@@ -1,7 +1,5 @@
-using PetBastion.Engine;
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Shop;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Screens;
 

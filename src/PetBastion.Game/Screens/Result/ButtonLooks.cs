@@ -1,6 +1,4 @@
-using PetBastion.Engine;
 using PetBastion.Game.Shop;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Screens;
 

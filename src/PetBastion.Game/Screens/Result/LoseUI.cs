@@ -1,13 +1,8 @@
-using System;
-using System.Collections;
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Rules;
 using PetBastion.Game.Scenes;
 using PetBastion.Game.Shop;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Screens;
 

@@ -1,8 +1,5 @@
-using System.Numerics;
-using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Scenes;
-using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Screens;
 

@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Game.Screens;
 
 /// <summary>Turns its picture slowly and steadily: the rays behind a result screen's trophy.</summary>

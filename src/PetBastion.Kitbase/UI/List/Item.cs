@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>One entry of a <see cref="View"/>.</summary>

@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using PetBastion.Engine;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>

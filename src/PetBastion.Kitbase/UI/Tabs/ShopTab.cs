@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>A tab whose button face takes one colour while open and another while closed.</summary>

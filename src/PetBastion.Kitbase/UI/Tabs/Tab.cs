@@ -1,5 +1,3 @@
-using PetBastion.Engine;
-
 namespace PetBastion.Kitbase;
 
 /// <summary>A tab's button: opens its panel through the owning <see cref="TabManager"/>.</summary>
