@@ -8,6 +8,7 @@ using Xunit;
 
 namespace PetBastion.Desktop.Tests;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class ContentLintTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Xunit;
 namespace PetBastion.Desktop.Tests;
 
 /// <summary>What the window draws, checked without a GPU: the meshes' geometry, the draw list and the outline fields.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class DrawingTests
 {
     private static readonly PrimitiveType[] Round =
