@@ -1,3 +1,4 @@
+using PetBastion.Game.UiKit;
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;

@@ -1,3 +1,4 @@
+using PetBastion.Game.UiKit;
 using System.Collections.Generic;
 using PetBastion.Engine;
 using PetBastion.Game.Data;

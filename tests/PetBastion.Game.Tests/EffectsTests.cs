@@ -1,10 +1,10 @@
+using PetBastion.Game.UiKit;
 using System;
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Data;
-using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
 using PetBastion.Kitbase;
 using Xunit;

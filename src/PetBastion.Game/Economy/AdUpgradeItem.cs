@@ -1,7 +1,7 @@
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
-using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
 

@@ -1,6 +1,6 @@
 using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
-using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
 

@@ -1,6 +1,7 @@
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
+using PetBastion.Game.UiKit;
 using static PetBastion.Game.Scenes.SceneParts;
 
 namespace PetBastion.Game.Scenes;

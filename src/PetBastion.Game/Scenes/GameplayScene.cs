@@ -6,6 +6,7 @@ using PetBastion.Game.Data;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Level;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using static PetBastion.Game.Scenes.SceneParts;
 
 namespace PetBastion.Game.Scenes;

@@ -1,5 +1,5 @@
-using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Scenes;
 

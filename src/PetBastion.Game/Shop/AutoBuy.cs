@@ -1,6 +1,7 @@
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Shop;
 

@@ -2,6 +2,7 @@ using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
 using PetBastion.Game.Rules;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Shop;
 

@@ -1,4 +1,4 @@
-namespace PetBastion.Game.Screens;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>
 /// The colours of one kind of bright button: a face with a top-to-bottom gradient and a dark outline,

@@ -1,6 +1,4 @@
-using PetBastion.Game.Scenes;
-
-namespace PetBastion.Game.Screens;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>
 /// The look every popup shares, built in code: a dimmer, a thick rounded panel with a soft shadow, a

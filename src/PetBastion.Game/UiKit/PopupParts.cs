@@ -1,4 +1,4 @@
-namespace PetBastion.Game.Screens;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>What <see cref="PopupKit.Frame"/> built, for the popup's own content to hang from.</summary>
 public sealed class PopupParts

@@ -1,4 +1,4 @@
-namespace PetBastion.Game.Scenes;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>Helpers for laying out the canvas in code.</summary>
 public static class Ui

@@ -1,6 +1,4 @@
-using PetBastion.Game.Scenes;
-
-namespace PetBastion.Game.Screens;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>
 /// The message box: a message and a yes button, and a no button when asked for, each with an optional
