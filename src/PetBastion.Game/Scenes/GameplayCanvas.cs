@@ -57,7 +57,7 @@ public static class GameplayCanvas
         Overlays.AddToCanvas(root);
 
         // The shop's popup belongs to this screen; the small popups are registered when the game boots.
-        ShopPet.Register();
+        ShopPetLayout.Register();
         return canvas;
     }
 

@@ -18,10 +18,9 @@ namespace PetBastion.Game.Scenes;
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>Board layout: five columns; row 0 (nearest the gate) attacks, rows 1 and 2 merge, row 3 is room to grow.</summary>
-    public const int Columns = 5;
-    public const int Rows = 4;
-    public const float CellSpacing = 1.75f;
+    public const int Columns = BoardLayout.Columns;
+    public const int Rows = BoardLayout.Rows;
+    public const float CellSpacing = BoardLayout.CellSpacing;
     public const float AttackRowZ = 0f;
 
     /// <summary>

@@ -43,6 +43,9 @@ public static class ShopPetLayout
     public static readonly Sprite LockArt = Sprite.Art("lock", new Vector2(100f, 100f));
     public static readonly Sprite SwordArt = Sprite.Art("sword", new Vector2(100f, 100f));
 
+    /// <summary>Registers the shop's template where the popup stack looks for it ("ShopPet/ShopPet").</summary>
+    public static void Register() => Resources.Register(StackUI.TemplatePath<ShopPet>(), CreateTemplate());
+
     public static Template CreateTemplate() => PopupKit.Template<ShopPet>(Build);
 
     private static void Build(ShopPet popup)
