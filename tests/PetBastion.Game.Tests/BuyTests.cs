@@ -1,4 +1,3 @@
-using PetBastion.Game.UiKit;
 using System.Collections.Generic;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
@@ -6,6 +5,7 @@ using PetBastion.Game.Reporting;
 using PetBastion.Game.Rules;
 using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

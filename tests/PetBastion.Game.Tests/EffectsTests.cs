@@ -1,4 +1,3 @@
-using PetBastion.Game.UiKit;
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -6,6 +5,7 @@ using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Data;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

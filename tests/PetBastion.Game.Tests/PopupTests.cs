@@ -1,9 +1,9 @@
-using PetBastion.Game.UiKit;
 using System.Collections.Generic;
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 using static PetBastion.Game.Tests.ScreenTestKit;

@@ -1,4 +1,3 @@
-using PetBastion.Game.UiKit;
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
@@ -7,6 +6,7 @@ using PetBastion.Game.Data;
 using PetBastion.Game.Level;
 using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

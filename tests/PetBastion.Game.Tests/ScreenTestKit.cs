@@ -1,8 +1,8 @@
-using PetBastion.Game.UiKit;
 using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Game.Content;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Tests;
