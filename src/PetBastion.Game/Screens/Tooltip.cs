@@ -35,12 +35,11 @@ public class Tooltip : Component
     public RectTransform? point;
 
     private Routine? running;
-    private readonly System.Action reset;
+    private readonly Listeners listeners;
 
     public Tooltip()
     {
-        // Bound once: the same delegate is added and removed on every activation.
-        reset = Reset;
+        listeners = new Listeners().On(Reset, EventKey.DO_MERGE, EventKey.DELETE_PET);
     }
 
     /// <summary>The scene's tooltip: the cached one, or the first found in the scene.</summary>
@@ -83,14 +82,12 @@ public class Tooltip : Component
 
     protected override void OnEnable()
     {
-        EventDispatcher.Instance.AddListener(EventKey.DO_MERGE, reset);
-        EventDispatcher.Instance.AddListener(EventKey.DELETE_PET, reset);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        EventDispatcher.Instance.RemoveListener(EventKey.DO_MERGE, reset);
-        EventDispatcher.Instance.RemoveListener(EventKey.DELETE_PET, reset);
+        listeners.Detach();
     }
 
     /// <summary>Shows <paramref name="content"/> over <paramref name="target"/> for <paramref name="time"/> seconds, unless a bubble is already up.</summary>

@@ -52,12 +52,12 @@ public class PetItem : Item
     private float discount;
     private RectTransform? rectTransform;
     private Camera? camera;
-    private readonly Action onBuy;
+    private readonly Listeners listeners;
     private readonly WaitSeconds pause = new(EffectPause);
 
     public PetItem()
     {
-        onBuy = OnBuy;
+        listeners = new Listeners().On(OnBuy, EventKey.OnCoinChanged, EventKey.DO_BUY, EventKey.COIN_COLLECTED);
     }
 
     public GameData? GameData => Purchase.RunningData;
@@ -92,18 +92,12 @@ public class PetItem : Item
 
     protected override void OnEnable()
     {
-        var events = EventDispatcher.Instance;
-        events.AddListener(EventKey.OnCoinChanged, onBuy);
-        events.AddListener(EventKey.DO_BUY, onBuy);
-        events.AddListener(EventKey.COIN_COLLECTED, onBuy);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        var events = EventDispatcher.Instance;
-        events.RemoveListener(EventKey.OnCoinChanged, onBuy);
-        events.RemoveListener(EventKey.DO_BUY, onBuy);
-        events.RemoveListener(EventKey.COIN_COLLECTED, onBuy);
+        listeners.Detach();
     }
 
     protected override void Start() => StartRoutine(StartUp());
