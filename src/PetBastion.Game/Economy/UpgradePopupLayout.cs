@@ -25,14 +25,8 @@ public static class UpgradePopupLayout
     public const float NowWidth = 136f;
     public const float NextWidth = 150f;
 
-    public static readonly Sprite RowSprite = new("upgrade-row", SpriteKind.Shape, new Vector2(860f, 250f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 44f,
-        outlineWidth = 5f,
-        outlineColor = Color.Hex("#D9A760"),
-        gradientBottom = new Color(0.96f, 0.92f, 0.86f, 1f),
-    };
+    public static readonly Sprite RowSprite = UiSprites.Shape("upgrade-row", SpriteShape.RoundedRect, new Vector2(860f, 250f),
+        corner: 44f, outline: 5f, edge: Color.Hex("#D9A760"), shade: new Color(0.96f, 0.92f, 0.86f, 1f));
 
     public static readonly Sprite SwordArt = Sprite.Art("sword", new Vector2(100f, 100f));
     public static readonly Sprite ShieldArt = Sprite.Art("shield", new Vector2(100f, 100f));

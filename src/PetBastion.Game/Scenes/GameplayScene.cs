@@ -382,13 +382,8 @@ public static class GameplayScene
     private static readonly Color LockedTile = Color.Hex("#8A7F70");
     private static readonly Sprite Padlock = Sprite.Art("lock", new Vector2(100f, 100f));
 
-    private static readonly Sprite BadgeDisc = new("pet-level-badge", SpriteKind.Shape, new Vector2(64f, 64f))
-    {
-        shape = SpriteShape.Circle,
-        outlineWidth = 6f,
-        outlineColor = Color.Hex("#3B2A00"),
-        gradientBottom = Color.Hex("#E08A00"),
-    };
+    private static readonly Sprite BadgeDisc = UiSprites.Shape("pet-level-badge", SpriteShape.Circle, new Vector2(64f, 64f),
+        outline: 6f, edge: Color.Hex("#3B2A00"), shade: Color.Hex("#E08A00"));
 
     private static void Tree(Transform parent, Vector3 at, float size)
     {

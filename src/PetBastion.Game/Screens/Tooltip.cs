@@ -195,22 +195,11 @@ public class Tooltip : Component
 
     // ---- the scene object ----
 
-    private static readonly Sprite BubbleSprite = new("tooltip-bubble", SpriteKind.Shape, BubbleSize)
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = CornerRadius,
-        outlineWidth = BubbleOutline,
-        outlineColor = Color.Hex("#3A2A55"),
-        gradientBottom = new Color(0.93f, 0.95f, 1f, 1f),
-    };
+    private static readonly Sprite BubbleSprite = UiSprites.Shape("tooltip-bubble", SpriteShape.RoundedRect, BubbleSize,
+        corner: CornerRadius, outline: BubbleOutline, edge: Color.Hex("#3A2A55"), shade: new Color(0.93f, 0.95f, 1f, 1f));
 
-    private static readonly Sprite PointSprite = new("tooltip-point", SpriteKind.Shape, new Vector2(PointSize, PointSize))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 6f,
-        outlineWidth = BubbleOutline,
-        outlineColor = Color.Hex("#3A2A55"),
-    };
+    private static readonly Sprite PointSprite = UiSprites.Shape("tooltip-point", SpriteShape.RoundedRect, new Vector2(PointSize, PointSize),
+        corner: 6f, outline: BubbleOutline, edge: Color.Hex("#3A2A55"));
 
     // The bubble's colour at its bottom edge, where the pointer joins it.
     private static readonly Color PointColor = new(0.93f, 0.95f, 1f, 1f);

@@ -33,31 +33,14 @@ public static class PopupKit
 
     public static readonly Sprite ShadowSprite = Sprite.Rounded("popup-shadow", new Vector2(800f, 600f), PanelRadius);
 
-    public static readonly Sprite RimSprite = new("popup-rim", SpriteKind.Shape, new Vector2(800f, 600f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = PanelRadius,
-        outlineWidth = 8f,
-        outlineColor = Color.Hex("#4A2A14"),
-        gradientBottom = ButtonStyle.GradientTo(RimTop, RimBottom),
-    };
+    public static readonly Sprite RimSprite = UiSprites.Shape("popup-rim", SpriteShape.RoundedRect, new Vector2(800f, 600f),
+        corner: PanelRadius, outline: 8f, edge: Color.Hex("#4A2A14"), shade: ButtonStyle.GradientTo(RimTop, RimBottom));
 
-    public static readonly Sprite FaceSprite = new("popup-face", SpriteKind.Shape, new Vector2(760f, 560f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = PanelRadius - PanelBorder + 4f,
-        outlineWidth = 4f,
-        outlineColor = Color.Hex("#C9853A").WithAlpha(0.85f),
-        gradientBottom = ButtonStyle.GradientTo(FaceTop, FaceBottom),
-    };
+    public static readonly Sprite FaceSprite = UiSprites.Shape("popup-face", SpriteShape.RoundedRect, new Vector2(760f, 560f),
+        corner: PanelRadius - PanelBorder + 4f, outline: 4f, edge: Color.Hex("#C9853A").WithAlpha(0.85f), shade: ButtonStyle.GradientTo(FaceTop, FaceBottom));
 
-    public static readonly Sprite WellSprite = new("popup-well", SpriteKind.Shape, new Vector2(600f, 300f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 36f,
-        outlineWidth = 4f,
-        outlineColor = Color.Hex("#DDB57A"),
-    };
+    public static readonly Sprite WellSprite = UiSprites.Shape("popup-well", SpriteShape.RoundedRect, new Vector2(600f, 300f),
+        corner: 36f, outline: 4f, edge: Color.Hex("#DDB57A"));
 
     public static readonly Sprite ShineSprite = new("popup-shine", SpriteKind.Shape, new Vector2(300f, 40f)) { shape = SpriteShape.Pill };
     public static readonly Sprite SoftRound = Sprite.Circle("popup-soft-round", 120f);

@@ -59,16 +59,26 @@ public static class Ui
 /// <summary>The pictures the canvas uses, described once.</summary>
 public static class UiSprites
 {
+    /// <summary>
+    /// A shape the host draws: an edge <paramref name="outline"/> wide in <paramref name="edge"/> (none at 0) and a
+    /// face shaded from its tint at the top to the tint times <paramref name="shade"/> at the bottom (white: flat).
+    /// <paramref name="corner"/> rounds a rounded rectangle.
+    /// </summary>
+    public static Sprite Shape(string name, SpriteShape shape, Vector2 size, float corner = 0f, float outline = 0f,
+        Color edge = default, Color? shade = null) =>
+        new(name, SpriteKind.Shape, size)
+        {
+            shape = shape,
+            cornerRadius = corner,
+            outlineWidth = outline,
+            outlineColor = edge,
+            gradientBottom = shade ?? Color.white,
+        };
+
     public static readonly Sprite Pill = new("pill", SpriteKind.Shape, new Vector2(300f, 90f)) { shape = SpriteShape.Pill };
     public static readonly Sprite Panel = Sprite.Rounded("panel", new Vector2(400f, 300f), 48f);
-    public static readonly Sprite ButtonGreen = new("button-green", SpriteKind.Shape, new Vector2(420f, 200f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 46f,
-        outlineWidth = 7f,
-        outlineColor = Color.Hex("#1F6B2A"),
-        gradientBottom = new Color(0.72f, 0.85f, 0.72f, 1f),
-    };
+    public static readonly Sprite ButtonGreen = Shape("button-green", SpriteShape.RoundedRect, new Vector2(420f, 200f),
+        corner: 46f, outline: 7f, edge: Color.Hex("#1F6B2A"), shade: new Color(0.72f, 0.85f, 0.72f, 1f));
     public static readonly Sprite Round = Sprite.Circle("round", 160f);
     public static readonly Sprite Coin = Sprite.Art("coin", new Vector2(96f, 96f));
     public static readonly Sprite Gem = Sprite.Art("gem", new Vector2(96f, 96f));
