@@ -76,14 +76,8 @@ public static class UpgradePopupLayout
 
         // Now, an arrow, next: packed from the left whatever their widths.
         var values = Ui.Element(row, "Values", Ui.Left, new Vector2(240f, -38f), new Vector2(350f, 76f), Ui.Left);
-        var layout = values.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 10f;
-        layout.childAlignment = TextAnchor.MiddleLeft;
         // Fixed places that end before the button: a long value ("1.05K%") shrinks to fit instead of running under it.
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        Ui.AddRow(values, 10f, TextAnchor.MiddleLeft);
         var now = PopupKit.Label(values, "Now", item is TurretUpgradeItem ? "PET" : "", 44, Vector2.Zero, new Vector2(NowWidth, 64f), PopupKit.InkSoft,
             TextAnchor.MiddleLeft, false);
         now.bestFit = true;

@@ -226,14 +226,7 @@ public static class GameplayCanvas
     private static RectTransform PriceRow(RectTransform parent, string name, Vector2 position, Vector2 size, float coinSize, int fontSize,
         Color outline, out Image coin, out Text price)
     {
-        var row = Ui.Element(parent, name, Ui.Centre, position, size);
-        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 10f;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = true;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        var row = Ui.Row(parent, name, position, size, 10f);
 
         var coinRect = Ui.Element(row, "Coin", Ui.Centre, Vector2.Zero, new Vector2(coinSize, coinSize));
         var coinLayout = coinRect.gameObject.AddComponent<LayoutElement>();

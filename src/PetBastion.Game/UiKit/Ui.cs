@@ -33,6 +33,31 @@ public static class Ui
         return rt;
     }
 
+    /// <summary>
+    /// Lays the children of <paramref name="rt"/> out side by side at their own heights, bunched together at
+    /// <paramref name="alignment"/>; with <paramref name="controlWidth"/> the row sets their widths from what they prefer.
+    /// </summary>
+    public static HorizontalLayoutGroup AddRow(RectTransform rt, float spacing, TextAnchor alignment = TextAnchor.MiddleCenter,
+        bool controlWidth = false)
+    {
+        var layout = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.childAlignment = alignment;
+        layout.childControlWidth = controlWidth;
+        layout.childControlHeight = false;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+        return layout;
+    }
+
+    /// <summary>A row that centres its children side by side whatever their widths.</summary>
+    public static RectTransform Row(RectTransform parent, string name, Vector2 position, Vector2 size, float spacing, Vector2? anchor = null)
+    {
+        var row = Element(parent, name, anchor ?? Centre, position, size);
+        AddRow(row, spacing, controlWidth: true);
+        return row;
+    }
+
     public static Image AddImage(RectTransform rt, Sprite? sprite, Color color, bool raycast = false)
     {
         var img = rt.gameObject.AddComponent<Image>();
