@@ -35,25 +35,24 @@ public sealed class Listeners
     }
 
     /// <summary>Listens to every key, in the order they were added.</summary>
-    public void Attach()
-    {
-        var events = EventDispatcher.Instance;
-        for (int i = 0; i < keys.Count; i++)
-        {
-            if (plain[i] is { } p)
-                events.AddListener(keys[i], p);
-            else
-                events.AddListener(keys[i], withData[i]!);
-        }
-    }
+    public void Attach() => Apply(attach: true);
 
-    public void Detach()
+    public void Detach() => Apply(attach: false);
+
+    private void Apply(bool attach)
     {
         var events = EventDispatcher.Instance;
         for (int i = 0; i < keys.Count; i++)
         {
             if (plain[i] is { } p)
-                events.RemoveListener(keys[i], p);
+            {
+                if (attach)
+                    events.AddListener(keys[i], p);
+                else
+                    events.RemoveListener(keys[i], p);
+            }
+            else if (attach)
+                events.AddListener(keys[i], withData[i]!);
             else
                 events.RemoveListener(keys[i], withData[i]!);
         }
