@@ -64,6 +64,19 @@ internal static class AdArt
         return sprite;
     }
 
+    /// <summary>The dimmer over the whole game that every ad screen starts with; it catches the taps behind the screen.</summary>
+    public static Image AddDimmer(RectTransform root) => Ui.AddImage(Ui.Stretched(root, "Dim"), Full, Dim, raycast: true);
+
+    /// <summary>A white card that catches taps, centred at <paramref name="at"/>, on a soft shadow a little below it.</summary>
+    public static RectTransform ShadowedCard(RectTransform root, string name, Vector2 at, Vector2 size, out RectTransform shadow)
+    {
+        shadow = Ui.Element(root, "Shadow", Ui.Centre, at - new Vector2(0f, 18f), size);
+        Ui.AddImage(shadow, Shadow, ShadowColor);
+        var card = Ui.Element(root, name, Ui.Centre, at, size);
+        Ui.AddImage(card, Card, CardTop, raycast: true);
+        return card;
+    }
+
     /// <summary>The ad screens' own text look: no outline unless asked, a darker outline, and more room to shrink.</summary>
     public static Text Label(RectTransform rt, string text, int size, Color color, FontStyle style = FontStyle.Bold,
         TextAnchor alignment = TextAnchor.MiddleCenter, float outline = 0f)
