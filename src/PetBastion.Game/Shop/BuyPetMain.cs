@@ -96,16 +96,7 @@ public class BuyPetMain : Component
         var ripple = Ripple;
         if (ripple is not null)
             ripple.interactable = affordable;
-        if (button is not null)
-        {
-            button.sprite = affordable ? buttonActive : buttonDisable;
-            button.gameObject.GetComponentInParent<ButtonLook>()?.Set(affordable);
-        }
-        if (coinImage is not null)
-        {
-            coinImage.sprite = affordable ? coinActive : coinDisable;
-            coinImage.color = affordable ? Color.white : IconDisableColor;
-        }
+        Purchase.ShowAffordable(affordable, button, buttonActive, buttonDisable, coinImage, coinActive, coinDisable, IconDisableColor);
         if (hand is not null)
             hand.SetActive(data.ValueMax < HandUntilLevel && affordable);
 

@@ -190,18 +190,22 @@ public class PetItem : Item
         discountIcon?.SetActive(discount != 0f);
     }
 
+    /// <summary>The running record when its board has room for a pet; null without one, and a full board says so.</summary>
+    private GameData? RoomToBuy()
+    {
+        var data = GameData;
+        if (data is not null && data.BoardFull)
+        {
+            NoSpace();
+            return null;
+        }
+        return data;
+    }
+
     /// <summary>Buys one pet of this entry's level.</summary>
     public void Buy()
     {
-        var data = GameData;
-        if (data is null)
-            return;
-        if (data.BoardFull)
-        {
-            NoSpace();
-            return;
-        }
-        if (!Settings.SpentCoin(Cost))
+        if (RoomToBuy() is null || !Settings.SpentCoin(Cost))
             return;
         BuyPet();
         discount = 0f;
@@ -211,14 +215,9 @@ public class PetItem : Item
     /// <summary>Puts the paid pet on the board.</summary>
     public void BuyPet()
     {
-        var data = GameData;
+        var data = RoomToBuy();
         if (data is null)
             return;
-        if (data.BoardFull)
-        {
-            NoSpace();
-            return;
-        }
         data.Buy(new Square(index, Square.Type.Active), out _);
         UpdateUI();
         EventDispatcher.Instance.Dispatch(EventKey.DO_BUY);

@@ -76,6 +76,25 @@ public static class Purchase
             LayoutRebuilder.MarkLayoutForRebuild(row);
     }
 
+    /// <summary>
+    /// Paints a buy button for whether its price can be paid: the face's picture (its <see cref="ButtonLook"/>
+    /// follows) and the coin's picture and tint.
+    /// </summary>
+    public static void ShowAffordable(bool affordable, Image? face, Sprite? faceActive, Sprite? faceDisabled,
+        Image? coin, Sprite? coinActive, Sprite? coinDisabled, Color coinDisabledColor)
+    {
+        if (face is not null)
+        {
+            face.sprite = affordable ? faceActive : faceDisabled;
+            face.gameObject.GetComponentInParent<ButtonLook>()?.Set(affordable);
+        }
+        if (coin is not null)
+        {
+            coin.sprite = affordable ? coinActive : coinDisabled;
+            coin.color = affordable ? Color.white : coinDisabledColor;
+        }
+    }
+
     /// <summary>The running level run's record, or null before a level runs.</summary>
     public static GameData? RunningData => Game.Instance?.SubGame?.GameData;
 }
