@@ -16,9 +16,7 @@ public static class Ui
     /// <summary>A new interface element under <paramref name="parent"/>, anchored at one point.</summary>
     public static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var go = new GameObject(name, true);
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
+        var rt = NewElement(parent, name);
         rt.Set(anchor, anchor, pivot ?? anchor, position, size);
         return rt;
     }
@@ -26,10 +24,15 @@ public static class Ui
     /// <summary>A new element stretched over its parent with insets (left, bottom, right, top).</summary>
     public static RectTransform Stretched(Transform parent, string name, float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
     {
-        var go = new GameObject(name, true);
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
+        var rt = NewElement(parent, name);
         rt.Stretch(left, bottom, right, top);
+        return rt;
+    }
+
+    private static RectTransform NewElement(Transform parent, string name)
+    {
+        var rt = (RectTransform)new GameObject(name, true).transform;
+        rt.SetParent(parent, false);
         return rt;
     }
 
