@@ -216,9 +216,7 @@ public static class GameplayCanvas
         look.lip = lip;
         look.active = style;
         look.disabled = greyed;
-        var button = root.gameObject.AddComponent<RippleButton>();
-        button.activeScale = 1.08f;
-        button.AddListener(onClick);
+        PopupKit.MakeButton(root, PopupKit.BigButtonScale, onClick);
         return root;
     }
 

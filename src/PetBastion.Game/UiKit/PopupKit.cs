@@ -166,12 +166,8 @@ public static class PopupKit
         text.shadowColor = style.Outline.WithAlpha(0.55f);
         text.minFontSize = 18;
 
-        var button = root.gameObject.AddComponent<RippleButton>();
         // Big buttons grow a little less than the kit's default: they are already large.
-        button.activeScale = 1.08f;
-        if (onClick is not null)
-            button.AddListener(onClick);
-        return button;
+        return MakeButton(root, BigButtonScale, onClick);
     }
 
     /// <summary>A round button showing a piece of art.</summary>
@@ -182,8 +178,17 @@ public static class PopupKit
         var pic = Ui.Element(root, "Art", Ui.Centre, new Vector2(0f, 2f), new Vector2(diameter * 0.6f, diameter * 0.6f));
         Ui.AddImage(pic, art, Color.white).preserveAspect = true;
 
+        return MakeButton(root, 1.12f, onClick);
+    }
+
+    /// <summary>How much a big chunky button grows under the finger.</summary>
+    public const float BigButtonScale = 1.08f;
+
+    /// <summary>Makes <paramref name="root"/> a button that grows to <paramref name="activeScale"/> when pressed.</summary>
+    public static RippleButton MakeButton(RectTransform root, float activeScale, Action? onClick)
+    {
         var button = root.gameObject.AddComponent<RippleButton>();
-        button.activeScale = 1.12f;
+        button.activeScale = activeScale;
         if (onClick is not null)
             button.AddListener(onClick);
         return button;
