@@ -31,7 +31,7 @@ public sealed class StaticStateTests
         ["PetBastion.Game.Reporting.AnalyticsFile.Options"] = "writer settings, never changed",
         ["PetBastion.Kitbase.Unit0"] = "the big-number unit table",
         ["PetBastion.Kitbase.Unit1"] = "the big-number unit table",
-        ["PetBastion.Game.Screens.ButtonStyle"] = "the buttons' colour sets",
+        ["PetBastion.Game.UiKit.ButtonStyle"] = "the buttons' colour sets",
         ["PetBastion.Game.Battle.Zombie.StrikeWait"] = "a wait that holds no state",
         ["PetBastion.Game.Battle.Zombie.DeathWait"] = "a wait that holds no state",
         // Identity counters: ids need only be unique within the process, so they never go back.
@@ -76,12 +76,12 @@ public sealed class StaticStateTests
         ["PetBastion.Game.Scenes.BoardControls"] = "a sprite built once",
         ["PetBastion.Game.Scenes.GameplayScene"] = "a template built once",
         ["PetBastion.Game.Screens.HudLayout"] = "sprites and a template built once",
-        ["PetBastion.Game.Screens.PopupKit"] = "sprites built once",
+        ["PetBastion.Game.UiKit.PopupKit"] = "sprites built once",
         ["PetBastion.Game.Economy.RewardPopup"] = "a sprite and a template built once",
         ["PetBastion.Game.Scenes.ShopPetLayout"] = "sprites and a template built once",
         ["PetBastion.Game.Economy.SlotReward"] = "a sprite built once",
         ["PetBastion.Game.Screens.TutorialPopup"] = "a sprite built once",
-        ["PetBastion.Game.Scenes.UiSprites"] = "sprites built once",
+        ["PetBastion.Game.UiKit.UiSprites"] = "sprites built once",
         ["PetBastion.Game.Economy.UpgradePopupLayout"] = "sprites built once",
         // The window's drawing state: one window per process, made when it opens and set before each use.
         ["PetBastion.Desktop.Rendering.ArtPainter"] = "drawing transform and scratch, set before each shape",

@@ -8,6 +8,7 @@ using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
 using PetBastion.Game.Sound;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

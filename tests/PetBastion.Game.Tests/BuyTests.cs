@@ -5,6 +5,7 @@ using PetBastion.Game.Reporting;
 using PetBastion.Game.Rules;
 using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

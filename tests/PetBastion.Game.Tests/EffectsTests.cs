@@ -4,8 +4,8 @@ using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Data;
-using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -6,6 +6,7 @@ using PetBastion.Game.Economy;
 using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,8 +1,8 @@
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Economy;
-using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

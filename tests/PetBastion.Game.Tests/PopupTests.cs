@@ -3,6 +3,7 @@ using PetBastion.Engine;
 using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 using static PetBastion.Game.Tests.ScreenTestKit;

@@ -6,6 +6,7 @@ using PetBastion.Game.Data;
 using PetBastion.Game.Level;
 using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

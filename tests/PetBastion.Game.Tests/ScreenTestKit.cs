@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Game.Content;
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 
 namespace PetBastion.Game.Tests;

@@ -6,6 +6,7 @@ using PetBastion.Game.Data;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Reporting;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using PetBastion.Kitbase;
 using Xunit;
 

@@ -1,3 +1,5 @@
+using PetBastion.Game.UiKit;
+
 namespace PetBastion.Game.Battle;
 
 /// <summary>The board's total turret damage per volley, refreshed whenever the pets on the board change.</summary>
@@ -6,31 +8,24 @@ public sealed class DamageView : Component
     /// <summary>The total damage.</summary>
     public TextMesh? value;
 
-    private Action? onDamageChanged;
+    private readonly Listeners listeners;
+
+    public DamageView()
+    {
+        listeners = new Listeners().On(OnDamageChanged,
+            EventKey.OPEN_GIFT, EventKey.DO_MERGE, EventKey.DO_MOVE, EventKey.DO_CONVERT, EventKey.DO_BUY, EventKey.DAMAGE_UPGRADE);
+    }
 
     protected override void Start() => StartRoutine(UpdateInfo());
 
     protected override void OnEnable()
     {
-        onDamageChanged ??= OnDamageChanged;
-        var events = EventDispatcher.Instance;
-        events.AddListener(EventKey.OPEN_GIFT, onDamageChanged);
-        events.AddListener(EventKey.DO_MERGE, onDamageChanged);
-        events.AddListener(EventKey.DO_MOVE, onDamageChanged);
-        events.AddListener(EventKey.DO_CONVERT, onDamageChanged);
-        events.AddListener(EventKey.DO_BUY, onDamageChanged);
-        events.AddListener(EventKey.DAMAGE_UPGRADE, onDamageChanged);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        var events = EventDispatcher.Instance;
-        events.RemoveListener(EventKey.OPEN_GIFT, onDamageChanged!);
-        events.RemoveListener(EventKey.DO_MERGE, onDamageChanged!);
-        events.RemoveListener(EventKey.DO_MOVE, onDamageChanged!);
-        events.RemoveListener(EventKey.DO_CONVERT, onDamageChanged!);
-        events.RemoveListener(EventKey.DO_BUY, onDamageChanged!);
-        events.RemoveListener(EventKey.DAMAGE_UPGRADE, onDamageChanged!);
+        listeners.Detach();
     }
 
     public void OnDamageChanged() => StartRoutine(UpdateInfo());

@@ -1,3 +1,5 @@
+using PetBastion.Game.UiKit;
+
 namespace PetBastion.Game.Battle;
 
 /// <summary>
@@ -32,10 +34,13 @@ public sealed class Gate : Component
     private Tween? fall;
     private int hits;
 
-    private Action? onHpChanged;
-    private Action? gameOver;
-    private Action? onRevive;
+    private readonly Listeners listeners;
     private Action? shakeDone;
+
+    public Gate()
+    {
+        listeners = new Listeners().On(EventKey.HP_CHANGED, OnHpChanged).On(EventKey.MANAGER_LOSE, GameOver).On(EventKey.REVIVE, OnRevive);
+    }
 
     /// <summary>The world position the shake always returns to.</summary>
     public Vector3 FirstPosition => firstPosition;
@@ -59,21 +64,12 @@ public sealed class Gate : Component
             for (int i = 0; i < renderers.Count; i++)
                 restColors[i] = renderers[i].material.color;
         }
-        onHpChanged ??= OnHpChanged;
-        gameOver ??= GameOver;
-        onRevive ??= OnRevive;
-        var events = EventDispatcher.Instance;
-        events.AddListener(EventKey.HP_CHANGED, onHpChanged);
-        events.AddListener(EventKey.MANAGER_LOSE, gameOver);
-        events.AddListener(EventKey.REVIVE, onRevive);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        var events = EventDispatcher.Instance;
-        events.RemoveListener(EventKey.HP_CHANGED, onHpChanged!);
-        events.RemoveListener(EventKey.MANAGER_LOSE, gameOver!);
-        events.RemoveListener(EventKey.REVIVE, onRevive!);
+        listeners.Detach();
     }
 
     /// <summary>A hit on the base (a full refill shows nothing).</summary>

@@ -6,6 +6,7 @@ using PetBastion.Game.Level;
 using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Bot;
 

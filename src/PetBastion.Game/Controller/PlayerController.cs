@@ -3,6 +3,7 @@ using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Controller;
 

@@ -1,7 +1,7 @@
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
-using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
 
@@ -44,6 +44,27 @@ public abstract class AdUpgradeItem : UpgradeItem
 
     /// <summary>The event the record announces after this upgrade.</summary>
     protected abstract EventKey UpgradeEvent { get; }
+
+    /// <summary>The gems the step from <paramref name="level"/> to the next costs.</summary>
+    protected abstract SecuredDouble CostAt(int level);
+
+    /// <summary>What this entry gives at <paramref name="level"/>, as the popup shows it.</summary>
+    protected abstract string ValueAt(int level);
+
+    /// <summary>This entry's bought level in the running record; 0 while no level runs.</summary>
+    private int BoughtLevel => GameData is { } data ? LevelField(data) : 0;
+
+    public override int GetLevel() => BoughtLevel + 1;
+
+    public override SecuredDouble GetCost() => CostAt(BoughtLevel);
+
+    public override string GetInfo() => ValueAt(BoughtLevel + 1);
+
+    public override string? GetNow() => ValueAt(BoughtLevel);
+
+    /// <summary>A multiplier as a whole percentage ("160%").</summary>
+    protected static string Percent(SecuredDouble ratio) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}%", (ratio * 100).Round().FormattedString);
 
     public override void Upgrade()
     {

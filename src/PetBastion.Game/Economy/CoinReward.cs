@@ -1,6 +1,6 @@
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
 

@@ -1,3 +1,5 @@
+using PetBastion.Game.UiKit;
+
 namespace PetBastion.Game.Economy;
 
 /// <summary>
@@ -43,8 +45,7 @@ public class CoinUpButton : Component
     private int shownSeconds = -1;
     private bool dirty = true;
 
-    private readonly Action onActive;
-    private readonly Action onDisable;
+    private readonly Listeners listeners;
 
     // PERF: the countdown texts are made once per second shown and kept, so the label costs nothing per frame.
     private static readonly string?[] SecondsTexts = new string?[241];
@@ -52,8 +53,7 @@ public class CoinUpButton : Component
 
     public CoinUpButton()
     {
-        onActive = OnActiveCoinUp;
-        onDisable = OnDisableCoinUp;
+        listeners = new Listeners().On(EventKey.ACTIVE_COIN_UP, OnActiveCoinUp).On(EventKey.DISABLE_COIN_UP, OnDisableCoinUp);
     }
 
     public State CurrentState => state;
@@ -105,15 +105,13 @@ public class CoinUpButton : Component
 
     protected override void OnEnable()
     {
-        EventDispatcher.Instance.AddListener(EventKey.ACTIVE_COIN_UP, onActive);
-        EventDispatcher.Instance.AddListener(EventKey.DISABLE_COIN_UP, onDisable);
+        listeners.Attach();
         dirty = true;
     }
 
     protected override void OnDisable()
     {
-        EventDispatcher.Instance.RemoveListener(EventKey.ACTIVE_COIN_UP, onActive);
-        EventDispatcher.Instance.RemoveListener(EventKey.DISABLE_COIN_UP, onDisable);
+        listeners.Detach();
     }
 
     protected override void Start()

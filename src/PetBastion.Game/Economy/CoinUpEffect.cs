@@ -1,3 +1,5 @@
+using PetBastion.Game.UiKit;
+
 namespace PetBastion.Game.Economy;
 
 /// <summary>Plays its particles for as long as the coin boost is on.</summary>
@@ -5,25 +7,21 @@ public class CoinUpEffect : Component
 {
     public ParticleSystem? particleSystem;
 
-    private readonly Action onActive;
-    private readonly Action onDisable;
+    private readonly Listeners listeners;
 
     public CoinUpEffect()
     {
-        onActive = OnActiveCoinUp;
-        onDisable = OnDisableCoinUp;
+        listeners = new Listeners().On(EventKey.ACTIVE_COIN_UP, OnActiveCoinUp).On(EventKey.DISABLE_COIN_UP, OnDisableCoinUp);
     }
 
     protected override void OnEnable()
     {
-        EventDispatcher.Instance.AddListener(EventKey.ACTIVE_COIN_UP, onActive);
-        EventDispatcher.Instance.AddListener(EventKey.DISABLE_COIN_UP, onDisable);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        EventDispatcher.Instance.RemoveListener(EventKey.ACTIVE_COIN_UP, onActive);
-        EventDispatcher.Instance.RemoveListener(EventKey.DISABLE_COIN_UP, onDisable);
+        listeners.Detach();
     }
 
     private void OnActiveCoinUp() => particleSystem?.Play();

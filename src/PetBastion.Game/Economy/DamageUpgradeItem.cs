@@ -16,14 +16,7 @@ public class DamageUpgradeItem : AdUpgradeItem
 
     protected override bool BuyLevel(GameData data) => data.UpgradeDamage();
 
-    public override int GetLevel() => (GameData?.damageLevel ?? 0) + 1;
+    protected override SecuredDouble CostAt(int level) => Logic.GetGemUpgradeDamage(level);
 
-    public override SecuredDouble GetCost() => Logic.GetGemUpgradeDamage(GameData?.damageLevel ?? 0);
-
-    public override string GetInfo() => Percent((GameData?.damageLevel ?? 0) + 1);
-
-    public override string? GetNow() => Percent(GameData?.damageLevel ?? 0);
-
-    private static string Percent(int level) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}%", (Logic.GetRatioDamage(level) * 100).Round().FormattedString);
+    protected override string ValueAt(int level) => Percent(Logic.GetRatioDamage(level));
 }

@@ -19,11 +19,7 @@ public class HpUpgradeItem : AdUpgradeItem
 
     protected override bool BuyLevel(GameData data) => data.UpgradeHp();
 
-    public override int GetLevel() => (GameData?.hpLevel ?? 0) + 1;
+    protected override SecuredDouble CostAt(int level) => Logic.GetGemUpgradeHP(level);
 
-    public override SecuredDouble GetCost() => Logic.GetGemUpgradeHP(GameData?.hpLevel ?? 0);
-
-    public override string GetInfo() => Logic.GetHp((GameData?.hpLevel ?? 0) + 1).FormattedString;
-
-    public override string? GetNow() => Logic.GetHp(GameData?.hpLevel ?? 0).FormattedString;
+    protected override string ValueAt(int level) => Logic.GetHp(level).FormattedString;
 }

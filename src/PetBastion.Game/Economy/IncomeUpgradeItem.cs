@@ -16,14 +16,7 @@ public class IncomeUpgradeItem : AdUpgradeItem
 
     protected override bool BuyLevel(GameData data) => data.UpgradeIncome();
 
-    public override int GetLevel() => (GameData?.incomeLevel ?? 0) + 1;
+    protected override SecuredDouble CostAt(int level) => Logic.GetGemUpgradeIncome(level);
 
-    public override SecuredDouble GetCost() => Logic.GetGemUpgradeIncome(GameData?.incomeLevel ?? 0);
-
-    public override string GetInfo() => Percent((GameData?.incomeLevel ?? 0) + 1);
-
-    public override string? GetNow() => Percent(GameData?.incomeLevel ?? 0);
-
-    private static string Percent(int level) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}%", (Logic.GetRatioIncome(level) * 100).Round().FormattedString);
+    protected override string ValueAt(int level) => Percent(Logic.GetRatioIncome(level));
 }

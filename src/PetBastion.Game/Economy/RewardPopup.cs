@@ -1,6 +1,5 @@
 using PetBastion.Game.Data;
-using PetBastion.Game.Scenes;
-using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
 
@@ -109,13 +108,7 @@ public class RewardPopup : MonoFrame
         Gift(finish, new Vector2(0f, 190f), 300f);
         PopupKit.Label(finish, "Caption", "Your rewards", 54, new Vector2(0f, 10f), new Vector2(700f, 80f));
         var well = PopupKit.Well(finish, "Rewards", new Vector2(0f, -170f), new Vector2(760f, 290f));
-        var layout = well.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 24f;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        Ui.AddRow(well, 24f);
         popup.parent = well;
         PopupKit.Button(finish, "Ok", "CLAIM", ButtonStyle.Green, new Vector2(0f, 100f), new Vector2(460f, 150f), popup.GetReward,
             anchor: Ui.Bottom);

@@ -1,6 +1,6 @@
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
-using PetBastion.Game.Scenes;
+using PetBastion.Game.Level;
 
 namespace PetBastion.Game.Economy;
 
@@ -39,7 +39,7 @@ public static class RewardsContent
     }
 
     /// <summary>How many cells the board can grow by: the scene's anchors beyond a new board.</summary>
-    public static int ExtraCells => GameplayScene.Columns * GameplayScene.Rows - GameData.DefaultBoardSize;
+    public static int ExtraCells => BoardLayout.Columns * BoardLayout.Rows - GameData.DefaultBoardSize;
 
     internal static List<ComboReward> ReadBundles(ContentNode file)
     {

@@ -1,6 +1,5 @@
 using PetBastion.Game.Content;
-using PetBastion.Game.Scenes;
-using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
 

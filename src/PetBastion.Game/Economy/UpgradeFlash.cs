@@ -1,5 +1,4 @@
-using PetBastion.Game.Scenes;
-using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
 

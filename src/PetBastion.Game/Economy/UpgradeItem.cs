@@ -1,6 +1,6 @@
 using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
-using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
 
@@ -50,14 +50,11 @@ public abstract class UpgradeItem : Component
     /// <summary>Set once a free-upgrade advertisement was watched to the end while this entry was open.</summary>
     protected bool NotUpgradeFree;
 
-    private readonly Action onUpdateUI;
-    private readonly Action freeUpgrade;
+    private readonly Listeners listeners;
 
     protected UpgradeItem()
     {
-        // Bound once: the same callbacks are added and removed on every opening.
-        onUpdateUI = OnUpdateUI;
-        freeUpgrade = FreeUpgarde;
+        listeners = new Listeners().On(EventKey.OnGemChanged, OnUpdateUI).On(EventKey.WATCH_ADS_TO_UPGRADE, FreeUpgarde);
     }
 
     /// <summary>The running level run's record; null while no level runs.</summary>
@@ -86,14 +83,12 @@ public abstract class UpgradeItem : Component
     protected override void OnEnable()
     {
         OnUpdateUI();
-        EventDispatcher.Instance.AddListener(EventKey.OnGemChanged, onUpdateUI);
-        EventDispatcher.Instance.AddListener(EventKey.WATCH_ADS_TO_UPGRADE, freeUpgrade);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        EventDispatcher.Instance.RemoveListener(EventKey.OnGemChanged, onUpdateUI);
-        EventDispatcher.Instance.RemoveListener(EventKey.WATCH_ADS_TO_UPGRADE, freeUpgrade);
+        listeners.Detach();
     }
 
     public virtual void OnUpdateUI()

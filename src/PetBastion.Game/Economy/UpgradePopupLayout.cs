@@ -1,5 +1,4 @@
-using PetBastion.Game.Scenes;
-using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
 
@@ -26,14 +25,8 @@ public static class UpgradePopupLayout
     public const float NowWidth = 136f;
     public const float NextWidth = 150f;
 
-    public static readonly Sprite RowSprite = new("upgrade-row", SpriteKind.Shape, new Vector2(860f, 250f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 44f,
-        outlineWidth = 5f,
-        outlineColor = Color.Hex("#D9A760"),
-        gradientBottom = new Color(0.96f, 0.92f, 0.86f, 1f),
-    };
+    public static readonly Sprite RowSprite = UiSprites.Shape("upgrade-row", SpriteShape.RoundedRect, new Vector2(860f, 250f),
+        corner: 44f, outline: 5f, edge: Color.Hex("#D9A760"), shade: new Color(0.96f, 0.92f, 0.86f, 1f));
 
     public static readonly Sprite SwordArt = Sprite.Art("sword", new Vector2(100f, 100f));
     public static readonly Sprite ShieldArt = Sprite.Art("shield", new Vector2(100f, 100f));
@@ -83,14 +76,8 @@ public static class UpgradePopupLayout
 
         // Now, an arrow, next: packed from the left whatever their widths.
         var values = Ui.Element(row, "Values", Ui.Left, new Vector2(240f, -38f), new Vector2(350f, 76f), Ui.Left);
-        var layout = values.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 10f;
-        layout.childAlignment = TextAnchor.MiddleLeft;
         // Fixed places that end before the button: a long value ("1.05K%") shrinks to fit instead of running under it.
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        Ui.AddRow(values, 10f, TextAnchor.MiddleLeft);
         var now = PopupKit.Label(values, "Now", item is TurretUpgradeItem ? "PET" : "", 44, Vector2.Zero, new Vector2(NowWidth, 64f), PopupKit.InkSoft,
             TextAnchor.MiddleLeft, false);
         now.bestFit = true;

@@ -102,19 +102,22 @@ public class Game : Manager
     public override void Win()
     {
         base.Win();
-        if (gameData is null)
-            return;
-        gameData.AddGem(Logic.GetGemWinBonus(gameData.levelIndex));
-        Report("stage_finish", gameData.levelIndex, "win");
+        if (gameData is not null)
+            Finish(gameData, Logic.GetGemWinBonus(gameData.levelIndex), "win");
     }
 
     public override void Lose()
     {
         base.Lose();
-        if (gameData is null)
-            return;
-        gameData.AddGem(Logic.GetGemLoseBonus(gameData.levelIndex));
-        Report("stage_finish", gameData.levelIndex, "lose");
+        if (gameData is not null)
+            Finish(gameData, Logic.GetGemLoseBonus(gameData.levelIndex), "lose");
+    }
+
+    // The stage's gems, and its end reported with how it went.
+    private void Finish(GameData data, SecuredDouble gems, string result)
+    {
+        data.AddGem(gems);
+        Report("stage_finish", data.levelIndex, result);
     }
 
     public void Reset()

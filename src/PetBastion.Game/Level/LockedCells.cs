@@ -1,4 +1,3 @@
-using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
 
 namespace PetBastion.Game.Level;
@@ -23,7 +22,7 @@ public static class LockedCells
         int cells = Game.Instance?.SubGame?.GameData?.board.Length ?? 0;
         if (loader is null)
             return null;
-        float half = GameplayScene.CellSpacing * 0.5f;
+        float half = BoardLayout.CellSpacing * 0.5f;
         for (int i = cells; i < loader.points.Count; i++)
         {
             var anchor = loader.points[i];

@@ -132,29 +132,7 @@ public class SquareView : Component
         var model = MainModel;
         if (model is null)
             return;
-        RendererScratch.Clear();
-        model.GetComponentsInChildren(RendererScratch, includeInactive: true);
-        for (int i = 0; i < RendererScratch.Count; i++)
-        {
-            var r = RendererScratch[i];
-            switch (r)
-            {
-                case SkinnedMeshRenderer skinned:
-                    skinned.enabled = false;
-                    skinned.material.SetColor(ShaderProperty.RimColor, pressColor);
-                    skinned.material.SetFloat(ShaderProperty.RimFactor, PressRimSkinned);
-                    break;
-                case MeshRenderer mesh:
-                    mesh.enabled = false;
-                    mesh.material.SetColor(ShaderProperty.RimColor, pressColor);
-                    mesh.material.SetFloat(ShaderProperty.RimFactor, PressRimMesh);
-                    break;
-                case SpriteRenderer sprite:
-                    sprite.enabled = false;
-                    break;
-            }
-        }
-        RendererScratch.Clear();
+        SetModelLook(model, false, pressColor, PressRimMesh, PressRimSkinned);
     }
 
     /// <summary>Shows the model again (rest look); a disabled cell's pet stays hidden.</summary>
@@ -165,20 +143,25 @@ public class SquareView : Component
             return;
         if (square.SquareType == Square.Type.Active)
             badge?.Show(square.Value);
+        SetModelLook(model, true, normalColor, RestRim, RestRim);
+    }
+
+    // Hides or shows every renderer of the model and sets the rim of its meshes (skinned ones by their own factor).
+    private static void SetModelLook(GameObject model, bool shown, Color rim, float meshRim, float skinnedRim)
+    {
         RendererScratch.Clear();
         model.GetComponentsInChildren(RendererScratch, includeInactive: true);
         for (int i = 0; i < RendererScratch.Count; i++)
         {
-            var r = RendererScratch[i];
-            switch (r)
+            switch (RendererScratch[i])
             {
                 case MeshRenderer mesh:
-                    mesh.enabled = true;
-                    mesh.material.SetColor(ShaderProperty.RimColor, normalColor);
-                    mesh.material.SetFloat(ShaderProperty.RimFactor, RestRim);
+                    mesh.enabled = shown;
+                    mesh.material.SetColor(ShaderProperty.RimColor, rim);
+                    mesh.material.SetFloat(ShaderProperty.RimFactor, mesh is SkinnedMeshRenderer ? skinnedRim : meshRim);
                     break;
                 case SpriteRenderer sprite:
-                    sprite.enabled = true;
+                    sprite.enabled = shown;
                     break;
             }
         }

@@ -1,6 +1,7 @@
 using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
+using PetBastion.Game.UiKit;
 using static PetBastion.Game.Scenes.SceneParts;
 
 namespace PetBastion.Game.Scenes;
@@ -32,40 +33,21 @@ public static class BattleSetup
 
     public static readonly Vector3 DamagePlaquePosition = GameplayScene.HpBarPosition + new Vector3(0f, 0.75f, 0f);
 
-    private static readonly Sprite MarkNormal = new("wave-mark", SpriteKind.Shape, new Vector2(54f, 54f))
-    {
-        shape = SpriteShape.Circle,
-        outlineWidth = 6f,
-        outlineColor = Color.Hex("#1B1B2F"),
-        gradientBottom = new Color(0.82f, 0.82f, 0.86f, 1f),
-    };
+    private static readonly Sprite MarkNormal = UiSprites.Shape("wave-mark", SpriteShape.Circle, new Vector2(54f, 54f),
+        outline: 6f, edge: Color.Hex("#1B1B2F"), shade: new Color(0.82f, 0.82f, 0.86f, 1f));
 
     private static readonly Sprite MarkDone = Sprite.Art("check", new Vector2(64f, 64f));
     private static readonly Sprite Skull = Sprite.Art("skull", new Vector2(48f, 48f));
     private static readonly Sprite Sword = Sprite.Art("sword", new Vector2(96f, 96f));
 
-    private static readonly Sprite Badge = new("wave-badge", SpriteKind.Shape, new Vector2(108f, 108f))
-    {
-        shape = SpriteShape.Circle,
-        outlineWidth = 7f,
-        outlineColor = Color.Hex("#1B1B2F"),
-        gradientBottom = new Color(0.78f, 0.78f, 0.82f, 1f),
-    };
+    private static readonly Sprite Badge = UiSprites.Shape("wave-badge", SpriteShape.Circle, new Vector2(108f, 108f),
+        outline: 7f, edge: Color.Hex("#1B1B2F"), shade: new Color(0.78f, 0.78f, 0.82f, 1f));
 
-    private static readonly Sprite Halo = new("wave-pointer", SpriteKind.Shape, new Vector2(78f, 78f))
-    {
-        shape = SpriteShape.Circle,
-        outlineWidth = 4f,
-        outlineColor = Color.Hex("#7A4A00"),
-        gradientBottom = new Color(1f, 0.8f, 0.5f, 1f),
-    };
+    private static readonly Sprite Halo = UiSprites.Shape("wave-pointer", SpriteShape.Circle, new Vector2(78f, 78f),
+        outline: 4f, edge: Color.Hex("#7A4A00"), shade: new Color(1f, 0.8f, 0.5f, 1f));
 
-    private static readonly Sprite Track = new("wave-track", SpriteKind.Shape, new Vector2(540f, 70f))
-    {
-        shape = SpriteShape.Pill,
-        outlineWidth = 5f,
-        outlineColor = Color.Hex("#0E1428").WithAlpha(0.9f),
-    };
+    private static readonly Sprite Track = UiSprites.Shape("wave-track", SpriteShape.Pill, new Vector2(540f, 70f),
+        outline: 5f, edge: Color.Hex("#0E1428").WithAlpha(0.9f));
 
     public static void Build(Transform world)
     {

@@ -1,5 +1,6 @@
 using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Scenes;
 
@@ -56,7 +57,7 @@ public static class GameplayCanvas
         Overlays.AddToCanvas(root);
 
         // The shop's popup belongs to this screen; the small popups are registered when the game boots.
-        ShopPet.Register();
+        ShopPetLayout.Register();
         return canvas;
     }
 
@@ -215,9 +216,7 @@ public static class GameplayCanvas
         look.lip = lip;
         look.active = style;
         look.disabled = greyed;
-        var button = root.gameObject.AddComponent<RippleButton>();
-        button.activeScale = 1.08f;
-        button.AddListener(onClick);
+        PopupKit.MakeButton(root, PopupKit.BigButtonScale, onClick);
         return root;
     }
 
@@ -225,14 +224,7 @@ public static class GameplayCanvas
     private static RectTransform PriceRow(RectTransform parent, string name, Vector2 position, Vector2 size, float coinSize, int fontSize,
         Color outline, out Image coin, out Text price)
     {
-        var row = Ui.Element(parent, name, Ui.Centre, position, size);
-        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 10f;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = true;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        var row = Ui.Row(parent, name, position, size, 10f);
 
         var coinRect = Ui.Element(row, "Coin", Ui.Centre, Vector2.Zero, new Vector2(coinSize, coinSize));
         var coinLayout = coinRect.gameObject.AddComponent<LayoutElement>();

@@ -6,6 +6,7 @@ using PetBastion.Game.Data;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Level;
 using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 using static PetBastion.Game.Scenes.SceneParts;
 
 namespace PetBastion.Game.Scenes;
@@ -17,10 +18,9 @@ namespace PetBastion.Game.Scenes;
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>Board layout: five columns; row 0 (nearest the gate) attacks, rows 1 and 2 merge, row 3 is room to grow.</summary>
-    public const int Columns = 5;
-    public const int Rows = 4;
-    public const float CellSpacing = 1.75f;
+    public const int Columns = BoardLayout.Columns;
+    public const int Rows = BoardLayout.Rows;
+    public const float CellSpacing = BoardLayout.CellSpacing;
     public const float AttackRowZ = 0f;
 
     /// <summary>
@@ -382,13 +382,8 @@ public static class GameplayScene
     private static readonly Color LockedTile = Color.Hex("#8A7F70");
     private static readonly Sprite Padlock = Sprite.Art("lock", new Vector2(100f, 100f));
 
-    private static readonly Sprite BadgeDisc = new("pet-level-badge", SpriteKind.Shape, new Vector2(64f, 64f))
-    {
-        shape = SpriteShape.Circle,
-        outlineWidth = 6f,
-        outlineColor = Color.Hex("#3B2A00"),
-        gradientBottom = Color.Hex("#E08A00"),
-    };
+    private static readonly Sprite BadgeDisc = UiSprites.Shape("pet-level-badge", SpriteShape.Circle, new Vector2(64f, 64f),
+        outline: 6f, edge: Color.Hex("#3B2A00"), shade: Color.Hex("#E08A00"));
 
     private static void Tree(Transform parent, Vector3 at, float size)
     {

@@ -1,5 +1,5 @@
-using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Scenes;
 
@@ -23,25 +23,17 @@ public static class ShopPetLayout
     private static readonly Color EntryLockedColor = Color.Hex("#E9D6B6");
     private static readonly Color StandColor = Color.Hex("#FFE2A8");
 
-    private static readonly Sprite EntrySprite = new("shop-entry", SpriteKind.Shape, new Vector2(800f, 196f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 40f,
-        outlineWidth = 5f,
-        outlineColor = Color.Hex("#D9A760"),
-        gradientBottom = new Color(0.96f, 0.92f, 0.86f, 1f),
-    };
+    private static readonly Sprite EntrySprite = UiSprites.Shape("shop-entry", SpriteShape.RoundedRect, new Vector2(800f, 196f),
+        corner: 40f, outline: 5f, edge: Color.Hex("#D9A760"), shade: new Color(0.96f, 0.92f, 0.86f, 1f));
 
-    private static readonly Sprite StandSprite = new("shop-stand", SpriteKind.Shape, new Vector2(160f, 160f))
-    {
-        shape = SpriteShape.Circle,
-        outlineWidth = 5f,
-        outlineColor = Color.Hex("#D9A760"),
-        gradientBottom = new Color(1f, 0.86f, 0.7f, 1f),
-    };
+    private static readonly Sprite StandSprite = UiSprites.Shape("shop-stand", SpriteShape.Circle, new Vector2(160f, 160f),
+        outline: 5f, edge: Color.Hex("#D9A760"), shade: new Color(1f, 0.86f, 0.7f, 1f));
 
     public static readonly Sprite LockArt = Sprite.Art("lock", new Vector2(100f, 100f));
     public static readonly Sprite SwordArt = Sprite.Art("sword", new Vector2(100f, 100f));
+
+    /// <summary>Registers the shop's template where the popup stack looks for it ("ShopPet/ShopPet").</summary>
+    public static void Register() => Resources.Register(StackUI.TemplatePath<ShopPet>(), CreateTemplate());
 
     public static Template CreateTemplate() => PopupKit.Template<ShopPet>(Build);
 

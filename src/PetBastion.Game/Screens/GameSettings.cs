@@ -51,15 +51,9 @@ public sealed class GameSettings
             return settings;
         var root = reader.Root;
         reader.OnlyKnown(root, Known);
-        if (reader.TryRead(root, "storePagePrefix", static n => n.AsString(), out string prefix))
-        {
-            if (UrlOpener.TryValidate(prefix + "id", out _, out string why))
-                settings.StorePagePrefix = prefix;
-            else
-                reader.Problem("storePagePrefix: " + why);
-        }
-        else if (!root.Has("storePagePrefix"))
-            reader.Problem("storePagePrefix is missing, so the rating has no store page to open");
+        // The prefix is checked as a whole address, with an identifier after it.
+        if (TryReadLink(reader, "storePagePrefix", "id", "", "storePagePrefix is missing, so the rating has no store page to open", out string prefix))
+            settings.StorePagePrefix = prefix;
         if (reader.TryRead(root, "applicationId", static n => n.AsString(), out string id))
         {
             if (IsIdentifier(id))
@@ -67,26 +61,32 @@ public sealed class GameSettings
             else
                 reader.Problem("applicationId: \"" + id + "\" is not an application identifier (letters, digits, '.', '_' and '-')");
         }
-        if (reader.TryRead(root, "privacyPolicy", static n => n.AsString(), out string policy))
-        {
-            if (UrlOpener.TryValidate(policy, out _, out string why))
-                settings.PrivacyPolicy = policy;
-            else
-                reader.Problem("privacyPolicy: " + why);
-        }
-        else if (!root.Has("privacyPolicy"))
-            reader.Problem("privacyPolicy is missing, so the privacy notice has no link");
-        if (reader.TryRead(root, "internetTimeAddress", static n => n.AsString(), out string time))
-        {
-            if (UrlOpener.TryValidate(time, out _, out string why))
-                settings.InternetTimeAddress = time;
-            else
-                reader.Problem("internetTimeAddress: " + why + "; no time request is sent, so nothing is paid for time away");
-        }
-        else if (!root.Has("internetTimeAddress"))
-            reader.Problem("internetTimeAddress is missing; no time request is sent, so nothing is paid for time away");
+        if (TryReadLink(reader, "privacyPolicy", "", "", "privacyPolicy is missing, so the privacy notice has no link", out string policy))
+            settings.PrivacyPolicy = policy;
+        const string NoTimeRequest = "no time request is sent, so nothing is paid for time away";
+        if (TryReadLink(reader, "internetTimeAddress", "", "; " + NoTimeRequest, "internetTimeAddress is missing; " + NoTimeRequest, out string time))
+            settings.InternetTimeAddress = time;
         reader.Report(Instead);
         return settings;
+    }
+
+    /// <summary>
+    /// Reads the web address <paramref name="member"/>: true when it is there and safe to open (checked with
+    /// <paramref name="checkSuffix"/> after it). Otherwise the problem is noted: the reason and
+    /// <paramref name="badTail"/> for a bad address, <paramref name="missing"/> for an absent one.
+    /// </summary>
+    private static bool TryReadLink(SettingsReader reader, string member, string checkSuffix, string badTail, string missing, out string link)
+    {
+        var root = reader.Root;
+        if (reader.TryRead(root, member, static n => n.AsString(), out link))
+        {
+            if (UrlOpener.TryValidate(link + checkSuffix, out _, out string why))
+                return true;
+            reader.Problem(member + ": " + why + badTail);
+        }
+        else if (!root.Has(member))
+            reader.Problem(missing);
+        return false;
     }
 
     /// <summary>Puts the values where the game reads them.</summary>

@@ -1,7 +1,7 @@
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 

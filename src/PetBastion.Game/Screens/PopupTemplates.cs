@@ -1,4 +1,5 @@
 using PetBastion.Game.Economy;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 

@@ -1,4 +1,4 @@
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 

@@ -1,5 +1,5 @@
 using PetBastion.Game.Data;
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 

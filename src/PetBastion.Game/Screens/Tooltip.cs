@@ -1,4 +1,4 @@
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 
@@ -35,12 +35,11 @@ public class Tooltip : Component
     public RectTransform? point;
 
     private Routine? running;
-    private readonly System.Action reset;
+    private readonly Listeners listeners;
 
     public Tooltip()
     {
-        // Bound once: the same delegate is added and removed on every activation.
-        reset = Reset;
+        listeners = new Listeners().On(Reset, EventKey.DO_MERGE, EventKey.DELETE_PET);
     }
 
     /// <summary>The scene's tooltip: the cached one, or the first found in the scene.</summary>
@@ -83,14 +82,12 @@ public class Tooltip : Component
 
     protected override void OnEnable()
     {
-        EventDispatcher.Instance.AddListener(EventKey.DO_MERGE, reset);
-        EventDispatcher.Instance.AddListener(EventKey.DELETE_PET, reset);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        EventDispatcher.Instance.RemoveListener(EventKey.DO_MERGE, reset);
-        EventDispatcher.Instance.RemoveListener(EventKey.DELETE_PET, reset);
+        listeners.Detach();
     }
 
     /// <summary>Shows <paramref name="content"/> over <paramref name="target"/> for <paramref name="time"/> seconds, unless a bubble is already up.</summary>
@@ -198,22 +195,11 @@ public class Tooltip : Component
 
     // ---- the scene object ----
 
-    private static readonly Sprite BubbleSprite = new("tooltip-bubble", SpriteKind.Shape, BubbleSize)
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = CornerRadius,
-        outlineWidth = BubbleOutline,
-        outlineColor = Color.Hex("#3A2A55"),
-        gradientBottom = new Color(0.93f, 0.95f, 1f, 1f),
-    };
+    private static readonly Sprite BubbleSprite = UiSprites.Shape("tooltip-bubble", SpriteShape.RoundedRect, BubbleSize,
+        corner: CornerRadius, outline: BubbleOutline, edge: Color.Hex("#3A2A55"), shade: new Color(0.93f, 0.95f, 1f, 1f));
 
-    private static readonly Sprite PointSprite = new("tooltip-point", SpriteKind.Shape, new Vector2(PointSize, PointSize))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 6f,
-        outlineWidth = BubbleOutline,
-        outlineColor = Color.Hex("#3A2A55"),
-    };
+    private static readonly Sprite PointSprite = UiSprites.Shape("tooltip-point", SpriteShape.RoundedRect, new Vector2(PointSize, PointSize),
+        corner: 6f, outline: BubbleOutline, edge: Color.Hex("#3A2A55"));
 
     // The bubble's colour at its bottom edge, where the pointer joins it.
     private static readonly Color PointColor = new(0.93f, 0.95f, 1f, 1f);

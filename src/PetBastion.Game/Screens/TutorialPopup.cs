@@ -1,6 +1,6 @@
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 
@@ -197,14 +197,8 @@ public class TutorialPopup : MonoFrame
         popup.ok = button.gameObject;
     }
 
-    private static readonly Sprite TileSprite = new("tutorial-tile", SpriteKind.Shape, new Vector2(230f, 230f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 34f,
-        outlineWidth = 5f,
-        outlineColor = Color.Hex("#D9B27C"),
-        gradientBottom = new Color(0.95f, 0.9f, 0.82f, 1f),
-    };
+    private static readonly Sprite TileSprite = UiSprites.Shape("tutorial-tile", SpriteShape.RoundedRect, new Vector2(230f, 230f),
+        corner: 34f, outline: 5f, edge: Color.Hex("#D9B27C"), shade: new Color(0.95f, 0.9f, 0.82f, 1f));
 
     private static Image Pet(RectTransform row, string name, Sprite? icon, float x) =>
         PopupKit.Picture(row, name, icon, new Vector2(x, 0f), new Vector2(PetSize, PetSize));

@@ -135,16 +135,7 @@ public class AutoBuy : Component
             Purchase.SetText(cost, price.FormattedString);
             cost.color = affordable ? ActiveCoinColor : DisableCoinColor;
         }
-        if (buttonImage is not null)
-        {
-            buttonImage.sprite = affordable ? buttonActive : buttonDisable;
-            buttonImage.gameObject.GetComponentInParent<ButtonLook>()?.Set(affordable);
-        }
-        if (coinImage is not null)
-        {
-            coinImage.sprite = affordable ? coinActive : coinDisable;
-            coinImage.color = affordable ? Color.white : DisableCoinColor;
-        }
+        Purchase.ShowAffordable(affordable, buttonImage, buttonActive, buttonDisable, coinImage, coinActive, coinDisable, DisableCoinColor);
         if (tilte is not null)
             tilte.color = affordable ? ActiveColor : DisableColor;
         if (doneImage is not null)

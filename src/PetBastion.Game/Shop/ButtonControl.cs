@@ -1,5 +1,5 @@
 using PetBastion.Game.Data;
-using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Shop;
 
@@ -16,14 +16,12 @@ public class ButtonControl : Component
 
     private Routine? effect;
     private readonly WaitSeconds pause = new(ShakePause);
-    private readonly Action onMerge;
-    private readonly Action onNewPet;
+    private readonly Listeners listeners;
     private readonly Action restoreScale;
 
     public ButtonControl()
     {
-        onMerge = OnMerge;
-        onNewPet = OnNewPet;
+        listeners = new Listeners().On(EventKey.DO_MERGE, OnMerge).On(EventKey.NEW_PET, OnNewPet);
         restoreScale = RestoreScale;
     }
 
@@ -59,14 +57,12 @@ public class ButtonControl : Component
 
     protected override void OnEnable()
     {
-        EventDispatcher.Instance.AddListener(EventKey.DO_MERGE, onMerge);
-        EventDispatcher.Instance.AddListener(EventKey.NEW_PET, onNewPet);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        EventDispatcher.Instance.RemoveListener(EventKey.DO_MERGE, onMerge);
-        EventDispatcher.Instance.RemoveListener(EventKey.NEW_PET, onNewPet);
+        listeners.Detach();
     }
 
     protected override void Start() => StartRoutine(FirstCheck());

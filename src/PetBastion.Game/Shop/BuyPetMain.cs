@@ -1,5 +1,6 @@
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Shop;
 
@@ -41,11 +42,12 @@ public class BuyPetMain : Component
     // PERF: refreshes run on coin events, which come with every kill; the label walk reuses one list.
     private static readonly List<Text> TextScratch = new(8);
 
-    private readonly Action onMerge;
+    private readonly Listeners listeners;
 
     public BuyPetMain()
     {
-        onMerge = OnMerge;
+        listeners = new Listeners().On(OnMerge,
+            EventKey.OnCoinChanged, EventKey.DO_MERGE, EventKey.DO_BUY, EventKey.COIN_COLLECTED, EventKey.TURRET_UPGRADE);
     }
 
     public Theme? Theme => Purchase.FirstTheme();
@@ -57,22 +59,12 @@ public class BuyPetMain : Component
 
     protected override void OnEnable()
     {
-        var events = EventDispatcher.Instance;
-        events.AddListener(EventKey.OnCoinChanged, onMerge);
-        events.AddListener(EventKey.DO_MERGE, onMerge);
-        events.AddListener(EventKey.DO_BUY, onMerge);
-        events.AddListener(EventKey.COIN_COLLECTED, onMerge);
-        events.AddListener(EventKey.TURRET_UPGRADE, onMerge);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        var events = EventDispatcher.Instance;
-        events.RemoveListener(EventKey.OnCoinChanged, onMerge);
-        events.RemoveListener(EventKey.DO_MERGE, onMerge);
-        events.RemoveListener(EventKey.DO_BUY, onMerge);
-        events.RemoveListener(EventKey.COIN_COLLECTED, onMerge);
-        events.RemoveListener(EventKey.TURRET_UPGRADE, onMerge);
+        listeners.Detach();
     }
 
     protected override void Start() => StartRoutine(FirstRefresh());
@@ -104,16 +96,7 @@ public class BuyPetMain : Component
         var ripple = Ripple;
         if (ripple is not null)
             ripple.interactable = affordable;
-        if (button is not null)
-        {
-            button.sprite = affordable ? buttonActive : buttonDisable;
-            button.gameObject.GetComponentInParent<ButtonLook>()?.Set(affordable);
-        }
-        if (coinImage is not null)
-        {
-            coinImage.sprite = affordable ? coinActive : coinDisable;
-            coinImage.color = affordable ? Color.white : IconDisableColor;
-        }
+        Purchase.ShowAffordable(affordable, button, buttonActive, buttonDisable, coinImage, coinActive, coinDisable, IconDisableColor);
         if (hand is not null)
             hand.SetActive(data.ValueMax < HandUntilLevel && affordable);
 

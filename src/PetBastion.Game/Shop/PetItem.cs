@@ -2,6 +2,7 @@ using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Reporting;
 using PetBastion.Game.Rules;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Shop;
 
@@ -51,12 +52,12 @@ public class PetItem : Item
     private float discount;
     private RectTransform? rectTransform;
     private Camera? camera;
-    private readonly Action onBuy;
+    private readonly Listeners listeners;
     private readonly WaitSeconds pause = new(EffectPause);
 
     public PetItem()
     {
-        onBuy = OnBuy;
+        listeners = new Listeners().On(OnBuy, EventKey.OnCoinChanged, EventKey.DO_BUY, EventKey.COIN_COLLECTED);
     }
 
     public GameData? GameData => Purchase.RunningData;
@@ -91,18 +92,12 @@ public class PetItem : Item
 
     protected override void OnEnable()
     {
-        var events = EventDispatcher.Instance;
-        events.AddListener(EventKey.OnCoinChanged, onBuy);
-        events.AddListener(EventKey.DO_BUY, onBuy);
-        events.AddListener(EventKey.COIN_COLLECTED, onBuy);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        var events = EventDispatcher.Instance;
-        events.RemoveListener(EventKey.OnCoinChanged, onBuy);
-        events.RemoveListener(EventKey.DO_BUY, onBuy);
-        events.RemoveListener(EventKey.COIN_COLLECTED, onBuy);
+        listeners.Detach();
     }
 
     protected override void Start() => StartRoutine(StartUp());
@@ -195,18 +190,22 @@ public class PetItem : Item
         discountIcon?.SetActive(discount != 0f);
     }
 
+    /// <summary>The running record when its board has room for a pet; null without one, and a full board says so.</summary>
+    private GameData? RoomToBuy()
+    {
+        var data = GameData;
+        if (data is not null && data.BoardFull)
+        {
+            NoSpace();
+            return null;
+        }
+        return data;
+    }
+
     /// <summary>Buys one pet of this entry's level.</summary>
     public void Buy()
     {
-        var data = GameData;
-        if (data is null)
-            return;
-        if (data.BoardFull)
-        {
-            NoSpace();
-            return;
-        }
-        if (!Settings.SpentCoin(Cost))
+        if (RoomToBuy() is null || !Settings.SpentCoin(Cost))
             return;
         BuyPet();
         discount = 0f;
@@ -216,14 +215,9 @@ public class PetItem : Item
     /// <summary>Puts the paid pet on the board.</summary>
     public void BuyPet()
     {
-        var data = GameData;
+        var data = RoomToBuy();
         if (data is null)
             return;
-        if (data.BoardFull)
-        {
-            NoSpace();
-            return;
-        }
         data.Buy(new Square(index, Square.Type.Active), out _);
         UpdateUI();
         EventDispatcher.Instance.Dispatch(EventKey.DO_BUY);

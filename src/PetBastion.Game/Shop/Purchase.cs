@@ -1,7 +1,7 @@
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Rules;
-using PetBastion.Game.Screens;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Shop;
 
@@ -74,6 +74,25 @@ public static class Purchase
         label.text = value;
         if (label.transform.parent is RectTransform row)
             LayoutRebuilder.MarkLayoutForRebuild(row);
+    }
+
+    /// <summary>
+    /// Paints a buy button for whether its price can be paid: the face's picture (its <see cref="ButtonLook"/>
+    /// follows) and the coin's picture and tint.
+    /// </summary>
+    public static void ShowAffordable(bool affordable, Image? face, Sprite? faceActive, Sprite? faceDisabled,
+        Image? coin, Sprite? coinActive, Sprite? coinDisabled, Color coinDisabledColor)
+    {
+        if (face is not null)
+        {
+            face.sprite = affordable ? faceActive : faceDisabled;
+            face.gameObject.GetComponentInParent<ButtonLook>()?.Set(affordable);
+        }
+        if (coin is not null)
+        {
+            coin.sprite = affordable ? coinActive : coinDisabled;
+            coin.color = affordable ? Color.white : coinDisabledColor;
+        }
     }
 
     /// <summary>The running level run's record, or null before a level runs.</summary>

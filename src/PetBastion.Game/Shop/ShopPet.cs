@@ -1,5 +1,3 @@
-using PetBastion.Game.Scenes;
-
 namespace PetBastion.Game.Shop;
 
 /// <summary>The pet shop: a popup holding the list of every pet level with its price.</summary>
@@ -16,7 +14,4 @@ public class ShopPet : MonoFrame
         }
         stack.Show<ShopPet>(null, false, true);
     }
-
-    /// <summary>Registers the shop's template where the popup stack looks for it ("ShopPet/ShopPet").</summary>
-    public static void Register() => Resources.Register(StackUI.TemplatePath<ShopPet>(), ShopPetLayout.CreateTemplate());
 }

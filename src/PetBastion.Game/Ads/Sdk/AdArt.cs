@@ -1,4 +1,4 @@
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Advertising;
 
@@ -19,61 +19,31 @@ internal static class AdArt
 
     public static readonly Sprite Full = Sprite.Rect("ad-full", new Vector2(100f, 100f));
 
-    public static readonly Sprite Card = new("ad-card", SpriteKind.Shape, new Vector2(900f, 1360f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 64f,
-        outlineWidth = 8f,
-        outlineColor = Color.Hex("#15132E"),
-        gradientBottom = new Color(0.9f, 0.92f, 1f, 1f),
-    };
+    public static readonly Sprite Card = UiSprites.Shape("ad-card", SpriteShape.RoundedRect, new Vector2(900f, 1360f),
+        corner: 64f, outline: 8f, edge: Color.Hex("#15132E"), shade: new Color(0.9f, 0.92f, 1f, 1f));
 
     /// <summary>A soft dark copy of a panel's shape, drawn a little below it.</summary>
     public static readonly Sprite Shadow = Sprite.Rounded("ad-shadow", new Vector2(900f, 1360f), 64f);
     public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.38f);
 
-    public static readonly Sprite Hero = new("ad-hero", SpriteKind.Shape, new Vector2(852f, 600f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 46f,
-        gradientBottom = new Color(0.76f, 0.72f, 0.86f, 1f),
-    };
+    public static readonly Sprite Hero = UiSprites.Shape("ad-hero", SpriteShape.RoundedRect, new Vector2(852f, 600f),
+        corner: 46f, shade: new Color(0.76f, 0.72f, 0.86f, 1f));
 
-    public static readonly Sprite Button = new("ad-button", SpriteKind.Shape, new Vector2(600f, 150f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 48f,
-        outlineWidth = 7f,
-        outlineColor = Color.Hex("#1E6B2B"),
-        gradientBottom = new Color(0.7f, 0.84f, 0.72f, 1f),
-    };
+    public static readonly Sprite Button = UiSprites.Shape("ad-button", SpriteShape.RoundedRect, new Vector2(600f, 150f),
+        corner: 48f, outline: 7f, edge: Color.Hex("#1E6B2B"), shade: new Color(0.7f, 0.84f, 0.72f, 1f));
 
-    public static readonly Sprite ButtonGrey = new("ad-button-grey", SpriteKind.Shape, new Vector2(600f, 150f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 48f,
-        outlineWidth = 7f,
-        outlineColor = Color.Hex("#5E6284"),
-        gradientBottom = new Color(0.82f, 0.84f, 0.9f, 1f),
-    };
+    public static readonly Sprite ButtonGrey = UiSprites.Shape("ad-button-grey", SpriteShape.RoundedRect, new Vector2(600f, 150f),
+        corner: 48f, outline: 7f, edge: Color.Hex("#5E6284"), shade: new Color(0.82f, 0.84f, 0.9f, 1f));
 
     public static readonly Sprite Pill = new("ad-pill", SpriteKind.Shape, new Vector2(300f, 64f)) { shape = SpriteShape.Pill };
 
     public static readonly Sprite Round = Sprite.Circle("ad-round", 120f);
 
-    public static readonly Sprite RoundOutlined = new("ad-round-outlined", SpriteKind.Shape, new Vector2(120f, 120f))
-    {
-        shape = SpriteShape.Circle,
-        outlineWidth = 6f,
-        outlineColor = new Color(1f, 1f, 1f, 0.85f),
-    };
+    public static readonly Sprite RoundOutlined = UiSprites.Shape("ad-round-outlined", SpriteShape.Circle, new Vector2(120f, 120f),
+        outline: 6f, edge: new Color(1f, 1f, 1f, 0.85f));
 
-    public static readonly Sprite Tile = new("ad-tile", SpriteKind.Shape, new Vector2(112f, 112f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 26f,
-        gradientBottom = new Color(0.7f, 0.7f, 0.8f, 1f),
-    };
+    public static readonly Sprite Tile = UiSprites.Shape("ad-tile", SpriteShape.RoundedRect, new Vector2(112f, 112f),
+        corner: 26f, shade: new Color(0.7f, 0.7f, 0.8f, 1f));
 
     public static readonly Sprite Close = Sprite.Art("close", new Vector2(80f, 80f));
     public static readonly Sprite Check = Sprite.Art("check", new Vector2(80f, 80f));
@@ -92,6 +62,19 @@ internal static class AdArt
             Arts[name] = sprite;
         }
         return sprite;
+    }
+
+    /// <summary>The dimmer over the whole game that every ad screen starts with; it catches the taps behind the screen.</summary>
+    public static Image AddDimmer(RectTransform root) => Ui.AddImage(Ui.Stretched(root, "Dim"), Full, Dim, raycast: true);
+
+    /// <summary>A white card that catches taps, centred at <paramref name="at"/>, on a soft shadow a little below it.</summary>
+    public static RectTransform ShadowedCard(RectTransform root, string name, Vector2 at, Vector2 size, out RectTransform shadow)
+    {
+        shadow = Ui.Element(root, "Shadow", Ui.Centre, at - new Vector2(0f, 18f), size);
+        Ui.AddImage(shadow, Shadow, ShadowColor);
+        var card = Ui.Element(root, name, Ui.Centre, at, size);
+        Ui.AddImage(card, Card, CardTop, raycast: true);
+        return card;
     }
 
     /// <summary>The ad screens' own text look: no outline unless asked, a darker outline, and more room to shrink.</summary>

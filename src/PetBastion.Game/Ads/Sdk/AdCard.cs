@@ -1,4 +1,4 @@
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Advertising;
 
@@ -93,16 +93,12 @@ public sealed class AdCard : Component
         var root = (RectTransform)transform;
         root.Stretch();
 
-        var dimRt = Ui.Stretched(root, "Dim");
-        dim = Ui.AddImage(dimRt, AdArt.Full, AdArt.Dim, raycast: true);
+        dim = AdArt.AddDimmer(root);
 
         var footer = Ui.Element(root, "Footer", Ui.Bottom, new Vector2(0f, 170f), new Vector2(900f, 60f));
         AdArt.Label(footer, "Ads keep Pet Bastion free - thanks for watching!", 34, new Color(1f, 1f, 1f, 0.72f), FontStyle.Normal);
 
-        shadow = Ui.Element(root, "Shadow", Ui.Centre, new Vector2(0f, 22f), new Vector2(900f, 1360f));
-        Ui.AddImage(shadow, AdArt.Shadow, AdArt.ShadowColor);
-        card = Ui.Element(root, "Card", Ui.Centre, new Vector2(0f, 40f), new Vector2(900f, 1360f));
-        Ui.AddImage(card, AdArt.Card, AdArt.CardTop, raycast: true);
+        card = AdArt.ShadowedCard(root, "Card", new Vector2(0f, 40f), new Vector2(900f, 1360f), out shadow);
 
         var heroRt = Ui.Element(card, "Hero", Ui.Top, new Vector2(0f, -24f), new Vector2(852f, 600f));
         hero = Ui.AddImage(heroRt, AdArt.Hero, Color.white);

@@ -1,29 +1,18 @@
 namespace PetBastion.Game.Advertising;
 
 /// <summary>What one served ad shows: a made-up sponsor with its line, picture and colours.</summary>
-public sealed class AdCreative
+public sealed class AdCreative(string sponsor, string tagline, string art, string accentTop, string accentBottom, string cta, string rating)
 {
-    public AdCreative(string sponsor, string tagline, string art, string accentTop, string accentBottom, string cta, string rating)
-    {
-        Sponsor = sponsor;
-        Tagline = tagline;
-        Art = art;
-        AccentTop = Color.Hex(accentTop);
-        AccentBottom = Color.Hex(accentBottom);
-        Cta = cta;
-        Rating = rating;
-    }
-
-    public string Sponsor { get; }
-    public string Tagline { get; }
+    public string Sponsor { get; } = sponsor;
+    public string Tagline { get; } = tagline;
 
     /// <summary>The name of the picture the host draws for it ("gem", "crown" ...).</summary>
-    public string Art { get; }
+    public string Art { get; } = art;
 
-    public Color AccentTop { get; }
-    public Color AccentBottom { get; }
-    public string Cta { get; }
-    public string Rating { get; }
+    public Color AccentTop { get; } = Color.Hex(accentTop);
+    public Color AccentBottom { get; } = Color.Hex(accentBottom);
+    public string Cta { get; } = cta;
+    public string Rating { get; } = rating;
 
     /// <summary>Every sponsor the simulated network knows; none of them exists.</summary>
     public static readonly AdCreative[] All =

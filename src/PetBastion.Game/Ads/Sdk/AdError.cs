@@ -1,17 +1,11 @@
 namespace PetBastion.Game.Advertising;
 
 /// <summary>Why a full-screen ad could not be shown.</summary>
-public class AdError
+public class AdError(int code, string message)
 {
-    public AdError(int code, string message)
-    {
-        Code = code;
-        Message = message ?? "";
-    }
+    public int Code { get; } = code;
 
-    public int Code { get; }
-
-    public string Message { get; }
+    public string Message { get; } = message ?? "";
 
     public override string ToString() => "ad error " + Code.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + Message;
 }

@@ -1,4 +1,4 @@
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Advertising;
 
@@ -21,13 +21,8 @@ public sealed class ConsentDialog : Component
     {
         var root = (RectTransform)transform;
         root.Stretch();
-        var dimRt = Ui.Stretched(root, "Dim");
-        dim = Ui.AddImage(dimRt, AdArt.Full, AdArt.Dim, raycast: true);
-
-        var shadow = Ui.Element(root, "Shadow", Ui.Centre, new Vector2(0f, 2f), new Vector2(920f, 1080f));
-        Ui.AddImage(shadow, AdArt.Shadow, AdArt.ShadowColor);
-        panel = Ui.Element(root, "Panel", Ui.Centre, new Vector2(0f, 20f), new Vector2(920f, 1080f));
-        Ui.AddImage(panel, AdArt.Card, AdArt.CardTop, raycast: true);
+        dim = AdArt.AddDimmer(root);
+        panel = AdArt.ShadowedCard(root, "Panel", new Vector2(0f, 20f), new Vector2(920f, 1080f), out _);
 
         var badge = Ui.Element(panel, "Badge", Ui.Top, new Vector2(0f, -56f), new Vector2(220f, 220f), Ui.Top);
         Ui.AddImage(badge, AdArt.Round, Color.Hex("#5B8CFF"));

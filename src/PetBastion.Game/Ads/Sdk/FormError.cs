@@ -1,17 +1,11 @@
 namespace PetBastion.Game.Advertising;
 
 /// <summary>Why a consent step failed.</summary>
-public sealed class FormError
+public sealed class FormError(int errorCode, string message)
 {
-    public FormError(int errorCode, string message)
-    {
-        ErrorCode = errorCode;
-        Message = message ?? "";
-    }
+    public int ErrorCode { get; } = errorCode;
 
-    public int ErrorCode { get; }
-
-    public string Message { get; }
+    public string Message { get; } = message ?? "";
 
     public override string ToString() => "consent error " + ErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + Message;
 }

@@ -12,6 +12,19 @@ public abstract class FullScreenAd : IAdCardClient
         Creative = creative;
     }
 
+    /// <summary>Asks the network for an ad of <paramref name="format"/>; <paramref name="callback"/> gets it (made by <paramref name="make"/>), or null and the error.</summary>
+    protected static void Load<T>(AdFormat format, Action<T?, LoadAdError?> callback, Func<AdCreative, T> make) where T : FullScreenAd
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        AdNetwork.StartLoad(format, (error, creative) =>
+        {
+            if (error is not null)
+                callback(null, error);
+            else
+                callback(make(creative), null);
+        });
+    }
+
     public event Action? OnAdFullScreenContentOpened;
     public event Action? OnAdFullScreenContentClosed;
     public event Action<AdError>? OnAdFullScreenContentFailed;

@@ -8,17 +8,8 @@ public sealed class InterstitialAd : FullScreenAd
     }
 
     /// <summary>Loads an interstitial; <paramref name="callback"/> gets the ad, or null and the error.</summary>
-    public static void Load(string adUnitId, AdRequest request, Action<InterstitialAd?, LoadAdError?> callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        AdNetwork.StartLoad(AdFormat.Interstitial, (error, creative) =>
-        {
-            if (error is not null)
-                callback(null, error);
-            else
-                callback(new InterstitialAd(adUnitId, creative), null);
-        });
-    }
+    public static void Load(string adUnitId, AdRequest request, Action<InterstitialAd?, LoadAdError?> callback) =>
+        Load(AdFormat.Interstitial, callback, creative => new InterstitialAd(adUnitId, creative));
 
     public void Show() => Present(rewarded: false, AdsSettings.Current.InterstitialCountdownSeconds);
 }

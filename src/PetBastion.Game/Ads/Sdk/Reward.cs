@@ -1,15 +1,9 @@
 namespace PetBastion.Game.Advertising;
 
 /// <summary>What watching a rewarded ad to the end earns.</summary>
-public sealed class Reward
+public sealed class Reward(string type, double amount)
 {
-    public Reward(string type, double amount)
-    {
-        Type = type;
-        Amount = amount;
-    }
+    public string Type { get; } = type;
 
-    public string Type { get; }
-
-    public double Amount { get; }
+    public double Amount { get; } = amount;
 }

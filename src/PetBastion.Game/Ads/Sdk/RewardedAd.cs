@@ -11,17 +11,8 @@ public sealed class RewardedAd : FullScreenAd
     }
 
     /// <summary>Loads a rewarded ad; <paramref name="callback"/> gets the ad, or null and the error.</summary>
-    public static void Load(string adUnitId, AdRequest request, Action<RewardedAd?, LoadAdError?> callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        AdNetwork.StartLoad(AdFormat.Rewarded, (error, creative) =>
-        {
-            if (error is not null)
-                callback(null, error);
-            else
-                callback(new RewardedAd(adUnitId, creative), null);
-        });
-    }
+    public static void Load(string adUnitId, AdRequest request, Action<RewardedAd?, LoadAdError?> callback) =>
+        Load(AdFormat.Rewarded, callback, creative => new RewardedAd(adUnitId, creative));
 
     /// <summary>Shows the ad; <paramref name="userRewardEarnedCallback"/> runs once if the player watches to the end.</summary>
     public void Show(Action<Reward> userRewardEarnedCallback)

@@ -1,5 +1,6 @@
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 
@@ -11,22 +12,20 @@ public sealed class MergeFX : Component
 
     public ParticleSystem? particleSystem;
 
-    private readonly Action<object?> onSquare;
+    private readonly Listeners listeners;
 
-    public MergeFX() => onSquare = OnSquare;
+    public MergeFX() => listeners = new Listeners().On(EventKey.DO_MERGE, OnSquare).On(EventKey.OPEN_GIFT, OnSquare);
 
     public List<SquareView>? SquareViews => Game.Instance?.SubGame?.SquareViews;
 
     protected override void OnEnable()
     {
-        EventDispatcher.Instance.AddListener(EventKey.DO_MERGE, onSquare);
-        EventDispatcher.Instance.AddListener(EventKey.OPEN_GIFT, onSquare);
+        listeners.Attach();
     }
 
     protected override void OnDisable()
     {
-        EventDispatcher.Instance.RemoveListener(EventKey.DO_MERGE, onSquare);
-        EventDispatcher.Instance.RemoveListener(EventKey.OPEN_GIFT, onSquare);
+        listeners.Detach();
     }
 
     /// <summary>Plays the burst over the view of <paramref name="data"/> (a <see cref="Square"/>); nothing without a view.</summary>

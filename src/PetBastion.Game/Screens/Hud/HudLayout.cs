@@ -1,5 +1,5 @@
 using PetBastion.Game.Content;
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 
@@ -21,18 +21,11 @@ public static class HudLayout
     public static readonly Color BarBack = Color.Hex("#000000").WithAlpha(0.45f);
     public static readonly Color BarFill = Color.Hex("#7BE35A");
 
-    public static readonly Sprite BarSprite = new("exp-bar", SpriteKind.Shape, new Vector2(206f, 50f))
-    {
-        shape = SpriteShape.Pill,
-        outlineWidth = 5f,
-        outlineColor = Color.Hex("#0E1428").WithAlpha(0.9f),
-    };
+    public static readonly Sprite BarSprite = UiSprites.Shape("exp-bar", SpriteShape.Pill, new Vector2(206f, 50f),
+        outline: 5f, edge: Color.Hex("#0E1428").WithAlpha(0.9f));
 
-    public static readonly Sprite FillSprite = new("exp-fill", SpriteKind.Shape, new Vector2(190f, 34f))
-    {
-        shape = SpriteShape.Pill,
-        gradientBottom = ButtonStyle.GradientTo(Color.Hex("#A6F27A"), Color.Hex("#2FB33F")),
-    };
+    public static readonly Sprite FillSprite = UiSprites.Shape("exp-fill", SpriteShape.Pill, new Vector2(190f, 34f),
+        shade: ButtonStyle.GradientTo(Color.Hex("#A6F27A"), Color.Hex("#2FB33F")));
 
     public static readonly Sprite PauseBar = Sprite.Rounded("pause-bar", new Vector2(24f, 64f), 8f);
 

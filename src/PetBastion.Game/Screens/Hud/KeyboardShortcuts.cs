@@ -1,5 +1,6 @@
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 

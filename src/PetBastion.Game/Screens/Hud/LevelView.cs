@@ -1,5 +1,6 @@
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 
@@ -25,15 +26,13 @@ public class LevelView : Component
     /// <summary>What pops when a spark arrives (the level's badge).</summary>
     public Transform? badge;
 
-    private readonly Action onLevelChanged;
-    private readonly Action<object?> onMerge;
+    private readonly Listeners listeners;
     private readonly List<ParticleSystem> emitters = new(4);
     private bool started;
 
     public LevelView()
     {
-        onLevelChanged = OnLevelChanged;
-        onMerge = OnMerge;
+        listeners = new Listeners().On(EventKey.LEVEL_CHANGED, OnLevelChanged).On(EventKey.DO_MERGE, OnMerge);
     }
 
     public GameData? GameData => Settings.RunningGameData();
@@ -42,8 +41,7 @@ public class LevelView : Component
 
     protected override void OnEnable()
     {
-        EventDispatcher.Instance.AddListener(EventKey.LEVEL_CHANGED, onLevelChanged);
-        EventDispatcher.Instance.AddListener(EventKey.DO_MERGE, onMerge);
+        listeners.Attach();
         // Shown again after a revive: the number and the bar catch up (the invitation is not repeated).
         if (started)
         {
@@ -54,8 +52,7 @@ public class LevelView : Component
 
     protected override void OnDisable()
     {
-        EventDispatcher.Instance.RemoveListener(EventKey.LEVEL_CHANGED, onLevelChanged);
-        EventDispatcher.Instance.RemoveListener(EventKey.DO_MERGE, onMerge);
+        listeners.Detach();
     }
 
     protected override void Start() => StartRoutine(IEStart());

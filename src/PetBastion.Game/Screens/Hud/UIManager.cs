@@ -71,22 +71,18 @@ public class UIManager : Manager
     /// <summary>A revive: the HUD comes back.</summary>
     public void OnRevive() => SetHud(true);
 
-    private IEnumerator IEWin()
-    {
-        yield return Wait.Seconds(WinDelay);
-        if ((Data?.levelIndex ?? 0) >= WinInterFromLevelIndex)
-            AdsCenter.Instance?.ShowInter("win", null, null);
-        yield return Wait.Seconds(AfterInterstitial);
-        StackUI.Instance?.Show<WinUI>(null, false, true);
-    }
+    private IEnumerator IEWin() => IEResult<WinUI>(WinDelay, WinInterFromLevelIndex, "win");
 
-    private IEnumerator IELose()
+    private IEnumerator IELose() => IEResult<LoseUI>(LoseDelay, LoseInterFromLevelIndex, "lose");
+
+    // After a pause, an interstitial at <paramref name="place"/> from the given stage on, then the result screen.
+    private IEnumerator IEResult<T>(float delay, int interFromLevelIndex, string place) where T : MonoFrame
     {
-        yield return Wait.Seconds(LoseDelay);
-        if ((Data?.levelIndex ?? 0) >= LoseInterFromLevelIndex)
-            AdsCenter.Instance?.ShowInter("lose", null, null);
+        yield return Wait.Seconds(delay);
+        if ((Data?.levelIndex ?? 0) >= interFromLevelIndex)
+            AdsCenter.Instance?.ShowInter(place, null, null);
         yield return Wait.Seconds(AfterInterstitial);
-        StackUI.Instance?.Show<LoseUI>(null, false, true);
+        StackUI.Instance?.Show<T>(null, false, true);
     }
 
     private void SetHud(bool visible)

@@ -1,4 +1,5 @@
 using PetBastion.Game.Data;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 
@@ -7,32 +8,23 @@ public class UpgradeNotice : Component
 {
     public GameObject? notice;
 
-    private readonly Action refresh;
+    private readonly Listeners listeners;
 
     public UpgradeNotice()
     {
-        refresh = Refresh;
+        listeners = new Listeners().On(Refresh,
+            EventKey.OnGemChanged, EventKey.DAMAGE_UPGRADE, EventKey.HP_UPGRADE, EventKey.INCOME_UPGRADE, EventKey.TURRET_UPGRADE);
     }
 
     protected override void OnEnable()
     {
-        var events = EventDispatcher.Instance;
-        events.AddListener(EventKey.OnGemChanged, refresh);
-        events.AddListener(EventKey.DAMAGE_UPGRADE, refresh);
-        events.AddListener(EventKey.HP_UPGRADE, refresh);
-        events.AddListener(EventKey.INCOME_UPGRADE, refresh);
-        events.AddListener(EventKey.TURRET_UPGRADE, refresh);
+        listeners.Attach();
         Refresh();
     }
 
     protected override void OnDisable()
     {
-        var events = EventDispatcher.Instance;
-        events.RemoveListener(EventKey.OnGemChanged, refresh);
-        events.RemoveListener(EventKey.DAMAGE_UPGRADE, refresh);
-        events.RemoveListener(EventKey.HP_UPGRADE, refresh);
-        events.RemoveListener(EventKey.INCOME_UPGRADE, refresh);
-        events.RemoveListener(EventKey.TURRET_UPGRADE, refresh);
+        listeners.Detach();
     }
 
     protected override void Start() => StartRoutine(IEStart());

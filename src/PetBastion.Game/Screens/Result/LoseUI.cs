@@ -1,8 +1,7 @@
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Rules;
-using PetBastion.Game.Scenes;
-using PetBastion.Game.Shop;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 

@@ -1,4 +1,4 @@
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 
@@ -31,7 +31,7 @@ public static class ResultLayout
         var well = PopupKit.Well(face, "Reward", new Vector2(0f, y), new Vector2(640f, 300f), Ui.Top);
         PopupKit.Label(well, "Caption", "REWARD", 40, new Vector2(0f, -36f), new Vector2(400f, 50f), PopupKit.InkSoft, anchor: Ui.Top);
 
-        var row = Row(well, "Bonus", new Vector2(0f, 22f), new Vector2(560f, 130f), 14f);
+        var row = Ui.Row(well, "Bonus", new Vector2(0f, 22f), new Vector2(560f, 130f), 14f);
         Item(PopupKit.Picture(row, "Gem", UiSprites.Gem, Vector2.Zero, new Vector2(120f, 120f)).rectTransform, 120f);
         var plus = PopupKit.Title(row, "Plus", "+", 96, Vector2.Zero, new Vector2(60f, 110f));
         plus.bestFit = false;
@@ -39,27 +39,13 @@ public static class ResultLayout
         bonus.bestFit = false;
         screen.bonus = bonus;
 
-        var total = Row(well, "Total", new Vector2(0f, 46f), new Vector2(560f, 60f), 10f, Ui.Bottom);
+        var total = Ui.Row(well, "Total", new Vector2(0f, 46f), new Vector2(560f, 60f), 10f, Ui.Bottom);
         var caption = PopupKit.Label(total, "Caption", "TOTAL", 38, Vector2.Zero, new Vector2(140f, 56f), PopupKit.InkSoft, wrap: false);
         caption.bestFit = false;
         Item(PopupKit.Picture(total, "Gem", UiSprites.Gem, Vector2.Zero, new Vector2(54f, 54f)).rectTransform, 54f);
         var gem = PopupKit.Label(total, "Amount", "0", 44, Vector2.Zero, new Vector2(200f, 56f), wrap: false);
         gem.bestFit = false;
         screen.gem = gem;
-    }
-
-    /// <summary>A row that centres its children side by side whatever their widths.</summary>
-    public static RectTransform Row(RectTransform parent, string name, Vector2 position, Vector2 size, float spacing, Vector2? anchor = null)
-    {
-        var row = Ui.Element(parent, name, anchor ?? Ui.Centre, position, size);
-        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = spacing;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = true;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
-        return row;
     }
 
     private static void Item(RectTransform rt, float width) => rt.gameObject.AddComponent<LayoutElement>().preferredWidth = width;

@@ -1,4 +1,5 @@
 using PetBastion.Game.Data;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 

@@ -1,5 +1,5 @@
 using PetBastion.Game.Rules;
-using PetBastion.Game.Scenes;
+using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
 

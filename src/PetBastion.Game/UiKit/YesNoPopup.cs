@@ -1,6 +1,4 @@
-using PetBastion.Game.Scenes;
-
-namespace PetBastion.Game.Screens;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>
 /// The message box: a message and a yes button, and a no button when asked for, each with an optional
@@ -81,13 +79,7 @@ public class YesNoPopup : MonoFrame
 
         // The row centres whichever buttons are shown.
         var row = Ui.Element(face, "Buttons", Ui.Bottom, new Vector2(0f, 50f), new Vector2(Size.X - 100f, 150f), Ui.Bottom);
-        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 40f;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        Ui.AddRow(row, 40f);
 
         var no = PopupKit.Button(row, "No", NoText, ButtonStyle.Red, Vector2.Zero, new Vector2(300f, 136f), popup.No);
         var yes = PopupKit.Button(row, "Yes", DefaultYesText, ButtonStyle.Green, Vector2.Zero, new Vector2(300f, 136f), popup.Yes);

@@ -1,4 +1,4 @@
-namespace PetBastion.Game.Screens;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>
 /// For the popups that replace the frame's own opening: they appear at once, fully in place, with the

@@ -1,6 +1,4 @@
-using PetBastion.Game.Shop;
-
-namespace PetBastion.Game.Screens;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>Gives a button made by <see cref="PopupKit.Button"/> its two looks: its own colours, and grey.</summary>
 public static class ButtonLooks

@@ -1,6 +1,4 @@
-using PetBastion.Game.Screens;
-
-namespace PetBastion.Game.Shop;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>
 /// Colours a chunky button for its two states. The buy controls swap the face's picture themselves; the

@@ -1,4 +1,4 @@
-namespace PetBastion.Game.Scenes;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>The scene's colours, kept in one place so the world reads as one picture.</summary>
 public static class Palette

@@ -1,4 +1,4 @@
-namespace PetBastion.Game.Screens;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>
 /// The colours of one kind of bright button: a face with a top-to-bottom gradient and a dark outline,
@@ -29,41 +29,16 @@ public sealed class ButtonStyle
         Outline = outline;
         Lip = lip;
         var ratio = GradientTo(top, bottom);
-        FaceSprite = new Sprite("button-" + name, SpriteKind.Shape, new Vector2(400f, 160f))
-        {
-            shape = SpriteShape.RoundedRect,
-            cornerRadius = CornerRadius,
-            outlineWidth = OutlineWidth,
-            outlineColor = outline,
-            gradientBottom = ratio,
-        };
-        LipSprite = new Sprite("button-lip-" + name, SpriteKind.Shape, new Vector2(400f, 160f))
-        {
-            shape = SpriteShape.RoundedRect,
-            cornerRadius = CornerRadius,
-            outlineWidth = OutlineWidth,
-            outlineColor = outline,
-        };
-        RoundSprite = new Sprite("round-" + name, SpriteKind.Shape, new Vector2(120f, 120f))
-        {
-            shape = SpriteShape.Circle,
-            outlineWidth = OutlineWidth,
-            outlineColor = outline,
-            gradientBottom = ratio,
-        };
-        RoundLipSprite = new Sprite("round-lip-" + name, SpriteKind.Shape, new Vector2(120f, 120f))
-        {
-            shape = SpriteShape.Circle,
-            outlineWidth = OutlineWidth,
-            outlineColor = outline,
-        };
-        PillSprite = new Sprite("pill-" + name, SpriteKind.Shape, new Vector2(400f, 120f))
-        {
-            shape = SpriteShape.Pill,
-            outlineWidth = OutlineWidth,
-            outlineColor = outline,
-            gradientBottom = ratio,
-        };
+        FaceSprite = UiSprites.Shape("button-" + name, SpriteShape.RoundedRect, new Vector2(400f, 160f),
+            corner: CornerRadius, outline: OutlineWidth, edge: outline, shade: ratio);
+        LipSprite = UiSprites.Shape("button-lip-" + name, SpriteShape.RoundedRect, new Vector2(400f, 160f),
+            corner: CornerRadius, outline: OutlineWidth, edge: outline);
+        RoundSprite = UiSprites.Shape("round-" + name, SpriteShape.Circle, new Vector2(120f, 120f),
+            outline: OutlineWidth, edge: outline, shade: ratio);
+        RoundLipSprite = UiSprites.Shape("round-lip-" + name, SpriteShape.Circle, new Vector2(120f, 120f),
+            outline: OutlineWidth, edge: outline);
+        PillSprite = UiSprites.Shape("pill-" + name, SpriteShape.Pill, new Vector2(400f, 120f),
+            outline: OutlineWidth, edge: outline, shade: ratio);
     }
 
     public string Name { get; }

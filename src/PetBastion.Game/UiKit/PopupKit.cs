@@ -1,6 +1,4 @@
-using PetBastion.Game.Scenes;
-
-namespace PetBastion.Game.Screens;
+namespace PetBastion.Game.UiKit;
 
 /// <summary>
 /// The look every popup shares, built in code: a dimmer, a thick rounded panel with a soft shadow, a
@@ -35,31 +33,14 @@ public static class PopupKit
 
     public static readonly Sprite ShadowSprite = Sprite.Rounded("popup-shadow", new Vector2(800f, 600f), PanelRadius);
 
-    public static readonly Sprite RimSprite = new("popup-rim", SpriteKind.Shape, new Vector2(800f, 600f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = PanelRadius,
-        outlineWidth = 8f,
-        outlineColor = Color.Hex("#4A2A14"),
-        gradientBottom = ButtonStyle.GradientTo(RimTop, RimBottom),
-    };
+    public static readonly Sprite RimSprite = UiSprites.Shape("popup-rim", SpriteShape.RoundedRect, new Vector2(800f, 600f),
+        corner: PanelRadius, outline: 8f, edge: Color.Hex("#4A2A14"), shade: ButtonStyle.GradientTo(RimTop, RimBottom));
 
-    public static readonly Sprite FaceSprite = new("popup-face", SpriteKind.Shape, new Vector2(760f, 560f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = PanelRadius - PanelBorder + 4f,
-        outlineWidth = 4f,
-        outlineColor = Color.Hex("#C9853A").WithAlpha(0.85f),
-        gradientBottom = ButtonStyle.GradientTo(FaceTop, FaceBottom),
-    };
+    public static readonly Sprite FaceSprite = UiSprites.Shape("popup-face", SpriteShape.RoundedRect, new Vector2(760f, 560f),
+        corner: PanelRadius - PanelBorder + 4f, outline: 4f, edge: Color.Hex("#C9853A").WithAlpha(0.85f), shade: ButtonStyle.GradientTo(FaceTop, FaceBottom));
 
-    public static readonly Sprite WellSprite = new("popup-well", SpriteKind.Shape, new Vector2(600f, 300f))
-    {
-        shape = SpriteShape.RoundedRect,
-        cornerRadius = 36f,
-        outlineWidth = 4f,
-        outlineColor = Color.Hex("#DDB57A"),
-    };
+    public static readonly Sprite WellSprite = UiSprites.Shape("popup-well", SpriteShape.RoundedRect, new Vector2(600f, 300f),
+        corner: 36f, outline: 4f, edge: Color.Hex("#DDB57A"));
 
     public static readonly Sprite ShineSprite = new("popup-shine", SpriteKind.Shape, new Vector2(300f, 40f)) { shape = SpriteShape.Pill };
     public static readonly Sprite SoftRound = Sprite.Circle("popup-soft-round", 120f);
@@ -185,12 +166,8 @@ public static class PopupKit
         text.shadowColor = style.Outline.WithAlpha(0.55f);
         text.minFontSize = 18;
 
-        var button = root.gameObject.AddComponent<RippleButton>();
         // Big buttons grow a little less than the kit's default: they are already large.
-        button.activeScale = 1.08f;
-        if (onClick is not null)
-            button.AddListener(onClick);
-        return button;
+        return MakeButton(root, BigButtonScale, onClick);
     }
 
     /// <summary>A round button showing a piece of art.</summary>
@@ -201,8 +178,17 @@ public static class PopupKit
         var pic = Ui.Element(root, "Art", Ui.Centre, new Vector2(0f, 2f), new Vector2(diameter * 0.6f, diameter * 0.6f));
         Ui.AddImage(pic, art, Color.white).preserveAspect = true;
 
+        return MakeButton(root, 1.12f, onClick);
+    }
+
+    /// <summary>How much a big chunky button grows under the finger.</summary>
+    public const float BigButtonScale = 1.08f;
+
+    /// <summary>Makes <paramref name="root"/> a button that grows to <paramref name="activeScale"/> when pressed.</summary>
+    public static RippleButton MakeButton(RectTransform root, float activeScale, Action? onClick)
+    {
         var button = root.gameObject.AddComponent<RippleButton>();
-        button.activeScale = 1.12f;
+        button.activeScale = activeScale;
         if (onClick is not null)
             button.AddListener(onClick);
         return button;
