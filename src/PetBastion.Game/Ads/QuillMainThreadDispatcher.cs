@@ -16,13 +16,6 @@ public sealed class QuillMainThreadDispatcher : QueuedDispatcher<QuillMainThread
     /// <summary>Starts <paramref name="routine"/> on this object in the next per-frame step.</summary>
     public void Enqueue(IEnumerator routine) => QueueStart(routine);
 
-    /// <summary>Runs <paramref name="action"/> once, in the next per-frame step.</summary>
-    public void Enqueue(Action action)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        Enqueue(RunThenWaitFrame(action));
-    }
-
     /// <summary>
     /// Runs <paramref name="action"/> after <paramref name="delay"/> seconds of unscaled time: ads keep
     /// loading while the game stands still (pause, a full-screen ad).

@@ -22,13 +22,6 @@ public class MainThreadDispatcher : QueuedDispatcher<MainThreadDispatcher>
     /// <summary>Starts <paramref name="routine"/> at once and returns its handle, so a caller's routine can wait for it.</summary>
     public Routine StartRoutineNow(IEnumerator routine) => base.StartRoutine(routine);
 
-    /// <summary>Runs <paramref name="action"/> in the next per-frame step.</summary>
-    public void Enqueue(Action action)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        StartRoutine(RunThenWaitFrame(action));
-    }
-
     /// <summary>Runs <paramref name="action"/> once <paramref name="time"/> seconds of game time have passed.</summary>
     public void Enqueue(Action action, float time)
     {

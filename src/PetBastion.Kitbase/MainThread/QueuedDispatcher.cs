@@ -63,8 +63,14 @@ public abstract class QueuedDispatcher<TSelf> : Component where TSelf : QueuedDi
         Queue.Enqueue(() => base.StartRoutine(routine));
     }
 
-    /// <summary>A routine that runs <paramref name="action"/> at once and then waits a frame.</summary>
-    protected static IEnumerator RunThenWaitFrame(Action action)
+    /// <summary>Runs <paramref name="action"/> once, in the next per-frame step.</summary>
+    public void Enqueue(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        QueueStart(RunThenWaitFrame(action));
+    }
+
+    private static IEnumerator RunThenWaitFrame(Action action)
     {
         action();
         yield return null;
