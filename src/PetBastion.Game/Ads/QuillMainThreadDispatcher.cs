@@ -20,17 +20,7 @@ public sealed class QuillMainThreadDispatcher : QueuedDispatcher<QuillMainThread
     /// Runs <paramref name="action"/> after <paramref name="delay"/> seconds of unscaled time: ads keep
     /// loading while the game stands still (pause, a full-screen ad).
     /// </summary>
-    public void Enqueue(Action action, float delay)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        Enqueue(DelayedWrapper(action, delay));
-    }
-
-    private static IEnumerator DelayedWrapper(Action action, float delay)
-    {
-        yield return Wait.SecondsRealtime(delay);
-        action();
-    }
+    public void Enqueue(Action action, float delay) => QueueAfter(action, delay, realtime: true);
 
     internal static int QueuedCount => Pending;
 

@@ -23,15 +23,5 @@ public class MainThreadDispatcher : QueuedDispatcher<MainThreadDispatcher>
     public Routine StartRoutineNow(IEnumerator routine) => base.StartRoutine(routine);
 
     /// <summary>Runs <paramref name="action"/> once <paramref name="time"/> seconds of game time have passed.</summary>
-    public void Enqueue(Action action, float time)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        StartRoutine(WaitThenRun(action, time));
-    }
-
-    private static IEnumerator WaitThenRun(Action action, float time)
-    {
-        yield return Wait.Seconds(time);
-        action();
-    }
+    public void Enqueue(Action action, float time) => QueueAfter(action, time, realtime: false);
 }

@@ -70,9 +70,22 @@ public abstract class QueuedDispatcher<TSelf> : Component where TSelf : QueuedDi
         QueueStart(RunThenWaitFrame(action));
     }
 
+    /// <summary>Queues <paramref name="action"/> to run once <paramref name="seconds"/> have passed, of unscaled time when <paramref name="realtime"/>, else of game time.</summary>
+    protected void QueueAfter(Action action, float seconds, bool realtime)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        QueueStart(WaitThenRun(action, seconds, realtime));
+    }
+
     private static IEnumerator RunThenWaitFrame(Action action)
     {
         action();
         yield return null;
+    }
+
+    private static IEnumerator WaitThenRun(Action action, float seconds, bool realtime)
+    {
+        yield return realtime ? Wait.SecondsRealtime(seconds) : Wait.Seconds(seconds);
+        action();
     }
 }
