@@ -30,12 +30,9 @@ public abstract class QueuedDispatcher<TSelf> : Component where TSelf : QueuedDi
     /// <summary>The registered dispatcher, else the first one found in the scene (registered too when <paramref name="register"/>).</summary>
     protected static TSelf? RegisteredOrFound(bool register)
     {
-        if (EngineObject.Exists(registered))
-            return registered;
-        var found = FindObjectOfType<TSelf>();
         if (register)
-            registered = found;
-        return found;
+            return FindCached(ref registered);
+        return EngineObject.Exists(registered) ? registered : FindObjectOfType<TSelf>();
     }
 
     protected override void Awake()
