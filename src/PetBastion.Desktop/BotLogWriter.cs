@@ -1,5 +1,3 @@
-using System.IO;
-using System.Text;
 using System.Text.Json;
 using PetBastion.Game.Bot;
 using PetBastion.Game.Data;
@@ -18,9 +16,8 @@ internal sealed class BotLogWriter : Component
     /// <summary>Seconds of game time (unscaled, as <c>--seconds</c> counts) between two samples.</summary>
     public const double SampleEvery = 10.0;
 
-    private StreamWriter? file;
+    private JsonLinesFile? lines;
     private Utf8JsonWriter? json;
-    private MemoryStream? buffer;
     private int written;
     private double nextSample;
     private double gemsSeen = double.NaN;
@@ -29,16 +26,12 @@ internal sealed class BotLogWriter : Component
     /// <summary>Opens <paramref name="path"/> (replacing it) and adds the writer to the world; it outlives scene loads.</summary>
     public static void Attach(string path, int seed)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
-        var stream = new StreamWriter(path, append: false, new UTF8Encoding(false));
+        var file = new JsonLinesFile(path, "the bot log", encoder: null);
         var go = new GameObject("BotLog");
         DontDestroyOnLoad(go);
         var writer = go.AddComponent<BotLogWriter>();
-        writer.file = stream;
-        writer.buffer = new MemoryStream(512);
-        writer.json = new Utf8JsonWriter(writer.buffer);
+        writer.lines = file;
+        writer.json = file.Json;
         writer.Begin("start");
         writer.json.WriteString("version", Application.version);
         writer.json.WriteNumber("seed", seed);
@@ -87,9 +80,8 @@ internal sealed class BotLogWriter : Component
         if (data is not null)
             json.WriteNumber("level", data.levelIndex + 1);
         End();
-        file?.Dispose();
-        file = null;
-        json.Dispose();
+        lines?.Dispose();
+        lines = null;
         json = null;
     }
 
@@ -112,7 +104,7 @@ internal sealed class BotLogWriter : Component
         Amount("baseShare", r.BaseShare);
         WriteUpgrades(r.DamageLevel, r.HpLevel, r.IncomeLevel, r.TurretLevel);
         End();
-        file!.Flush();
+        lines!.Flush();
     }
 
     private void WriteSample(GameData data)
@@ -156,25 +148,17 @@ internal sealed class BotLogWriter : Component
 
     private void Begin(string kind)
     {
-        var j = json!;
-        j.WriteStartObject();
+        var j = lines!.Begin();
         j.WriteString("kind", kind);
         j.WriteNumber("t", Math.Round(Time.unscaledTimeAsDouble, 3));
     }
 
-    private void End()
-    {
-        var j = json!;
-        j.WriteEndObject();
-        j.Flush();
-        file!.WriteLine(Encoding.UTF8.GetString(buffer!.GetBuffer(), 0, (int)buffer.Length));
-        buffer.SetLength(0);
-        j.Reset(buffer);
-    }
+    private void End() => lines!.End();
 
     protected override void OnDestroy()
     {
-        file?.Dispose();
-        file = null;
+        lines?.Dispose();
+        lines = null;
+        json = null;
     }
 }

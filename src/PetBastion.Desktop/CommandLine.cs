@@ -77,6 +77,17 @@ internal static class CommandLine
                 inline = arg.Substring(eq + 1);
             }
 
+            if (flag is "--frames" or "--seconds" or "--seed" or "--width" or "--height" or "--data-dir" or "--screenshot"
+                or "--dump-draws" or "--content" or "--record" or "--replay" or "--bot-log")
+            {
+                if (!TakeValue(args, ref i, flag, inline, out string v, out error))
+                    return null;
+                error = SetValue(o, flag, v);
+                if (error is not null)
+                    return null;
+                continue;
+            }
+
             switch (flag)
             {
                 case "--help":
@@ -108,105 +119,12 @@ internal static class CommandLine
                 case "--show-stats":
                     o.ShowStats = true;
                     break;
-                case "--frames":
-                {
-                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
-                        return null;
-                    if (!TryPositiveInt(v, out int n))
-                        return Fail(out error, "--frames needs a whole number of frames above 0, not \"" + v + "\"");
-                    o.Frames = n;
-                    break;
-                }
-                case "--seconds":
-                {
-                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
-                        return null;
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0)
-                        return Fail(out error, "--seconds needs a number of seconds above 0, not \"" + v + "\"");
-                    o.Seconds = s;
-                    break;
-                }
-                case "--seed":
-                {
-                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
-                        return null;
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return Fail(out error, "--seed needs a whole number, not \"" + v + "\"");
-                    o.Seed = seed;
-                    break;
-                }
-                case "--width":
-                case "--height":
-                {
-                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
-                        return null;
-                    if (!TryPositiveInt(v, out int n) || n < 64 || n > MaxWindowSide)
-                        return Fail(out error, flag + " needs a size in pixels from 64 to " + MaxWindowSide.ToString(CultureInfo.InvariantCulture) + ", not \"" + v + "\"");
-                    if (flag == "--width")
-                        o.Width = n;
-                    else
-                        o.Height = n;
-                    break;
-                }
-                case "--data-dir":
-                {
-                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
-                        return null;
-                    if (!IsUsablePath(v))
-                        return Fail(out error, "--data-dir needs a folder path, not \"" + v + "\"");
-                    o.DataDir = v;
-                    break;
-                }
-                case "--screenshot":
-                {
-                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
-                        return null;
-                    if (!IsUsablePath(v) || v.EndsWith('/') || v.EndsWith('\\'))
-                        return Fail(out error, "--screenshot needs a file path, not \"" + v + "\"");
-                    o.Screenshot = v;
-                    break;
-                }
-                case "--dump-draws":
-                {
-                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
-                        return null;
-                    if (!IsUsablePath(v) || v.EndsWith('/') || v.EndsWith('\\'))
-                        return Fail(out error, "--dump-draws needs a file path, not \"" + v + "\"");
-                    o.DumpDraws = v;
-                    break;
-                }
-                case "--content":
-                {
-                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
-                        return null;
-                    if (!IsUsablePath(v) || !Directory.Exists(v))
-                        return Fail(out error, "--content needs an existing folder, and \"" + v + "\" is none");
-                    o.ContentDir = v;
-                    break;
-                }
-                case "--record":
-                case "--replay":
-                case "--bot-log":
-                {
-                    if (!TakeValue(args, ref i, flag, inline, out string v, out error))
-                        return null;
-                    if (!IsUsablePath(v) || v.EndsWith('/') || v.EndsWith('\\'))
-                        return Fail(out error, flag + " needs a file path, not \"" + v + "\"");
-                    if (flag == "--record")
-                        o.Record = v;
-                    else if (flag == "--replay")
-                        o.Replay = v;
-                    else
-                        o.BotLog = v;
-                    break;
-                }
                 default:
                     return Fail(out error, "unknown flag \"" + arg + "\"");
             }
 
             // A value glued on with '=' to a flag that takes none is a mistake too.
-            if (inline is not null && flag is "--help" or "--headless" or "--autoplay" or "--autoplay-shop" or "--autoplay-no-upgrades"
-                    or "--fullscreen" or "--fixed-step" or "--perf-summary" or "--show-stats")
+            if (inline is not null)
                 return Fail(out error, flag + " takes no value");
         }
 
@@ -230,6 +148,65 @@ internal static class CommandLine
             return Fail(out error, "--dump-draws needs the window; it cannot be used with --headless");
         return o;
     }
+
+    /// <summary>Sets the option of a flag that takes a value; what is wrong with the value, or null.</summary>
+    private static string? SetValue(HostOptions o, string flag, string v)
+    {
+        // The value is stored before it is checked: a wrong one fails the whole parse anyway.
+        switch (flag)
+        {
+            case "--frames":
+                if (!TryPositiveInt(v, out int frames))
+                    return "--frames needs a whole number of frames above 0, not \"" + v + "\"";
+                o.Frames = frames;
+                return null;
+            case "--seconds":
+                if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0)
+                    return "--seconds needs a number of seconds above 0, not \"" + v + "\"";
+                o.Seconds = s;
+                return null;
+            case "--seed":
+                if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    return "--seed needs a whole number, not \"" + v + "\"";
+                o.Seed = seed;
+                return null;
+            case "--width":
+            case "--height":
+                if (!TryPositiveInt(v, out int n) || n < 64 || n > MaxWindowSide)
+                    return flag + " needs a size in pixels from 64 to " + MaxWindowSide.ToString(CultureInfo.InvariantCulture) + ", not \"" + v + "\"";
+                if (flag == "--width")
+                    o.Width = n;
+                else
+                    o.Height = n;
+                return null;
+            case "--data-dir":
+                o.DataDir = v;
+                return IsUsablePath(v) ? null : "--data-dir needs a folder path, not \"" + v + "\"";
+            case "--content":
+                o.ContentDir = v;
+                return IsUsablePath(v) && Directory.Exists(v) ? null : "--content needs an existing folder, and \"" + v + "\" is none";
+            case "--screenshot":
+                o.Screenshot = v;
+                return NotAFile(flag, v);
+            case "--dump-draws":
+                o.DumpDraws = v;
+                return NotAFile(flag, v);
+            case "--record":
+                o.Record = v;
+                return NotAFile(flag, v);
+            case "--replay":
+                o.Replay = v;
+                return NotAFile(flag, v);
+            case "--bot-log":
+                o.BotLog = v;
+                return NotAFile(flag, v);
+            default:
+                throw new ArgumentOutOfRangeException(nameof(flag), flag, "not a flag that takes a value");
+        }
+    }
+
+    private static string? NotAFile(string flag, string v) =>
+        IsUsablePath(v) && !v.EndsWith('/') && !v.EndsWith('\\') ? null : flag + " needs a file path, not \"" + v + "\"";
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string flag, string? inline, out string value, out string? error)
     {

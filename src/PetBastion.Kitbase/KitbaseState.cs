@@ -12,6 +12,7 @@ internal static class KitbaseState
     {
         ProcessContext.Declare(typeof(Singleton<>));
         ProcessContext.Declare(typeof(SingletonMono<>));
+        ProcessContext.Declare(typeof(QueuedDispatcher<>));
         ProcessContext.Register(typeof(GameManager), GameManager.ResetState);
         ProcessContext.Register(typeof(MainThreadDispatcher), MainThreadDispatcher.ResetState);
         ProcessContext.Register(typeof(CommandProcess), CommandProcess.ResetState);

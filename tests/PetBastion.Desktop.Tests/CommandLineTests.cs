@@ -59,4 +59,19 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.False(string.IsNullOrEmpty(error));
     }
+
+    [Theory]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a whole number of frames above 0, not \"0\"", "--frames=0")]
+    [InlineData("--height needs a size in pixels from 64 to 16384, not \"99999\"", "--height", "99999")]
+    [InlineData("--data-dir needs a folder path, not \" \"", "--data-dir", " ")]
+    [InlineData("--screenshot needs a file path, not \"shots/\"", "--screenshot", "shots/")]
+    [InlineData("--bot-log needs a file path, not \"logs/\"", "--autoplay", "--bot-log", "logs/")]
+    [InlineData("--fixed-step takes no value", "--fixed-step=1")]
+    [InlineData("unknown flag \"--frame=3\"", "--frame=3")]
+    public void EachMistakeNamesItsFlag(string expected, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Equal(expected, error);
+    }
 }

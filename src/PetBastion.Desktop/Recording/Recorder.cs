@@ -141,17 +141,8 @@ internal sealed class Recorder : HostTape, IInputTape
     }
 
     /// <summary>Passes each request to the real source and notes its answer in the frame the game first sees it done.</summary>
-    private sealed class TimeSource : IInternetTimeSource
+    private sealed class TimeSource(Recorder recorder, IInternetTimeSource inner) : IInternetTimeSource
     {
-        private readonly Recorder recorder;
-        private readonly IInternetTimeSource inner;
-
-        public TimeSource(Recorder recorder, IInternetTimeSource inner)
-        {
-            this.recorder = recorder;
-            this.inner = inner;
-        }
-
         public InternetTimeRequest Send()
         {
             int index = recorder.timeRequests++;
@@ -159,22 +150,10 @@ internal sealed class Recorder : HostTape, IInputTape
         }
     }
 
-    private sealed class Watched : IInternetTimePending
+    private sealed class Watched(Recorder recorder, int index, int sent, InternetTimeRequest inner) : IInternetTimePending
     {
-        private readonly Recorder recorder;
-        private readonly int index;
-        private readonly int sent;
-        private readonly InternetTimeRequest inner;
         private bool done;
         private InternetTimeAnswer answer;
-
-        public Watched(Recorder recorder, int index, int sent, InternetTimeRequest inner)
-        {
-            this.recorder = recorder;
-            this.index = index;
-            this.sent = sent;
-            this.inner = inner;
-        }
 
         public bool IsDone
         {

@@ -1,32 +1,25 @@
-using System.Buffers;
 using System.IO;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace PetBastion.Desktop;
 
 /// <summary>
 /// Writes a recording line by line as the game runs, so a game that is killed still leaves everything up
-/// to its last flush. One buffer and one JSON writer are reused for every line.
+/// to its last flush.
 /// </summary>
 internal sealed class RecordingWriter : IDisposable
 {
     private static readonly string[] KeyNames = Enum.GetNames<Key>();
     private static readonly Key[] KeyValues = Enum.GetValues<Key>();
 
-    private readonly FileStream file;
-    private readonly ArrayBufferWriter<byte> buffer = new(256);
+    private readonly JsonLinesFile lines;
     private readonly Utf8JsonWriter json;
-    private bool failed;
 
-    private RecordingWriter(FileStream file)
+    private RecordingWriter(JsonLinesFile lines)
     {
-        this.file = file;
-        json = new Utf8JsonWriter(buffer, new JsonWriterOptions
-        {
-            Indented = false,
-            // A file for people to read and attach: "+" and quotes in texts stay as they are.
-            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        });
+        this.lines = lines;
+        json = lines.Json;
     }
 
     /// <summary>Creates (or replaces) the file; null with <paramref name="error"/> when it cannot be written.</summary>
@@ -35,11 +28,8 @@ internal sealed class RecordingWriter : IDisposable
         error = null;
         try
         {
-            string full = Path.GetFullPath(path);
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            return new RecordingWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+            // A file for people to read and attach: "+" and quotes in texts stay as they are.
+            return new RecordingWriter(new JsonLinesFile(path, "the recording", JavaScriptEncoder.UnsafeRelaxedJsonEscaping));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -152,59 +142,19 @@ internal sealed class RecordingWriter : IDisposable
         Flush();
     }
 
-    public void Flush()
-    {
-        if (failed)
-            return;
-        try
-        {
-            file.Flush();
-        }
-        catch (IOException e)
-        {
-            Fail(e);
-        }
-    }
+    public void Flush() => lines.Flush();
 
-    // A full disk costs one line in the log, not one per frame; the game goes on unrecorded.
-    private void Fail(IOException e)
-    {
-        failed = true;
-        Log.Error("the recording could not be written, and stops here: " + e.Message);
-    }
-
-    public void Dispose()
-    {
-        json.Dispose();
-        file.Dispose();
-    }
+    public void Dispose() => lines.Dispose();
 
     private void Begin(string type, int frame = -1)
     {
-        buffer.ResetWrittenCount();
-        json.Reset(buffer);
-        json.WriteStartObject();
+        lines.Begin();
         if (frame >= 0)
             json.WriteNumber("f", frame);
         json.WriteString("t", type);
     }
 
-    private void End()
-    {
-        json.WriteEndObject();
-        json.Flush();
-        if (failed)
-            return;
-        try
-        {
-            file.Write(buffer.WrittenSpan);
-            file.WriteByte((byte)'\n');
-        }
-        catch (IOException e)
-        {
-            Fail(e);
-        }
-    }
+    private void End() => lines.End();
 
     private void WriteBytes(string name, byte[]? bytes)
     {

@@ -257,12 +257,8 @@ internal sealed class Replayer : HostTape, IInputTape
     private static string Short(string hash) => hash.Length > 12 ? hash.Substring(0, 12) : hash;
 
     /// <summary>Answers each request as the recorded game's was answered, in the frame it saw the answer.</summary>
-    private sealed class TimeSource : IInternetTimeSource
+    private sealed class TimeSource(Replayer replayer) : IInternetTimeSource
     {
-        private readonly Replayer replayer;
-
-        public TimeSource(Replayer replayer) => this.replayer = replayer;
-
         public InternetTimeRequest Send()
         {
             int index = replayer.sends++;
@@ -276,19 +272,11 @@ internal sealed class Replayer : HostTape, IInputTape
         }
     }
 
-    private sealed class Answered : IInternetTimePending
+    private sealed class Answered(int frame, InternetTimeAnswer answer) : IInternetTimePending
     {
-        private readonly int frame;
-
-        public Answered(int frame, InternetTimeAnswer answer)
-        {
-            this.frame = frame;
-            Answer = answer;
-        }
-
         public bool IsDone => Time.frameCount >= frame;
 
-        public InternetTimeAnswer Answer { get; }
+        public InternetTimeAnswer Answer { get; } = answer;
     }
 
     /// <summary>A request the recorded game never saw answered.</summary>

@@ -54,6 +54,17 @@ public abstract class EngineObject
 
     public static T? FindObjectOfType<T>(bool includeInactive) where T : class => World.FindObjectOfType<T>(includeInactive);
 
+    /// <summary>
+    /// <paramref name="cache"/> while its object still exists, else the first active T in the loaded scenes, which
+    /// then becomes the cache: the lookup of a scene's single instance that a scene load may replace.
+    /// </summary>
+    public static T? FindCached<T>(ref T? cache) where T : EngineObject
+    {
+        if (!Exists(cache))
+            cache = FindObjectOfType<T>();
+        return cache;
+    }
+
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
         World.FindObjectsOfType(results, includeInactive);
 

@@ -26,26 +26,12 @@ public sealed class Template
     public void SetActive(bool value) => activeSelf = value;
 
     /// <summary>A copy under <paramref name="parent"/>, keeping the template's local placement.</summary>
-    public GameObject Instantiate(Transform? parent = null)
-    {
-        World.BeginBatch();
-        try
-        {
-            var go = Build();
-            if (parent is not null)
-                go.transform.SetParent(parent, false);
-            if (!activeSelf)
-                go.SetActive(false);
-            return go;
-        }
-        finally
-        {
-            World.EndBatch();
-        }
-    }
+    public GameObject Instantiate(Transform? parent = null) => Copy(parent, null);
 
     /// <summary>A copy at a world position and rotation, under <paramref name="parent"/> when given.</summary>
-    public GameObject Instantiate(Transform? parent, Vector3 position, Quaternion rotation)
+    public GameObject Instantiate(Transform? parent, Vector3 position, Quaternion rotation) => Copy(parent, (position, rotation));
+
+    private GameObject Copy(Transform? parent, (Vector3 Position, Quaternion Rotation)? placement)
     {
         World.BeginBatch();
         try
@@ -53,7 +39,8 @@ public sealed class Template
             var go = Build();
             if (parent is not null)
                 go.transform.SetParent(parent, false);
-            go.transform.SetPositionAndRotation(position, rotation);
+            if (placement is { } p)
+                go.transform.SetPositionAndRotation(p.Position, p.Rotation);
             if (!activeSelf)
                 go.SetActive(false);
             return go;

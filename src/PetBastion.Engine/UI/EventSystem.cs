@@ -262,13 +262,7 @@ public static partial class EventSystem
         if (dragged)
             Execute(dragTarget, Ev.EndDrag);
 
-        Data.pointerPress = null;
-        Data.pointerClick = null;
-        Data.pointerDrag = null;
-        Data.rawPointerPress = null;
-        Data.pointerPressRaycast = null;
-        Data.dragging = false;
-        Data.eligibleForClick = false;
+        Data.EndPress();
     }
 
     private static void UpdateHover(GameObject? now)

@@ -173,24 +173,17 @@ public static class LayoutRebuilder
         }
     }
 
-    internal static LayoutGroup? FindGroup(RectTransform rt)
-    {
-        var comps = rt.gameObject.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is LayoutGroup g && g.enabledState)
-                return g;
-        }
-        return null;
-    }
+    internal static LayoutGroup? FindGroup(RectTransform rt) => FindEnabled<LayoutGroup>(rt);
 
-    internal static ContentSizeFitter? FindFitter(RectTransform rt)
+    internal static ContentSizeFitter? FindFitter(RectTransform rt) => FindEnabled<ContentSizeFitter>(rt);
+
+    private static T? FindEnabled<T>(RectTransform rt) where T : Component
     {
         var comps = rt.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is ContentSizeFitter f && f.enabledState)
-                return f;
+            if (comps[i] is T c && c.enabledState)
+                return c;
         }
         return null;
     }

@@ -55,11 +55,19 @@ public sealed class PointerEventData
 
     internal void Clear()
     {
+        EndPress();
         position = pressPosition = delta = canvasPosition = scrollDelta = Vector2.Zero;
-        pointerCurrentRaycast = pointerPressRaycast = null;
-        pointerEnter = pointerPress = rawPointerPress = pointerClick = pointerDrag = null;
-        dragging = eligibleForClick = false;
+        pointerCurrentRaycast = null;
+        pointerEnter = null;
         clickCount = 0;
         clickTime = 0f;
+    }
+
+    /// <summary>Forgets the press that just ended: what it pressed, would click and dragged.</summary>
+    internal void EndPress()
+    {
+        pointerPress = pointerClick = pointerDrag = rawPointerPress = null;
+        pointerPressRaycast = null;
+        dragging = eligibleForClick = false;
     }
 }

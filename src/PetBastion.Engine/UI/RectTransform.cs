@@ -26,40 +26,19 @@ public sealed class RectTransform : Transform
     public Vector2 anchorMin
     {
         get => anchorMin_;
-        set
-        {
-            bool changed = anchorMin_ != value;
-            anchorMin_ = value;
-            Relayout();
-            if (changed)
-                OnSizeChanged();
-        }
+        set => SetShape(ref anchorMin_, value);
     }
 
     public Vector2 anchorMax
     {
         get => anchorMax_;
-        set
-        {
-            bool changed = anchorMax_ != value;
-            anchorMax_ = value;
-            Relayout();
-            if (changed)
-                OnSizeChanged();
-        }
+        set => SetShape(ref anchorMax_, value);
     }
 
     public Vector2 pivot
     {
         get => pivot_;
-        set
-        {
-            bool changed = pivot_ != value;
-            pivot_ = value;
-            Relayout();
-            if (changed)
-                OnSizeChanged();
-        }
+        set => SetShape(ref pivot_, value);
     }
 
     /// <summary>The pivot's offset from the anchors' reference point.</summary>
@@ -77,46 +56,42 @@ public sealed class RectTransform : Transform
     public Vector2 sizeDelta
     {
         get => sizeDelta_;
-        set
-        {
-            bool changed = sizeDelta_ != value;
-            sizeDelta_ = value;
-            Relayout();
-            if (changed)
-                OnSizeChanged();
-        }
+        set => SetShape(ref sizeDelta_, value);
+    }
+
+    // A field that shapes the rectangle: any set lays it out again, and a change is also told as a change of size.
+    private void SetShape(ref Vector2 field, Vector2 value)
+    {
+        bool changed = field != value;
+        field = value;
+        Relayout();
+        if (changed)
+            OnSizeChanged();
     }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
         get => anchoredPosition_ - sizeDelta_ * pivot_;
-        set
-        {
-            var offsetMax_ = offsetMax;
-            var before = sizeDelta_;
-            sizeDelta_ = offsetMax_ - value;
-            anchoredPosition_ = value + sizeDelta_ * pivot_;
-            Relayout();
-            if (before != sizeDelta_)
-                OnSizeChanged();
-        }
+        set => SetCorners(value, offsetMax);
     }
 
     /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
     public Vector2 offsetMax
     {
         get => anchoredPosition_ + sizeDelta_ * (Vector2.One - pivot_);
-        set
-        {
-            var offsetMin_ = offsetMin;
-            var before = sizeDelta_;
-            sizeDelta_ = value - offsetMin_;
-            anchoredPosition_ = offsetMin_ + sizeDelta_ * pivot_;
-            Relayout();
-            if (before != sizeDelta_)
-                OnSizeChanged();
-        }
+        set => SetCorners(offsetMin, value);
+    }
+
+    // Places the rectangle by its two corner offsets; the pivot keeps its share of the way between them.
+    private void SetCorners(Vector2 min, Vector2 max)
+    {
+        var before = sizeDelta_;
+        sizeDelta_ = max - min;
+        anchoredPosition_ = min + sizeDelta_ * pivot_;
+        Relayout();
+        if (before != sizeDelta_)
+            OnSizeChanged();
     }
 
     /// <summary>The rectangle in this element's own space (the pivot at the origin).</summary>

@@ -1,19 +1,4 @@
 namespace PetBastion.Game.Sound;
 
-internal readonly struct NoteEvent
-{
-    public readonly Instrument Instrument;
-    public readonly float Beat;
-    public readonly float Beats;
-    public readonly int Midi;
-    public readonly float Velocity;
-
-    public NoteEvent(Instrument instrument, float beat, float beats, int midi, float velocity)
-    {
-        Instrument = instrument;
-        Beat = beat;
-        Beats = beats;
-        Midi = midi;
-        Velocity = velocity;
-    }
-}
+/// <summary>One note of a song: its instrument, its start and length in beats, its pitch (a MIDI number) and loudness.</summary>
+internal readonly record struct NoteEvent(Instrument Instrument, float Beat, float Beats, int Midi, float Velocity);

@@ -481,43 +481,26 @@ public sealed class GameData
         return true;
     }
 
-    /// <summary>Saves before it announces, like the hit-point and damage upgrades.</summary>
-    public bool UpgradeIncome()
-    {
-        if (incomeLevel >= Logic.MaxUpgradeLevel)
-            return false;
-        if (!SpentGem(CostIncome))
-            return false;
-        incomeLevel++;
-        Save();
-        IPlayerPrefs.SaveSoon();
-        EventDispatcher.Instance.Dispatch(EventKey.INCOME_UPGRADE);
-        return true;
-    }
+    public bool UpgradeIncome() => BuyUpgrade(ref incomeLevel, Logic.GetGemUpgradeIncome, EventKey.INCOME_UPGRADE);
 
-    public bool UpgradeHp()
-    {
-        if (hpLevel >= Logic.MaxUpgradeLevel)
-            return false;
-        if (!SpentGem(CostHp))
-            return false;
-        hpLevel++;
-        Save();
-        IPlayerPrefs.SaveSoon();
-        EventDispatcher.Instance.Dispatch(EventKey.HP_UPGRADE);
-        return true;
-    }
+    public bool UpgradeHp() => BuyUpgrade(ref hpLevel, Logic.GetGemUpgradeHP, EventKey.HP_UPGRADE);
 
-    public bool UpgradeDamage()
+    public bool UpgradeDamage() => BuyUpgrade(ref damageLevel, Logic.GetGemUpgradeDamage, EventKey.DAMAGE_UPGRADE);
+
+    /// <summary>
+    /// Raises <paramref name="level"/> for its gem price, saves, then announces <paramref name="bought"/>. The price is
+    /// made only below the top level: every amount made draws a masking key, and the saved bytes follow the keys.
+    /// </summary>
+    private bool BuyUpgrade(ref int level, Func<int, SecuredDouble> price, EventKey bought)
     {
-        if (damageLevel >= Logic.MaxUpgradeLevel)
+        if (level >= Logic.MaxUpgradeLevel)
             return false;
-        if (!SpentGem(CostDamage))
+        if (!SpentGem(price(level)))
             return false;
-        damageLevel++;
+        level++;
         Save();
         IPlayerPrefs.SaveSoon();
-        EventDispatcher.Instance.Dispatch(EventKey.DAMAGE_UPGRADE);
+        EventDispatcher.Instance.Dispatch(bought);
         return true;
     }
 

@@ -391,20 +391,13 @@ public static class RecordJson
         Array,
     }
 
-    private sealed class Shape
+    private sealed class Shape(Kind kind, Type type, TypeCode code = TypeCode.Empty)
     {
-        public Shape(Kind kind, Type type, TypeCode code = TypeCode.Empty)
-        {
-            Kind = kind;
-            Type = type;
-            Code = code;
-        }
+        public Kind Kind { get; } = kind;
 
-        public Kind Kind { get; }
+        public Type Type { get; } = type;
 
-        public Type Type { get; }
-
-        public TypeCode Code { get; }
+        public TypeCode Code { get; } = code;
 
         public Shape? Element { get; set; }
 

@@ -156,47 +156,28 @@ public class GameManager : Manager
         }
     }
 
-    public override void Init()
-    {
-        RunAllAction(InitAction);
-        SendEvent(EventKey.MANAGER_INIT, null);
-    }
+    public override void Init() => Announce(InitAction, EventKey.MANAGER_INIT, null);
 
-    public override void Lose()
-    {
-        RunAllAction(LoseAction);
-        SendEvent(EventKey.MANAGER_LOSE, null);
-        SetState(GameState.Lose);
-        writeAtFrameEnd = true;
-    }
+    public override void Lose() => Announce(LoseAction, EventKey.MANAGER_LOSE, GameState.Lose);
 
-    public override void RePlay()
-    {
-        RunAllAction(RePlayAction);
-        SendEvent(EventKey.MANAGER_REPLAY, null);
-        SetState(GameState.Playing);
-    }
+    public override void RePlay() => Announce(RePlayAction, EventKey.MANAGER_REPLAY, GameState.Playing);
 
-    public override void StartGame()
-    {
-        RunAllAction(StartGameAction);
-        SendEvent(EventKey.MANAGER_STARTGAME, null);
-        SetState(GameState.Playing);
-    }
+    public override void StartGame() => Announce(StartGameAction, EventKey.MANAGER_STARTGAME, GameState.Playing);
 
-    public override void Win()
-    {
-        RunAllAction(WinAction);
-        SendEvent(EventKey.MANAGER_WIN, null);
-        SetState(GameState.Win);
-        writeAtFrameEnd = true;
-    }
+    public override void Win() => Announce(WinAction, EventKey.MANAGER_WIN, GameState.Win);
 
-    public override void Next()
+    public override void Next() => Announce(NextAction, EventKey.MANAGER_NEXT, GameState.Playing);
+
+    /// <summary>Runs the participants' hook, tells the listeners, then enters <paramref name="state"/> when there is one; a level end is written at the frame's end.</summary>
+    private void Announce(ActionManager action, EventKey key, GameState? state)
     {
-        RunAllAction(NextAction);
-        SendEvent(EventKey.MANAGER_NEXT, null);
-        SetState(GameState.Playing);
+        RunAllAction(action);
+        SendEvent(key, null);
+        if (state is not GameState next)
+            return;
+        SetState(next);
+        if (next is GameState.Win or GameState.Lose)
+            writeAtFrameEnd = true;
     }
 
     public void SendEvent(EventKey eventName, object? data) => EventDispatcher.Instance.Dispatch(eventName, data);

@@ -335,9 +335,7 @@ public sealed partial class PoolManager : SingletonFreeAlive<PoolManager>
     /// <summary>The waiting copies of the template, written into <paramref name="list"/> (cleared first unless appending).</summary>
     public static List<GameObject> GetPooled(Template? prefab, List<GameObject>? list, bool appendList)
     {
-        list ??= new List<GameObject>();
-        if (!appendList)
-            list.Clear();
+        list = Target(list, appendList);
         if (prefab is not null && Instance.pooledObjects.TryGetValue(prefab, out var pooled))
             list.AddRange(pooled);
         return list;
@@ -346,9 +344,7 @@ public sealed partial class PoolManager : SingletonFreeAlive<PoolManager>
     /// <summary>The components of type T on the template's waiting copies.</summary>
     public static List<T> GetPooled<T>(Template? prefab, List<T>? list, bool appendList) where T : class
     {
-        list ??= new List<T>();
-        if (!appendList)
-            list.Clear();
+        list = Target(list, appendList);
         if (prefab is null || !Instance.pooledObjects.TryGetValue(prefab, out var pooled))
             return list;
         for (int i = 0; i < pooled.Count; i++)
@@ -363,9 +359,7 @@ public sealed partial class PoolManager : SingletonFreeAlive<PoolManager>
     /// <summary>The handed-out copies of the template, written into <paramref name="list"/> (cleared first unless appending).</summary>
     public static List<GameObject> GetSpawned(Template? prefab, List<GameObject>? list, bool appendList)
     {
-        list ??= new List<GameObject>();
-        if (!appendList)
-            list.Clear();
+        list = Target(list, appendList);
         if (prefab is null)
             return list;
         foreach (var pair in Instance.spawnedObjects)
@@ -379,9 +373,7 @@ public sealed partial class PoolManager : SingletonFreeAlive<PoolManager>
     /// <summary>The components of type T on the template's handed-out copies.</summary>
     public static List<T> GetSpawned<T>(Template? prefab, List<T>? list, bool appendList) where T : class
     {
-        list ??= new List<T>();
-        if (!appendList)
-            list.Clear();
+        list = Target(list, appendList);
         if (prefab is null)
             return list;
         foreach (var pair in Instance.spawnedObjects)
@@ -392,6 +384,15 @@ public sealed partial class PoolManager : SingletonFreeAlive<PoolManager>
             if (c is not null)
                 list.Add(c);
         }
+        return list;
+    }
+
+    // The list a query writes into: the caller's (emptied unless appending) or a new one.
+    private static List<T> Target<T>(List<T>? list, bool appendList)
+    {
+        list ??= new List<T>();
+        if (!appendList)
+            list.Clear();
         return list;
     }
 

@@ -8,14 +8,9 @@ public sealed class SoundManager
 {
     public const string ResourceName = "SoundManager";
 
-    private static SoundManager? instance;
-    private static int instanceGeneration = -1;
+    private static readonly CachedResource<SoundManager> Asset = new(ResourceName);
 
-    internal static void ResetState()
-    {
-        instance = null;
-        instanceGeneration = -1;
-    }
+    internal static void ResetState() => Asset.Forget();
 
     public AudioClip? buttonClick;
     public AudioClip? collect;
@@ -35,14 +30,10 @@ public sealed class SoundManager
     {
         get
         {
-            if (instanceGeneration != Resources.Generation)
-            {
-                instance = Resources.Load<SoundManager>(ResourceName);
-                instanceGeneration = Resources.Generation;
-                if (instance is null)
-                    Log.Error("SoundManager: the clip asset \"" + ResourceName + "\" is not among the resources; the game stays silent");
-            }
-            return instance;
+            var asset = Asset.Get(out bool loaded);
+            if (loaded && asset is null)
+                Log.Error("SoundManager: the clip asset \"" + ResourceName + "\" is not among the resources; the game stays silent");
+            return asset;
         }
     }
 

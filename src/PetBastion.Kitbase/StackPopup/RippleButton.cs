@@ -86,35 +86,24 @@ public class RippleButton : Component, IPointerDownHandler, IPointerUpHandler, I
     }
 
     /// <summary>Grows from the base scale to <see cref="activeScale"/> times it over <see cref="ZoomOutTime"/>.</summary>
-    private IEnumerator StartEnter()
-    {
-        var from = baseScale;
-        var to = baseScale * activeScale;
-        float t = 0f;
-        while (true)
-        {
-            t += Time.deltaTime;
-            float k = Mathf.Clamp01(t / ZoomOutTime);
-            transform.localScale = from + (to - from) * k;
-            yield return null;
-            if (t >= ZoomOutTime)
-                yield break;
-        }
-    }
+    private IEnumerator StartEnter() => Zoom(1f, activeScale, ZoomOutTime);
 
     /// <summary>The way back from the pressed scale to the base scale over <see cref="ZoomInTime"/>; nothing starts it on its own.</summary>
-    public IEnumerator StartExit()
+    public IEnumerator StartExit() => Zoom(activeScale, 1f, ZoomInTime);
+
+    /// <summary>Scales from <paramref name="fromFactor"/> to <paramref name="toFactor"/> times the base scale, evenly over <paramref name="seconds"/> of game time.</summary>
+    private IEnumerator Zoom(float fromFactor, float toFactor, float seconds)
     {
-        var from = baseScale * activeScale;
-        var to = baseScale;
+        var from = baseScale * fromFactor;
+        var to = baseScale * toFactor;
         float t = 0f;
         while (true)
         {
             t += Time.deltaTime;
-            float k = Mathf.Clamp01(t / ZoomInTime);
+            float k = Mathf.Clamp01(t / seconds);
             transform.localScale = from + (to - from) * k;
             yield return null;
-            if (t >= ZoomInTime)
+            if (t >= seconds)
                 yield break;
         }
     }

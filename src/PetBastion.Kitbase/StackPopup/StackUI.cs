@@ -15,15 +15,7 @@ public sealed class StackUI : Component, IFrameListener
     private readonly Stack<IFrame> frames = new();
 
     /// <summary>The scene's stack, found by a scene search when none is known.</summary>
-    public static StackUI? Instance
-    {
-        get
-        {
-            if (!Exists(instance))
-                instance = FindObjectOfType<StackUI>();
-            return instance;
-        }
-    }
+    public static StackUI? Instance => FindCached(ref instance);
 
     public IFrame? Current => frames.Count > 0 ? frames.Peek() : null;
 
