@@ -4,17 +4,11 @@ namespace PetBastion.Game.Content;
 /// A pet model while it is being put together: the description, the part counter and the joints the body
 /// builder creates for the dressing, the weapon and the animation to hang things on.
 /// </summary>
-internal sealed class PetBuild
+internal sealed class PetBuild(PetDescription description, GameObject root)
 {
-    public PetBuild(PetDescription description, GameObject root)
-    {
-        Description = description;
-        Root = root;
-    }
-
-    public PetDescription Description { get; }
+    public PetDescription Description { get; } = description;
     public PetColors Colors => Description.colors;
-    public GameObject Root { get; }
+    public GameObject Root { get; } = root;
     public ModelParts Parts { get; } = new();
 
     /// <summary>The part that turns towards targets; scaled by the pet's size.</summary>
