@@ -19,9 +19,7 @@ public sealed class Accessories : Component
 
     // Where the part sat on its model before it flew, for a model that is kept for another zombie.
     private Transform? home;
-    private Vector3 homePosition;
-    private Quaternion homeRotation;
-    private Vector3 homeScale;
+    private RestPose homePose = RestPose.Identity;
     private int homeIndex;
     private bool flown;
 
@@ -56,9 +54,7 @@ public sealed class Accessories : Component
         if (kept)
         {
             home = transform.parent;
-            homePosition = transform.localPosition;
-            homeRotation = transform.localRotation;
-            homeScale = transform.localScale;
+            homePose = RestPose.Of(transform);
             homeIndex = transform.GetSiblingIndex();
             flown = true;
         }
@@ -105,9 +101,7 @@ public sealed class Accessories : Component
         }
         transform.SetParent(home, false);
         transform.SetSiblingIndex(homeIndex);
-        transform.localPosition = homePosition;
-        transform.localRotation = homeRotation;
-        transform.localScale = homeScale;
+        homePose.ApplyTo(transform);
     }
 
     protected override void OnDestroy()
