@@ -9,7 +9,7 @@ namespace PetBastion.Game.Content;
 /// </summary>
 internal static class PetWeapons
 {
-    public static Transform Build(PetBuild b, List<Vector3> tips, PetAnimation animation)
+    public static Transform Build(PetBuild b, List<Vector3> tips)
     {
         var d = b.Description;
         var kind = d.weapon;
@@ -21,7 +21,7 @@ internal static class PetWeapons
             _ => V(0.33f, 0.25f, -0.02f),
         };
         var w = ModelParts.Pivot(b.Main, "Weapon", at, scale: Vector3.One * d.weaponSize);
-        b.Weapon = w;
+        b.Animation.weapon = w;
         var main = d.weaponColor;
         var trim = d.weaponTrim;
         var glow = d.projectileColor;
@@ -72,7 +72,7 @@ internal static class PetWeapons
                 var orbit = ModelParts.Pivot(w, "Orbit", gem);
                 b.Add(orbit, "Gem", Mesh.Sphere, main, V(0.2f, 0f, 0f), V(0.06f, 0.06f, 0.06f), shader: ShaderKind.Unlit);
                 b.Add(orbit, "Gem", Mesh.Sphere, main, V(-0.2f, 0f, 0f), V(0.06f, 0.06f, 0.06f), shader: ShaderKind.Unlit);
-                animation.spinners.Add(orbit);
+                b.Animation.spinners.Add(orbit);
                 tips.Add(gem + V(0f, 0f, 0.12f));
                 break;
             }
