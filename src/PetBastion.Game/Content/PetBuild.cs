@@ -36,8 +36,11 @@ internal sealed class PetBuild(PetDescription description, PetAnimation animatio
         Vector3? euler = null, ShaderKind shader = ShaderKind.Lit, bool shadow = false) =>
         Parts.Add(parent, name, mesh, color, position, scale, euler, shader, shadow);
 
+    /// <summary>How opaque a glowing halo is unless it says otherwise.</summary>
+    public const float GlowAlpha = 0.45f;
+
     /// <summary>A glowing part: unlit core colours and additive halos do not take the sun.</summary>
-    public MeshRenderer Glow(Transform parent, string name, Color color, Vector3 position, float diameter, float alpha = 0.45f)
+    public MeshRenderer Glow(Transform parent, string name, Color color, Vector3 position, float diameter, float alpha = GlowAlpha)
     {
         var r = Parts.Add(parent, name, Mesh.Sphere, color.WithAlpha(alpha), position, new Vector3(diameter, diameter, diameter), shader: ShaderKind.Additive);
         r.sortingOrder = 2;
