@@ -35,8 +35,7 @@ public sealed class Accessories : Component
     {
         if (ReferenceEquals(zombie, owner))
             return;
-        if (zombie is not null && zombie.IsAlive && onDie is not null)
-            zombie.onDie.RemoveListener(onDie);
+        StopListening();
         zombie = owner;
         attachedFrame = Time.frameCount;
         rig = GetComponentInParent<ZombieRig>();
@@ -104,7 +103,9 @@ public sealed class Accessories : Component
         homePose.ApplyTo(transform);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => StopListening();
+
+    private void StopListening()
     {
         if (zombie is not null && zombie.IsAlive && onDie is not null)
             zombie.onDie.RemoveListener(onDie);
