@@ -16,12 +16,12 @@ public sealed class PetAnimation : ProceduralAnimation
 
     public Transform? body;
     public Transform? head;
-    public Transform? eyeLeft;
-    public Transform? eyeRight;
+    /// <summary>They blink together.</summary>
+    public readonly SidePair eyes = new();
     public Transform? weapon;
     public Transform? tail;
-    public Transform? wingLeft;
-    public Transform? wingRight;
+    /// <summary>They flap mirrored.</summary>
+    public readonly SidePair wings = new();
     /// <summary>An aura's sparkles, shown only while <see cref="sparklesShownWith"/> is (a dragged pet hides its renderers).</summary>
     public ParticleSystem? sparkles;
     public Renderer? sparklesShownWith;
@@ -56,11 +56,11 @@ public sealed class PetAnimation : ProceduralAnimation
         bodyRest = RestPose.Of(body);
         headRest = RestPose.Of(head);
         // One scale for both eyes: they blink together.
-        eyeRest = RestPose.Of(eyeLeft);
+        eyeRest = RestPose.Of(eyes.left);
         weaponRest = RestPose.Of(weapon);
         tailRest = RestPose.Of(tail);
-        wingLeftRest = RestPose.Of(wingLeft);
-        wingRightRest = RestPose.Of(wingRight);
+        wingLeftRest = RestPose.Of(wings.left);
+        wingRightRest = RestPose.Of(wings.right);
         for (int i = 0; i < spinners.Count; i++)
         {
             spinnerRotations.Add(spinners[i].localRotation);
@@ -116,13 +116,13 @@ public sealed class PetAnimation : ProceduralAnimation
             float wag = MathF.Sin(time * (3.2f + 4f * aim) + phase) * (14f + 10f * aim);
             tail.localRotation = Rotation.Euler(0f, wag, 0f) * tailRest.Rotation;
         }
-        if (wingLeft is not null || wingRight is not null)
+        if (wings.Any)
         {
             float flap = MathF.Sin(time * 2.6f + phase) * 7f + 30f * k;
-            if (wingLeft is not null)
-                wingLeft.localRotation = wingLeftRest.Rotation * Rotation.Euler(0f, 0f, -flap);
-            if (wingRight is not null)
-                wingRight.localRotation = wingRightRest.Rotation * Rotation.Euler(0f, 0f, flap);
+            if (wings.left is not null)
+                wings.left.localRotation = wingLeftRest.Rotation * Rotation.Euler(0f, 0f, -flap);
+            if (wings.right is not null)
+                wings.right.localRotation = wingRightRest.Rotation * Rotation.Euler(0f, 0f, flap);
         }
         for (int i = 0; i < spinners.Count; i++)
         {
@@ -143,7 +143,7 @@ public sealed class PetAnimation : ProceduralAnimation
 
     private void Blink(float dt)
     {
-        if (eyeLeft is null && eyeRight is null)
+        if (!eyes.Any)
             return;
         if (blinkLeft > 0f)
         {
@@ -162,9 +162,9 @@ public sealed class PetAnimation : ProceduralAnimation
         float p = blinkLeft > 0f ? 1f - blinkLeft / BlinkTime : 0f;
         float closed = blinkLeft > 0f ? 1f - MathF.Abs(2f * p - 1f) : 0f;
         var s = new Vector3(eyeRest.Scale.X, eyeRest.Scale.Y * (1f - 0.9f * closed), eyeRest.Scale.Z);
-        if (eyeLeft is not null)
-            eyeLeft.localScale = s;
-        if (eyeRight is not null)
-            eyeRight.localScale = s;
+        if (eyes.left is not null)
+            eyes.left.localScale = s;
+        if (eyes.right is not null)
+            eyes.right.localScale = s;
     }
 }

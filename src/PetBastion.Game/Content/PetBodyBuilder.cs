@@ -59,10 +59,7 @@ internal static class PetBodyBuilder
         {
             var wing = ModelParts.Pivot(b.Body, s < 0 ? "WingL" : "WingR", V(0.26f * s, 0.4f, 0.02f), V(0f, 0f, 16f * s));
             b.Add(wing, "Wing", Mesh.Sphere, ModelParts.Shade(c.body, -0.08f), V(0f, -0.12f, 0f), V(0.1f, 0.32f, 0.24f));
-            if (s < 0)
-                b.Animation.wingLeft = wing;
-            else
-                b.Animation.wingRight = wing;
+            b.Animation.wings.Set(s, wing);
         }
         Head(b, V(0f, 0.52f, 0f), V(0.58f, 0.52f, 0.52f));
         b.NeckY = 0.5f;
@@ -142,10 +139,7 @@ internal static class PetBodyBuilder
             b.Add(eye, "Shine", Mesh.Sphere, White, V(0.025f, ball.Y * 0.22f, -ball.Z * 0.42f), V(shine, shine, shine * 0.7f), shader: ShaderKind.Unlit);
             if (d.eyes == EyeStyle.Sparkly)
                 b.Add(eye, "Shine2", Mesh.Sphere, White, V(-0.028f, -ball.Y * 0.22f, -ball.Z * 0.42f), V(shine * 0.5f, shine * 0.5f, shine * 0.35f), shader: ShaderKind.Unlit);
-            if (s < 0)
-                b.Animation.eyeLeft = eye;
-            else
-                b.Animation.eyeRight = eye;
+            b.Animation.eyes.Set(s, eye);
         }
         if (d.Plan != BodyPlan.Frog && d.species != Species.Owl)
         {

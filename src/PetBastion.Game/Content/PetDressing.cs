@@ -80,9 +80,9 @@ internal static class PetDressing
             }
             case PetAccessory.Glasses:
             {
-                var eyeY = b.Animation.eyeLeft?.localPosition.Y ?? 0.23f;
-                var eyeZ = (b.Animation.eyeLeft?.localPosition.Z ?? -0.225f) - 0.05f;
-                float eyeX = b.Animation.eyeRight?.localPosition.X ?? 0.12f;
+                var eyeY = b.Animation.eyes.left?.localPosition.Y ?? 0.23f;
+                var eyeZ = (b.Animation.eyes.left?.localPosition.Z ?? -0.225f) - 0.05f;
+                float eyeX = b.Animation.eyes.right?.localPosition.X ?? 0.12f;
                 for (int s = -1; s <= 1; s += 2)
                     b.Add(h, "Rim", Mesh.Torus(0.2f), c.metal, V(eyeX * s, eyeY, eyeZ), V(0.17f, 0.17f, 0.17f), V(90f, 0f, 0f));
                 b.Add(h, "Bridge", Mesh.Cube, c.metal, V(0f, eyeY + 0.01f, eyeZ - 0.005f), V(0.08f, 0.015f, 0.015f));
@@ -127,10 +127,7 @@ internal static class PetDressing
                     var w = ModelParts.Pivot(b.Body, s < 0 ? "WingL" : "WingR", V(0.08f * s, neck - 0.04f, 0.2f), V(0f, -22f * s, 0f));
                     b.Add(w, "Feathers", Mesh.Sphere, c.wings, V(0.2f * s, 0.1f, 0f), V(0.42f, 0.2f, 0.05f), V(0f, 0f, 30f * s));
                     b.Add(w, "Coverts", Mesh.Sphere, ModelParts.Shade(c.wings, -0.08f), V(0.16f * s, 0f, 0.01f), V(0.3f, 0.15f, 0.05f), V(0f, 0f, 8f * s));
-                    if (s < 0)
-                        b.Animation.wingLeft = w;
-                    else
-                        b.Animation.wingRight = w;
+                    b.Animation.wings.Set(s, w);
                 }
                 break;
             }
