@@ -68,6 +68,7 @@ public sealed class StaticStateTests
         ["PetBastion.Game.Battle.Zombie.DamageTexts"] = "damage number texts by amount",
         ["PetBastion.Game.Battle.ProjectileMover.Wrapped"] = "projectile templates by shot template; weakly held",
         ["PetBastion.Game.Screens.GameSettings.Known"] = "the names of the settings file's members",
+        ["PetBastion.Game.Content.ContentLoader"] = "the keys of the content files' colour objects, each with the field it sets",
         ["PetBastion.Game.Advertising.AdCreative"] = "the made-up sponsors",
         ["PetBastion.Game.Advertising.AdArt"] = "vector art made once",
         ["PetBastion.Game.Advertising.LoadAdError"] = "a standard error value",

@@ -19,9 +19,7 @@ public sealed class Accessories : Component
 
     // Where the part sat on its model before it flew, for a model that is kept for another zombie.
     private Transform? home;
-    private Vector3 homePosition;
-    private Quaternion homeRotation;
-    private Vector3 homeScale;
+    private RestPose homePose = RestPose.Identity;
     private int homeIndex;
     private bool flown;
 
@@ -37,8 +35,7 @@ public sealed class Accessories : Component
     {
         if (ReferenceEquals(zombie, owner))
             return;
-        if (zombie is not null && zombie.IsAlive && onDie is not null)
-            zombie.onDie.RemoveListener(onDie);
+        StopListening();
         zombie = owner;
         attachedFrame = Time.frameCount;
         rig = GetComponentInParent<ZombieRig>();
@@ -56,9 +53,7 @@ public sealed class Accessories : Component
         if (kept)
         {
             home = transform.parent;
-            homePosition = transform.localPosition;
-            homeRotation = transform.localRotation;
-            homeScale = transform.localScale;
+            homePose = RestPose.Of(transform);
             homeIndex = transform.GetSiblingIndex();
             flown = true;
         }
@@ -105,12 +100,12 @@ public sealed class Accessories : Component
         }
         transform.SetParent(home, false);
         transform.SetSiblingIndex(homeIndex);
-        transform.localPosition = homePosition;
-        transform.localRotation = homeRotation;
-        transform.localScale = homeScale;
+        homePose.ApplyTo(transform);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => StopListening();
+
+    private void StopListening()
     {
         if (zombie is not null && zombie.IsAlive && onDie is not null)
             zombie.onDie.RemoveListener(onDie);

@@ -6,14 +6,9 @@ namespace PetBastion.Game.Battle;
 /// </summary>
 public sealed class BattleEffects : Component
 {
-    private static BattleEffects? instance;
-    private static int searchedFrame = -1;
+    private static readonly SceneSearch<BattleEffects> Scene = new();
 
-    internal static void ResetState()
-    {
-        instance = null;
-        searchedFrame = -1;
-    }
+    internal static void ResetState() => Scene.Reset();
 
     private static readonly Quaternion UpToForward = Rotation.Euler(90f, 0f, 0f);
 
@@ -27,19 +22,7 @@ public sealed class BattleEffects : Component
     public int hitSparkCount = 9;
 
     /// <summary>The scene's emitters, or null when the scene has none (searched at most once a frame).</summary>
-    public static BattleEffects? Instance
-    {
-        get
-        {
-            if (Exists(instance))
-                return instance;
-            if (searchedFrame == Time.frameCount)
-                return null;
-            searchedFrame = Time.frameCount;
-            instance = FindObjectOfType<BattleEffects>();
-            return instance;
-        }
-    }
+    public static BattleEffects? Instance => Scene.Find();
 
     /// <summary>A short spray of sparks along the shot's direction and a bright blink at the muzzle.</summary>
     public void Muzzle(Vector3 at, Vector3 forward, Color color)

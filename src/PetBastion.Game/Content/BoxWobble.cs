@@ -1,7 +1,7 @@
 namespace PetBastion.Game.Content;
 
 /// <summary>A gift box's gentle idle: it rocks from side to side and now and then hops, lifting its lid.</summary>
-public sealed class BoxWobble : Component
+public sealed class BoxWobble : ProceduralAnimation
 {
     private const float HopEvery = 2.8f;
     private const float HopTime = 0.45f;
@@ -10,27 +10,21 @@ public sealed class BoxWobble : Component
     public Transform? box;
     public Transform? lid;
 
-    private Vector3 boxScale = Vector3.One;
-    private Vector3 lidPosition;
-    private uint noise;
-    private float time;
-    private float phase;
+    private RestPose boxRest = RestPose.Identity;
+    private RestPose lidRest = RestPose.Identity;
+
+    protected override float PhaseSpan => HopEvery;
 
     protected override void Awake()
     {
-        if (box is not null)
-            boxScale = box.localScale;
-        if (lid is not null)
-            lidPosition = lid.localPosition;
-        noise = AnimationNoise.NextSeed();
-        phase = AnimationNoise.Next(ref noise) * HopEvery;
+        base.Awake();
+        boxRest = RestPose.Of(box);
+        lidRest = RestPose.Of(lid);
     }
 
     protected override void Update()
     {
-        time += Time.deltaTime;
-        if (time > 3600f)
-            time -= 3600f;
+        Advance();
         float rock = MathF.Sin(time * 2.3f + phase) * 4f;
         float h = (time + phase) % HopEvery;
         float hop = h < HopTime ? MathF.Sin(h / HopTime * MathF.PI) : 0f;
@@ -39,9 +33,9 @@ public sealed class BoxWobble : Component
         if (box is not null)
         {
             box.localRotation = Rotation.Euler(0f, 0f, rock);
-            box.localScale = new Vector3(boxScale.X * (1f - 0.05f * squash), boxScale.Y * (1f + 0.08f * squash), boxScale.Z * (1f - 0.05f * squash));
+            box.localScale = new Vector3(boxRest.Scale.X * (1f - 0.05f * squash), boxRest.Scale.Y * (1f + 0.08f * squash), boxRest.Scale.Z * (1f - 0.05f * squash));
         }
         if (lid is not null)
-            lid.localPosition = lidPosition + new Vector3(0f, 0.07f * hop, 0f);
+            lid.localPosition = lidRest.Position + new Vector3(0f, 0.07f * hop, 0f);
     }
 }

@@ -165,10 +165,7 @@ public static class ContentLoader
         var box = new BoxDescription();
         if (node is not { } n)
             return box;
-        n.ExpectObject("paper", "ribbon", "dots");
-        ColorIf(n, "paper", ref box.paper);
-        ColorIf(n, "ribbon", ref box.ribbon);
-        ColorIf(n, "dots", ref box.dots);
+        ReadColors(n, BoxColors, box);
         return box;
     }
 
@@ -192,20 +189,7 @@ public static class ContentLoader
         if (n.Optional("pattern") is { } pattern)
             d.pattern = pattern.AsName<PatternStyle>("pattern");
         if (n.Optional("colors") is { } colors)
-        {
-            colors.ExpectObject("body", "belly", "accent", "eyes", "cheeks", "cloth", "metal", "armour", "wings", "glow");
-            var c = d.colors;
-            ColorIf(colors, "body", ref c.body);
-            ColorIf(colors, "belly", ref c.belly);
-            ColorIf(colors, "accent", ref c.accent);
-            ColorIf(colors, "eyes", ref c.eyes);
-            ColorIf(colors, "cheeks", ref c.cheeks);
-            ColorIf(colors, "cloth", ref c.cloth);
-            ColorIf(colors, "metal", ref c.metal);
-            ColorIf(colors, "armour", ref c.armour);
-            ColorIf(colors, "wings", ref c.wings);
-            ColorIf(colors, "glow", ref c.glow);
-        }
+            ReadColors(colors, PetColorKeys, d.colors);
         if (n.Optional("accessories") is { } acc)
             ReadDistinctNames(acc, d.accessories, "accessory", "accessory");
         var weapon = n.Member("weapon");
@@ -256,15 +240,7 @@ public static class ContentLoader
         if (n.Optional("stride") is { } stride)
             d.stride = stride.AsFloat(0.2f, 5f);
         if (n.Optional("colors") is { } colors)
-        {
-            colors.ExpectObject("skin", "shirt", "pants", "hair", "eyes", "gear");
-            ColorIf(colors, "skin", ref d.skin);
-            ColorIf(colors, "shirt", ref d.shirt);
-            ColorIf(colors, "pants", ref d.pants);
-            ColorIf(colors, "hair", ref d.hair);
-            ColorIf(colors, "eyes", ref d.eyes);
-            ColorIf(colors, "gear", ref d.gear);
-        }
+            ReadColors(colors, ZombieColors, d);
         if (n.Optional("gear") is { } gear)
             ReadDistinctNames(gear, d.gearList, "zombie gear", "gear");
         if (n.Optional("weapon") is { } weapon)
@@ -328,5 +304,42 @@ public static class ContentLoader
     {
         if (n.Optional(name) is { } c)
             color = c.AsColor();
+    }
+
+    // ---- colour objects ----
+
+    private delegate ref Color ColorSlot<T>(T owner);
+
+    /// <summary>The keys of an object that holds only colours, each with the field it sets.</summary>
+    private sealed class ColorKeys<T>
+    {
+        public ColorKeys(params (string Name, ColorSlot<T> Slot)[] keys)
+        {
+            Keys = keys;
+            Names = Array.ConvertAll(keys, k => k.Name);
+        }
+
+        public (string Name, ColorSlot<T> Slot)[] Keys { get; }
+        public string[] Names { get; }
+    }
+
+    private static readonly ColorKeys<BoxDescription> BoxColors = new(
+        ("paper", b => ref b.paper), ("ribbon", b => ref b.ribbon), ("dots", b => ref b.dots));
+
+    private static readonly ColorKeys<PetColors> PetColorKeys = new(
+        ("body", c => ref c.body), ("belly", c => ref c.belly), ("accent", c => ref c.accent), ("eyes", c => ref c.eyes),
+        ("cheeks", c => ref c.cheeks), ("cloth", c => ref c.cloth), ("metal", c => ref c.metal), ("armour", c => ref c.armour),
+        ("wings", c => ref c.wings), ("glow", c => ref c.glow));
+
+    private static readonly ColorKeys<ZombieDescription> ZombieColors = new(
+        ("skin", z => ref z.skin), ("shirt", z => ref z.shirt), ("pants", z => ref z.pants),
+        ("hair", z => ref z.hair), ("eyes", z => ref z.eyes), ("gear", z => ref z.gear));
+
+    /// <summary>Sets each colour <paramref name="n"/> gives; a key that is not one of <paramref name="keys"/> is an error.</summary>
+    private static void ReadColors<T>(ContentNode n, ColorKeys<T> keys, T owner)
+    {
+        n.ExpectObject(keys.Names);
+        foreach (var (name, slot) in keys.Keys)
+            ColorIf(n, name, ref slot(owner));
     }
 }

@@ -9,24 +9,19 @@ public static class EffectTemplates
     public static readonly Color DamageColor = Color.Hex("#FF5A4F");
     public static readonly Color CoinColor = Color.Hex("#FFD23F");
 
-    public static Template HpText() => new("HpText", root =>
-    {
-        var text = root.AddComponent<TextMesh>();
-        text.color = DamageColor;
-        text.characterSize = 0.42f;
-        text.outlineColor = Color.Hex("#3A0E12").WithAlpha(0.9f);
-        text.outlineWidth = 0.1f;
-        text.sortingOrder = 20;
-    });
+    public static Template HpText() => FloatingNumber("HpText", DamageColor, 0.42f, Color.Hex("#3A0E12").WithAlpha(0.9f), 0.1f, 20);
 
-    public static Template CoinText() => new("CoinText", root =>
+    public static Template CoinText() => FloatingNumber("CoinText", CoinColor, 0.5f, Color.Hex("#6B3E00").WithAlpha(0.95f), 0.12f, 21);
+
+    /// <summary>An outlined number drawn over the battle, in front of everything drawn with a lower order.</summary>
+    private static Template FloatingNumber(string name, Color color, float size, Color outline, float outlineWidth, int order) => new(name, root =>
     {
         var text = root.AddComponent<TextMesh>();
-        text.color = CoinColor;
-        text.characterSize = 0.5f;
-        text.outlineColor = Color.Hex("#6B3E00").WithAlpha(0.95f);
-        text.outlineWidth = 0.12f;
-        text.sortingOrder = 21;
+        text.color = color;
+        text.characterSize = size;
+        text.outlineColor = outline;
+        text.outlineWidth = outlineWidth;
+        text.sortingOrder = order;
     });
 
     /// <summary>

@@ -7,14 +7,9 @@ public sealed class GameResource
 {
     public const string ResourceName = "GameResource";
 
-    private static GameResource? instance;
-    private static int instanceGeneration = -1;
+    private static readonly CachedResource<GameResource> Loaded = new(ResourceName, "level catalogue");
 
-    internal static void ResetState()
-    {
-        instance = null;
-        instanceGeneration = -1;
-    }
+    internal static void ResetState() => Loaded.Reset();
 
     public Template? hpText;
     public Template? coinText;
@@ -24,19 +19,7 @@ public sealed class GameResource
     public List<Template> normalZombies = new();
     public List<Template> bossZombies = new();
 
-    public static GameResource Instance
-    {
-        get
-        {
-            if (instance is null || instanceGeneration != Resources.Generation)
-            {
-                instance = Resources.Load<GameResource>(ResourceName)
-                    ?? throw new InvalidOperationException("The level catalogue \"" + ResourceName + "\" is not among the resources");
-                instanceGeneration = Resources.Generation;
-            }
-            return instance;
-        }
-    }
+    public static GameResource Instance => Loaded.Value;
 
     /// <summary>
     /// The level being played: the stored record's levelIndex clamped into the list (read from the store on

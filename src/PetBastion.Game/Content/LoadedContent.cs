@@ -3,16 +3,10 @@ using PetBastion.Game.Economy;
 namespace PetBastion.Game.Content;
 
 /// <summary>What <see cref="ContentLoader.Load"/> read: the assets, the descriptions their models came from and the level rewards.</summary>
-public sealed class LoadedContent
+public sealed class LoadedContent(ThemeResource themes, GameResource game)
 {
-    public LoadedContent(ThemeResource themes, GameResource game)
-    {
-        Themes = themes;
-        Game = game;
-    }
-
-    public ThemeResource Themes { get; }
-    public GameResource Game { get; }
+    public ThemeResource Themes { get; } = themes;
+    public GameResource Game { get; } = game;
 
     /// <summary>The first theme's pets, in level order.</summary>
     public List<PetDescription> Pets { get; } = new();

@@ -5,7 +5,7 @@ namespace PetBastion.Game.Content;
 /// wagging tail and flapping wings; the trigger "Fire" squashes the body and kicks the weapon back,
 /// "Idle" settles it again.
 /// </summary>
-public sealed class PetAnimation : Component
+public sealed class PetAnimation : ProceduralAnimation
 {
     public const string FireTrigger = "Fire";
     public const string IdleTrigger = "Idle";
@@ -14,15 +14,14 @@ public sealed class PetAnimation : Component
     private const float RecoilTime = 0.32f;
     private const float BlinkTime = 0.15f;
 
-    public Animator? animator;
     public Transform? body;
     public Transform? head;
-    public Transform? eyeLeft;
-    public Transform? eyeRight;
+    /// <summary>They blink together.</summary>
+    public readonly SidePair eyes = new();
     public Transform? weapon;
     public Transform? tail;
-    public Transform? wingLeft;
-    public Transform? wingRight;
+    /// <summary>They flap mirrored.</summary>
+    public readonly SidePair wings = new();
     /// <summary>An aura's sparkles, shown only while <see cref="sparklesShownWith"/> is (a dragged pet hides its renderers).</summary>
     public ParticleSystem? sparkles;
     public Renderer? sparklesShownWith;
@@ -30,21 +29,16 @@ public sealed class PetAnimation : Component
     /// <summary>Things that turn slowly on their own: a halo, floating gems.</summary>
     public readonly List<Transform> spinners = new();
 
-    private Vector3 bodyScale = Vector3.One;
-    private Vector3 headPosition;
-    private Quaternion headRotation = Quaternion.Identity;
-    private Vector3 eyeScale = Vector3.One;
-    private Vector3 weaponPosition;
-    private Vector3 weaponScale = Vector3.One;
-    private Quaternion tailRotation = Quaternion.Identity;
-    private Quaternion wingLeftRotation = Quaternion.Identity;
-    private Quaternion wingRightRotation = Quaternion.Identity;
+    private RestPose bodyRest = RestPose.Identity;
+    private RestPose headRest = RestPose.Identity;
+    private RestPose eyeRest = RestPose.Identity;
+    private RestPose weaponRest = RestPose.Identity;
+    private RestPose tailRest = RestPose.Identity;
+    private RestPose wingLeftRest = RestPose.Identity;
+    private RestPose wingRightRest = RestPose.Identity;
     private readonly List<Quaternion> spinnerRotations = new();
     private readonly List<Vector3> spinnerPositions = new();
 
-    private uint noise;
-    private float time;
-    private float phase;
     private float recoil;
     private float aim;
     private bool aiming;
@@ -58,45 +52,26 @@ public sealed class PetAnimation : Component
 
     protected override void Awake()
     {
-        animator ??= GetComponent<Animator>();
-        if (body is not null)
-            bodyScale = body.localScale;
-        if (head is not null)
-        {
-            headPosition = head.localPosition;
-            headRotation = head.localRotation;
-        }
-        if (eyeLeft is not null)
-            eyeScale = eyeLeft.localScale;
-        if (weapon is not null)
-        {
-            weaponPosition = weapon.localPosition;
-            weaponScale = weapon.localScale;
-        }
-        if (tail is not null)
-            tailRotation = tail.localRotation;
-        if (wingLeft is not null)
-            wingLeftRotation = wingLeft.localRotation;
-        if (wingRight is not null)
-            wingRightRotation = wingRight.localRotation;
+        base.Awake();
+        bodyRest = RestPose.Of(body);
+        headRest = RestPose.Of(head);
+        // One scale for both eyes: they blink together.
+        eyeRest = RestPose.Of(eyes.left);
+        weaponRest = RestPose.Of(weapon);
+        tailRest = RestPose.Of(tail);
+        wingLeftRest = RestPose.Of(wings.left);
+        wingRightRest = RestPose.Of(wings.right);
         for (int i = 0; i < spinners.Count; i++)
         {
             spinnerRotations.Add(spinners[i].localRotation);
             spinnerPositions.Add(spinners[i].localPosition);
         }
-        noise = AnimationNoise.NextSeed();
-        phase = AnimationNoise.Next(ref noise) * MathF.PI * 2f;
         nextBlink = 0.8f + AnimationNoise.Next(ref noise) * 3f;
     }
 
     protected override void Update()
     {
-        float speed = animator is not null ? animator.speed : 1f;
-        float dt = Time.deltaTime * speed;
-        time += dt;
-        // An hour is a whole number of turns of every spinner; wrapping keeps the angles precise.
-        if (time > 3600f)
-            time -= 3600f;
+        float dt = Advance();
 
         if (animator is not null)
         {
@@ -122,32 +97,32 @@ public sealed class PetAnimation : Component
         {
             float sx = 1f - 0.012f * breath + 0.1f * k;
             float sy = 1f + 0.028f * breath - 0.15f * k;
-            body.localScale = new Vector3(bodyScale.X * sx, bodyScale.Y * sy, bodyScale.Z * sx);
+            body.localScale = new Vector3(bodyRest.Scale.X * sx, bodyRest.Scale.Y * sy, bodyRest.Scale.Z * sx);
         }
         if (head is not null)
         {
             float bob = MathF.Sin(time * (MathF.PI * 2f / BreathPeriod) + phase - 0.6f);
-            head.localPosition = headPosition + new Vector3(0f, 0.012f * bob - 0.03f * k, 0f);
+            head.localPosition = headRest.Position + new Vector3(0f, 0.012f * bob - 0.03f * k, 0f);
             float tilt = 3f * MathF.Sin(time * 0.9f + phase) * (1f - aim) - 6f * aim;
-            head.localRotation = headRotation * Rotation.Euler(0f, 0f, tilt);
+            head.localRotation = headRest.Rotation * Rotation.Euler(0f, 0f, tilt);
         }
         if (weapon is not null)
         {
-            weapon.localPosition = weaponPosition + new Vector3(0f, 0.01f * breath, -0.1f * k);
-            weapon.localScale = weaponScale * (1f + 0.14f * k);
+            weapon.localPosition = weaponRest.Position + new Vector3(0f, 0.01f * breath, -0.1f * k);
+            weapon.localScale = weaponRest.Scale * (1f + 0.14f * k);
         }
         if (tail is not null)
         {
             float wag = MathF.Sin(time * (3.2f + 4f * aim) + phase) * (14f + 10f * aim);
-            tail.localRotation = Rotation.Euler(0f, wag, 0f) * tailRotation;
+            tail.localRotation = Rotation.Euler(0f, wag, 0f) * tailRest.Rotation;
         }
-        if (wingLeft is not null || wingRight is not null)
+        if (wings.Any)
         {
             float flap = MathF.Sin(time * 2.6f + phase) * 7f + 30f * k;
-            if (wingLeft is not null)
-                wingLeft.localRotation = wingLeftRotation * Rotation.Euler(0f, 0f, -flap);
-            if (wingRight is not null)
-                wingRight.localRotation = wingRightRotation * Rotation.Euler(0f, 0f, flap);
+            if (wings.left is not null)
+                wings.left.localRotation = wingLeftRest.Rotation * Rotation.Euler(0f, 0f, -flap);
+            if (wings.right is not null)
+                wings.right.localRotation = wingRightRest.Rotation * Rotation.Euler(0f, 0f, flap);
         }
         for (int i = 0; i < spinners.Count; i++)
         {
@@ -168,7 +143,7 @@ public sealed class PetAnimation : Component
 
     private void Blink(float dt)
     {
-        if (eyeLeft is null && eyeRight is null)
+        if (!eyes.Any)
             return;
         if (blinkLeft > 0f)
         {
@@ -186,10 +161,10 @@ public sealed class PetAnimation : Component
         }
         float p = blinkLeft > 0f ? 1f - blinkLeft / BlinkTime : 0f;
         float closed = blinkLeft > 0f ? 1f - MathF.Abs(2f * p - 1f) : 0f;
-        var s = new Vector3(eyeScale.X, eyeScale.Y * (1f - 0.9f * closed), eyeScale.Z);
-        if (eyeLeft is not null)
-            eyeLeft.localScale = s;
-        if (eyeRight is not null)
-            eyeRight.localScale = s;
+        var s = new Vector3(eyeRest.Scale.X, eyeRest.Scale.Y * (1f - 0.9f * closed), eyeRest.Scale.Z);
+        if (eyes.left is not null)
+            eyes.left.localScale = s;
+        if (eyes.right is not null)
+            eyes.right.localScale = s;
     }
 }

@@ -34,17 +34,17 @@ internal static class PetBodyBuilder
         SpeciesExtras(b);
     }
 
+    /// <summary>The round body of a plan: torso, belly in front of it and the two feet (right-side positions).</summary>
+    private readonly record struct Trunk(float TorsoY, Vector3 TorsoSize, Vector3 BellyAt, Vector3 BellySize, Vector3 FootAt, Vector3 FootSize);
+
+    private static readonly Trunk MammalTrunk = new(0.27f, V(0.52f, 0.5f, 0.46f), V(0f, 0.26f, -0.205f), V(0.34f, 0.38f, 0.08f), V(0.13f, 0.05f, -0.08f), V(0.18f, 0.1f, 0.24f));
+    private static readonly Trunk BirdTrunk = new(0.3f, V(0.54f, 0.56f, 0.5f), V(0f, 0.27f, -0.215f), V(0.36f, 0.36f, 0.1f), V(0.11f, 0.035f, -0.1f), V(0.15f, 0.07f, 0.22f));
+    private static readonly Trunk FrogTrunk = new(0.22f, V(0.58f, 0.42f, 0.5f), V(0f, 0.2f, -0.215f), V(0.4f, 0.3f, 0.1f), V(0.19f, 0.04f, -0.1f), V(0.24f, 0.08f, 0.28f));
+
     private static void MammalBody(PetBuild b)
     {
-        var c = b.Colors;
-        b.Torso = b.Add(b.Body, "Torso", Mesh.Sphere, c.body, V(0f, 0.27f, 0f), V(0.52f, 0.5f, 0.46f), shadow: true);
-        // In front of the torso's surface by a hair, so the two never fight over the same depth.
-        b.Add(b.Body, "Belly", Mesh.Sphere, c.belly, V(0f, 0.26f, -0.205f), V(0.34f, 0.38f, 0.08f));
-        for (int s = -1; s <= 1; s += 2)
-        {
-            b.Add(b.Body, s < 0 ? "FootL" : "FootR", Mesh.Sphere, b.Limbs, V(0.13f * s, 0.05f, -0.08f), V(0.18f, 0.1f, 0.24f), shadow: true);
-            b.Add(b.Body, s < 0 ? "ArmL" : "ArmR", Mesh.Capsule, b.Limbs, V(0.245f * s, 0.27f, -0.07f), V(0.12f, 0.22f, 0.12f), V(22f, 0f, 24f * s));
-        }
+        Body(b, MammalTrunk, b.Limbs);
+        Arms(b, V(0.245f, 0.27f, -0.07f), V(0.12f, 0.22f, 0.12f), V(22f, 0f, 24f));
         Head(b, V(0f, 0.5f, 0f), V(0.6f, 0.54f, 0.54f));
         b.NeckY = 0.47f;
     }
@@ -52,18 +52,14 @@ internal static class PetBodyBuilder
     private static void BirdBody(PetBuild b)
     {
         var c = b.Colors;
-        bool penguin = b.Description.species == Species.Penguin;
-        b.Torso = b.Add(b.Body, "Torso", Mesh.Sphere, c.body, V(0f, 0.3f, 0f), V(0.54f, 0.56f, 0.5f), shadow: true);
-        b.Add(b.Body, "Belly", Mesh.Sphere, c.belly, V(0f, 0.27f, -0.215f), penguin ? V(0.42f, 0.46f, 0.12f) : V(0.36f, 0.36f, 0.1f));
+        // A penguin's white front is taller and wider.
+        var trunk = b.Description.species == Species.Penguin ? BirdTrunk with { BellySize = V(0.42f, 0.46f, 0.12f) } : BirdTrunk;
+        Body(b, trunk, c.accent);
         for (int s = -1; s <= 1; s += 2)
         {
-            b.Add(b.Body, s < 0 ? "FootL" : "FootR", Mesh.Sphere, c.accent, V(0.11f * s, 0.035f, -0.1f), V(0.15f, 0.07f, 0.22f), shadow: true);
             var wing = ModelParts.Pivot(b.Body, s < 0 ? "WingL" : "WingR", V(0.26f * s, 0.4f, 0.02f), V(0f, 0f, 16f * s));
             b.Add(wing, "Wing", Mesh.Sphere, ModelParts.Shade(c.body, -0.08f), V(0f, -0.12f, 0f), V(0.1f, 0.32f, 0.24f));
-            if (s < 0)
-                b.WingLeft = wing;
-            else
-                b.WingRight = wing;
+            b.Animation.wings.Set(s, wing);
         }
         Head(b, V(0f, 0.52f, 0f), V(0.58f, 0.52f, 0.52f));
         b.NeckY = 0.5f;
@@ -72,13 +68,8 @@ internal static class PetBodyBuilder
     private static void FrogBody(PetBuild b)
     {
         var c = b.Colors;
-        b.Torso = b.Add(b.Body, "Torso", Mesh.Sphere, c.body, V(0f, 0.22f, 0f), V(0.58f, 0.42f, 0.5f), shadow: true);
-        b.Add(b.Body, "Belly", Mesh.Sphere, c.belly, V(0f, 0.2f, -0.215f), V(0.4f, 0.3f, 0.1f));
-        for (int s = -1; s <= 1; s += 2)
-        {
-            b.Add(b.Body, s < 0 ? "FootL" : "FootR", Mesh.Sphere, b.Limbs, V(0.19f * s, 0.04f, -0.1f), V(0.24f, 0.08f, 0.28f), shadow: true);
-            b.Add(b.Body, s < 0 ? "ArmL" : "ArmR", Mesh.Capsule, b.Limbs, V(0.26f * s, 0.2f, -0.1f), V(0.1f, 0.18f, 0.1f), V(30f, 0f, 20f * s));
-        }
+        Body(b, FrogTrunk, b.Limbs);
+        Arms(b, V(0.26f, 0.2f, -0.1f), V(0.1f, 0.18f, 0.1f), V(30f, 0f, 20f));
         var head = ModelParts.Pivot(b.Body, "Head", V(0f, 0.36f, 0f), V(HeadTilt * 0.5f, 0f, 0f));
         b.Head = head;
         b.HeadCentre = V(0f, 0.16f, 0f);
@@ -88,6 +79,23 @@ internal static class PetBodyBuilder
         for (int s = -1; s <= 1; s += 2)
             b.Add(head, s < 0 ? "EyeBumpL" : "EyeBumpR", Mesh.Sphere, c.body, V(0.16f * s, 0.33f, -0.07f), V(0.22f, 0.2f, 0.2f));
         b.NeckY = 0.36f;
+    }
+
+    private static void Body(PetBuild b, in Trunk t, Color feet)
+    {
+        var c = b.Colors;
+        b.Torso = b.Add(b.Body, "Torso", Mesh.Sphere, c.body, V(0f, t.TorsoY, 0f), t.TorsoSize, shadow: true);
+        // In front of the torso's surface by a hair, so the two never fight over the same depth.
+        b.Add(b.Body, "Belly", Mesh.Sphere, c.belly, t.BellyAt, t.BellySize);
+        for (int s = -1; s <= 1; s += 2)
+            b.Add(b.Body, s < 0 ? "FootL" : "FootR", Mesh.Sphere, feet, Mirror(t.FootAt, s), t.FootSize, shadow: true);
+    }
+
+    /// <summary>Two arms hanging from the shoulders; <paramref name="at"/> and <paramref name="tilt"/> are the right arm's.</summary>
+    private static void Arms(PetBuild b, Vector3 at, Vector3 size, Vector3 tilt)
+    {
+        for (int s = -1; s <= 1; s += 2)
+            b.Add(b.Body, s < 0 ? "ArmL" : "ArmR", Mesh.Capsule, b.Limbs, Mirror(at, s), size, V(tilt.X, tilt.Y, tilt.Z * s));
     }
 
     /// <summary>The head tilts its face up a little towards the camera, which looks down steeply.</summary>
@@ -102,53 +110,36 @@ internal static class PetBodyBuilder
         b.Add(head, "Head", Mesh.Sphere, b.Colors.body, b.HeadCentre, size, shadow: true);
     }
 
+    /// <summary>An eye style's look: the right eye's place on the head, the eyeball's size, the highlight's and how far the eyes slant.</summary>
+    private readonly record struct EyeShape(Vector3 At, Vector3 Ball, float Shine, float Slant);
+
+    private static readonly Vector3 EyesAt = V(0.12f, 0.23f, -0.225f);
+
+    private static EyeShape EyeShapeOf(EyeStyle eyes) => eyes switch
+    {
+        EyeStyle.Big => new(V(0.13f, 0.22f, -0.222f), V(0.15f, 0.18f, 0.09f), 0.058f, 0f),
+        EyeStyle.Sleepy => new(EyesAt, V(0.13f, 0.075f, 0.06f), 0.03f, 0f),
+        EyeStyle.Fierce => new(EyesAt, V(0.135f, 0.125f, 0.08f), 0.048f, 14f),
+        EyeStyle.Sparkly => new(EyesAt, V(0.135f, 0.165f, 0.085f), 0.052f, 0f),
+        _ => new(EyesAt, V(0.125f, 0.155f, 0.08f), 0.048f, 0f),
+    };
+
     private static void Eyes(PetBuild b)
     {
         var d = b.Description;
         var c = b.Colors;
-        float x = 0.12f, y = 0.23f, z = -0.225f;
-        var ball = V(0.125f, 0.155f, 0.08f);
-        float shine = 0.048f;
-        float slant = 0f;
-        switch (d.eyes)
-        {
-            case EyeStyle.Big:
-                x = 0.13f;
-                y = 0.22f;
-                z = -0.222f;
-                ball = V(0.15f, 0.18f, 0.09f);
-                shine = 0.058f;
-                break;
-            case EyeStyle.Sleepy:
-                ball = V(0.13f, 0.075f, 0.06f);
-                shine = 0.03f;
-                break;
-            case EyeStyle.Fierce:
-                ball = V(0.135f, 0.125f, 0.08f);
-                slant = 14f;
-                break;
-            case EyeStyle.Sparkly:
-                ball = V(0.135f, 0.165f, 0.085f);
-                shine = 0.052f;
-                break;
-        }
+        var (at, ball, shine, slant) = EyeShapeOf(d.eyes);
+        // A frog's eyes sit on the bumps on top of its head.
         if (d.Plan == BodyPlan.Frog)
-        {
-            x = 0.16f;
-            y = 0.36f;
-            z = -0.16f;
-        }
+            at = V(0.16f, 0.36f, -0.16f);
         for (int s = -1; s <= 1; s += 2)
         {
-            var eye = ModelParts.Pivot(b.Head, s < 0 ? "EyeL" : "EyeR", V(x * s, y, z), V(0f, 0f, -slant * s));
+            var eye = ModelParts.Pivot(b.Head, s < 0 ? "EyeL" : "EyeR", Mirror(at, s), V(0f, 0f, -slant * s));
             b.Add(eye, "Ball", Mesh.Sphere, c.eyes, Vector3.Zero, ball);
             b.Add(eye, "Shine", Mesh.Sphere, White, V(0.025f, ball.Y * 0.22f, -ball.Z * 0.42f), V(shine, shine, shine * 0.7f), shader: ShaderKind.Unlit);
             if (d.eyes == EyeStyle.Sparkly)
                 b.Add(eye, "Shine2", Mesh.Sphere, White, V(-0.028f, -ball.Y * 0.22f, -ball.Z * 0.42f), V(shine * 0.5f, shine * 0.5f, shine * 0.35f), shader: ShaderKind.Unlit);
-            if (s < 0)
-                b.EyeLeft = eye;
-            else
-                b.EyeRight = eye;
+            b.Animation.eyes.Set(s, eye);
         }
         if (d.Plan != BodyPlan.Frog && d.species != Species.Owl)
         {
@@ -265,11 +256,11 @@ internal static class PetBodyBuilder
     {
         var c = b.Colors;
         var d = b.Description;
-        TailSetup(d.tail, out var at, out var tilt);
         if (d.tail == TailStyle.None)
             return;
+        var (at, tilt) = TailSetup(d.tail);
         var t = ModelParts.Pivot(b.Body, "Tail", at, tilt);
-        b.Tail = t;
+        b.Animation.tail = t;
         switch (d.tail)
         {
             case TailStyle.Stub:
@@ -313,33 +304,15 @@ internal static class PetBodyBuilder
         }
     }
 
-    private static void TailSetup(TailStyle tail, out Vector3 at, out Vector3 tilt)
+    /// <summary>Where the tail joint sits on the body and how it is tilted.</summary>
+    private static (Vector3 At, Vector3 Tilt) TailSetup(TailStyle tail) => tail switch
     {
-        switch (tail)
-        {
-            case TailStyle.Stub:
-            case TailStyle.Curl:
-                at = V(0f, 0.18f, 0.22f);
-                tilt = V(0f, 0f, 0f);
-                break;
-            case TailStyle.Feathers:
-                at = V(0f, 0.2f, 0.22f);
-                tilt = V(60f, 0f, 0f);
-                break;
-            case TailStyle.Spiked:
-                at = V(0f, 0.14f, 0.2f);
-                tilt = V(62f, 0f, 0f);
-                break;
-            case TailStyle.Flame:
-                at = V(0f, 0.22f, 0.2f);
-                tilt = V(42f, 0f, 0f);
-                break;
-            default:
-                at = V(0.04f, 0.16f, 0.2f);
-                tilt = V(32f, 0f, -16f);
-                break;
-        }
-    }
+        TailStyle.Stub or TailStyle.Curl => (V(0f, 0.18f, 0.22f), V(0f, 0f, 0f)),
+        TailStyle.Feathers => (V(0f, 0.2f, 0.22f), V(60f, 0f, 0f)),
+        TailStyle.Spiked => (V(0f, 0.14f, 0.2f), V(62f, 0f, 0f)),
+        TailStyle.Flame => (V(0f, 0.22f, 0.2f), V(42f, 0f, 0f)),
+        _ => (V(0.04f, 0.16f, 0.2f), V(32f, 0f, -16f)),
+    };
 
     private static void Pattern(PetBuild b)
     {

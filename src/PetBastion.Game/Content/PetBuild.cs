@@ -2,20 +2,15 @@ namespace PetBastion.Game.Content;
 
 /// <summary>
 /// A pet model while it is being put together: the description, the part counter and the joints the body
-/// builder creates for the dressing, the weapon and the animation to hang things on.
+/// builder creates for the dressing and the weapon to hang things on. The joints the animation poses are
+/// handed to <see cref="Animation"/> as they are made.
 /// </summary>
-internal sealed class PetBuild
+internal sealed class PetBuild(PetDescription description, PetAnimation animation)
 {
-    public PetBuild(PetDescription description, GameObject root)
-    {
-        Description = description;
-        Root = root;
-    }
-
-    public PetDescription Description { get; }
+    public PetDescription Description { get; } = description;
     public PetColors Colors => Description.colors;
-    public GameObject Root { get; }
     public ModelParts Parts { get; } = new();
+    public PetAnimation Animation { get; } = animation;
 
     /// <summary>The part that turns towards targets; scaled by the pet's size.</summary>
     public Transform Main { get; set; } = null!;
@@ -23,12 +18,6 @@ internal sealed class PetBuild
     public Transform Body { get; set; } = null!;
     /// <summary>The neck joint; the head's centre sits at <see cref="HeadCentre"/> from it.</summary>
     public Transform Head { get; set; } = null!;
-    public Transform? EyeLeft { get; set; }
-    public Transform? EyeRight { get; set; }
-    public Transform? Tail { get; set; }
-    public Transform? WingLeft { get; set; }
-    public Transform? WingRight { get; set; }
-    public Transform? Weapon { get; set; }
     public MeshRenderer? Torso { get; set; }
 
     /// <summary>The head's centre and radii in the head joint's space.</summary>
@@ -47,8 +36,11 @@ internal sealed class PetBuild
         Vector3? euler = null, ShaderKind shader = ShaderKind.Lit, bool shadow = false) =>
         Parts.Add(parent, name, mesh, color, position, scale, euler, shader, shadow);
 
+    /// <summary>How opaque a glowing halo is unless it says otherwise.</summary>
+    public const float GlowAlpha = 0.45f;
+
     /// <summary>A glowing part: unlit core colours and additive halos do not take the sun.</summary>
-    public MeshRenderer Glow(Transform parent, string name, Color color, Vector3 position, float diameter, float alpha = 0.45f)
+    public MeshRenderer Glow(Transform parent, string name, Color color, Vector3 position, float diameter, float alpha = GlowAlpha)
     {
         var r = Parts.Add(parent, name, Mesh.Sphere, color.WithAlpha(alpha), position, new Vector3(diameter, diameter, diameter), shader: ShaderKind.Additive);
         r.sortingOrder = 2;

@@ -5,14 +5,14 @@ namespace PetBastion.Game.Content;
 /// <summary>What a pet wears: bows and scarves for the little ones, capes, armour and crowns for the great.</summary>
 internal static class PetDressing
 {
-    public static void Build(PetBuild b, PetAnimation animation)
+    public static void Build(PetBuild b)
     {
         var list = b.Description.accessories;
         for (int i = 0; i < list.Count; i++)
-            Add(b, list[i], animation);
+            Add(b, list[i]);
     }
 
-    private static void Add(PetBuild b, PetAccessory a, PetAnimation animation)
+    private static void Add(PetBuild b, PetAccessory a)
     {
         var c = b.Colors;
         var h = b.Head;
@@ -80,9 +80,9 @@ internal static class PetDressing
             }
             case PetAccessory.Glasses:
             {
-                var eyeY = b.EyeLeft?.localPosition.Y ?? 0.23f;
-                var eyeZ = (b.EyeLeft?.localPosition.Z ?? -0.225f) - 0.05f;
-                float eyeX = b.EyeRight?.localPosition.X ?? 0.12f;
+                var eyeY = b.Animation.eyes.left?.localPosition.Y ?? 0.23f;
+                var eyeZ = (b.Animation.eyes.left?.localPosition.Z ?? -0.225f) - 0.05f;
+                float eyeX = b.Animation.eyes.right?.localPosition.X ?? 0.12f;
                 for (int s = -1; s <= 1; s += 2)
                     b.Add(h, "Rim", Mesh.Torus(0.2f), c.metal, V(eyeX * s, eyeY, eyeZ), V(0.17f, 0.17f, 0.17f), V(90f, 0f, 0f));
                 b.Add(h, "Bridge", Mesh.Cube, c.metal, V(0f, eyeY + 0.01f, eyeZ - 0.005f), V(0.08f, 0.015f, 0.015f));
@@ -127,17 +127,14 @@ internal static class PetDressing
                     var w = ModelParts.Pivot(b.Body, s < 0 ? "WingL" : "WingR", V(0.08f * s, neck - 0.04f, 0.2f), V(0f, -22f * s, 0f));
                     b.Add(w, "Feathers", Mesh.Sphere, c.wings, V(0.2f * s, 0.1f, 0f), V(0.42f, 0.2f, 0.05f), V(0f, 0f, 30f * s));
                     b.Add(w, "Coverts", Mesh.Sphere, ModelParts.Shade(c.wings, -0.08f), V(0.16f * s, 0f, 0.01f), V(0.3f, 0.15f, 0.05f), V(0f, 0f, 8f * s));
-                    if (s < 0)
-                        b.WingLeft = w;
-                    else
-                        b.WingRight = w;
+                    b.Animation.wings.Set(s, w);
                 }
                 break;
             }
             case PetAccessory.Halo:
             {
                 var halo = b.Add(h, "Halo", Mesh.Torus(0.16f), c.metal, V(0f, top + 0.1f, 0.03f), V(0.34f, 0.34f, 0.34f), V(-12f, 0f, 0f), ShaderKind.Unlit);
-                animation.spinners.Add(halo.transform);
+                b.Animation.spinners.Add(halo.transform);
                 break;
             }
             case PetAccessory.Aura:
@@ -145,8 +142,8 @@ internal static class PetDressing
                 var glow = b.Add(b.Main, "Aura", Mesh.Disc, c.glow.WithAlpha(0.35f), V(0f, 0.012f, 0f), V(0.86f, 0.01f, 0.86f), shader: ShaderKind.Additive);
                 glow.sortingOrder = 1;
                 var ps = b.Parts.AddParticles(b.Main, "Sparkles", V(0f, 0.05f, 0f));
-                animation.sparkles = ps;
-                animation.sparklesShownWith = glow;
+                b.Animation.sparkles = ps;
+                b.Animation.sparklesShownWith = glow;
                 EffectPresets.Apply(ps, EffectPresetName.PetAura);
                 // The ring grows with the pet; the stars take its glow.
                 ps.radius *= b.Description.size;

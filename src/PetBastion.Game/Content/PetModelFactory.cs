@@ -26,14 +26,14 @@ public static class PetModelFactory
         var animator = root.AddComponent<Animator>();
         var rig = root.AddComponent<PetRig>();
         var animation = root.AddComponent<PetAnimation>();
-        var b = new PetBuild(d, root);
+        var b = new PetBuild(d, animation);
         b.Main = ModelParts.Pivot(root.transform, PetRig.MainName, Vector3.Zero, scale: Vector3.One * d.size);
         b.Body = ModelParts.Pivot(b.Main, "Body", Vector3.Zero);
 
         PetBodyBuilder.Build(b);
-        PetDressing.Build(b, animation);
+        PetDressing.Build(b);
         var tips = new List<Vector3>(3);
-        var weapon = PetWeapons.Build(b, tips, animation);
+        var weapon = PetWeapons.Build(b, tips);
 
         rig.level = level;
         rig.petName = d.name;
@@ -53,12 +53,6 @@ public static class PetModelFactory
         animation.animator = animator;
         animation.body = b.Body;
         animation.head = b.Head;
-        animation.eyeLeft = b.EyeLeft;
-        animation.eyeRight = b.EyeRight;
-        animation.weapon = weapon;
-        animation.tail = b.Tail;
-        animation.wingLeft = b.WingLeft;
-        animation.wingRight = b.WingRight;
 
         if (b.Parts.Count > PartBudget)
             Log.Warning("pet " + d.name + " uses " + b.Parts.Count.ToString(CultureInfo.InvariantCulture) + " parts, more than " + PartBudget.ToString(CultureInfo.InvariantCulture));

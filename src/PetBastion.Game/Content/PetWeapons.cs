@@ -9,7 +9,7 @@ namespace PetBastion.Game.Content;
 /// </summary>
 internal static class PetWeapons
 {
-    public static Transform Build(PetBuild b, List<Vector3> tips, PetAnimation animation)
+    public static Transform Build(PetBuild b, List<Vector3> tips)
     {
         var d = b.Description;
         var kind = d.weapon;
@@ -21,7 +21,7 @@ internal static class PetWeapons
             _ => V(0.33f, 0.25f, -0.02f),
         };
         var w = ModelParts.Pivot(b.Main, "Weapon", at, scale: Vector3.One * d.weaponSize);
-        b.Weapon = w;
+        b.Animation.weapon = w;
         var main = d.weaponColor;
         var trim = d.weaponTrim;
         var glow = d.projectileColor;
@@ -47,8 +47,7 @@ internal static class PetWeapons
                 b.Add(w, "Stick", Mesh.Cylinder, main, V(0f, 0.14f, 0.06f), V(0.035f, 0.42f, 0.035f), V(30f, 0f, 0f));
                 b.Add(w, "Star", Mesh.Sphere, glow, tip, V(0.11f, 0.11f, 0.11f), shader: ShaderKind.Unlit);
                 b.Add(w, "Ring", Mesh.Torus(0.2f), trim, tip, V(0.17f, 0.17f, 0.17f), V(120f, 0f, 0f));
-                b.Glow(w, "Sparkle", glow, tip, 0.22f);
-                tips.Add(tip + V(0f, 0f, 0.06f));
+                GlowingTip(b, w, tips, "Sparkle", tip, 0.22f, 0.06f);
                 break;
             }
             case WeaponKind.Staff:
@@ -57,8 +56,7 @@ internal static class PetWeapons
                 b.Add(w, "Pole", Mesh.Cylinder, main, V(0f, 0.16f, 0f), V(0.045f, 0.86f, 0.045f));
                 b.Add(w, "Ring", Mesh.Torus(0.22f), trim, orb, V(0.25f, 0.25f, 0.25f), V(90f, 0f, 0f));
                 b.Add(w, "Orb", Mesh.Sphere, glow, orb, V(0.17f, 0.17f, 0.17f), shader: ShaderKind.Unlit);
-                b.Glow(w, "OrbGlow", glow, orb, 0.32f);
-                tips.Add(orb + V(0f, 0f, 0.1f));
+                GlowingTip(b, w, tips, "OrbGlow", orb, 0.32f, 0.1f);
                 break;
             }
             case WeaponKind.CrystalStaff:
@@ -68,12 +66,11 @@ internal static class PetWeapons
                 b.Add(w, "Holder", Mesh.Torus(0.22f), trim, gem + V(0f, -0.1f, 0f), V(0.2f, 0.2f, 0.2f));
                 b.Add(w, "CrystalTop", Mesh.Pyramid, glow, gem + V(0f, 0.09f, 0f), V(0.15f, 0.2f, 0.15f), V(0f, 45f, 0f), ShaderKind.Unlit);
                 b.Add(w, "CrystalBottom", Mesh.Pyramid, ModelParts.Shade(glow, -0.15f), gem + V(0f, -0.06f, 0f), V(0.15f, 0.12f, 0.15f), V(180f, 45f, 0f), ShaderKind.Unlit);
-                b.Glow(w, "CrystalGlow", glow, gem, 0.38f, 0.4f);
+                GlowingTip(b, w, tips, "CrystalGlow", gem, 0.38f, 0.12f, alpha: 0.4f);
                 var orbit = ModelParts.Pivot(w, "Orbit", gem);
                 b.Add(orbit, "Gem", Mesh.Sphere, main, V(0.2f, 0f, 0f), V(0.06f, 0.06f, 0.06f), shader: ShaderKind.Unlit);
                 b.Add(orbit, "Gem", Mesh.Sphere, main, V(-0.2f, 0f, 0f), V(0.06f, 0.06f, 0.06f), shader: ShaderKind.Unlit);
-                animation.spinners.Add(orbit);
-                tips.Add(gem + V(0f, 0f, 0.12f));
+                b.Animation.spinners.Add(orbit);
                 break;
             }
             case WeaponKind.Cannon:
@@ -91,6 +88,13 @@ internal static class PetWeapons
                 break;
         }
         return w;
+    }
+
+    /// <summary>The glowing heart a magic weapon shoots from: its halo, and the muzzle <paramref name="ahead"/> in front of it.</summary>
+    private static void GlowingTip(PetBuild b, Transform w, List<Vector3> tips, string name, Vector3 at, float halo, float ahead, float alpha = GlowAlpha)
+    {
+        b.Glow(w, name, b.Description.projectileColor, at, halo, alpha);
+        tips.Add(at + V(0f, 0f, ahead));
     }
 
     /// <summary>A barrel pointing along +z, raised a little; returns its tip.</summary>

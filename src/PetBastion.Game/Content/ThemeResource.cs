@@ -5,14 +5,9 @@ public sealed class ThemeResource
 {
     public const string ResourceName = "ThemeResource";
 
-    private static ThemeResource? instance;
-    private static int instanceGeneration = -1;
+    private static readonly CachedResource<ThemeResource> Loaded = new(ResourceName, "pet catalogue");
 
-    internal static void ResetState()
-    {
-        instance = null;
-        instanceGeneration = -1;
-    }
+    internal static void ResetState() => Loaded.Reset();
 
     private readonly List<Theme> themes;
 
@@ -22,19 +17,7 @@ public sealed class ThemeResource
     }
 
     /// <summary>The loaded catalogue, loaded from the resources at first use.</summary>
-    public static ThemeResource Instance
-    {
-        get
-        {
-            if (instance is null || instanceGeneration != Resources.Generation)
-            {
-                instance = Resources.Load<ThemeResource>(ResourceName)
-                    ?? throw new InvalidOperationException("The pet catalogue \"" + ResourceName + "\" is not among the resources");
-                instanceGeneration = Resources.Generation;
-            }
-            return instance;
-        }
-    }
+    public static ThemeResource Instance => Loaded.Value;
 
     public List<Theme> Themes => themes;
 

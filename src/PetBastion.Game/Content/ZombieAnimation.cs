@@ -6,14 +6,13 @@ namespace PetBastion.Game.Content;
 /// turns to strike (3), falling over backwards and sinking away (2), and jumping with both arms up when
 /// the pets have lost (4).
 /// </summary>
-public sealed class ZombieAnimation : Component
+public sealed class ZombieAnimation : ProceduralAnimation
 {
     private const float StrikeTime = 0.5f;
     private const float FallTime = 0.55f;
     private const float SinkStart = 0.9f;
     private const float SinkTime = 1.0f;
 
-    public Animator? animator;
     /// <summary>The whole figure, pivoting at the feet (falls and jumps).</summary>
     public Transform? pose;
     /// <summary>The torso, pivoting at the hips.</summary>
@@ -33,13 +32,9 @@ public sealed class ZombieAnimation : Component
     /// <summary>The arm that reaches forward while walking: the right one (+x) unless set.</summary>
     public bool leftArmForward;
 
-    private Vector3 posePosition;
-    private Quaternion poseRotation = Quaternion.Identity;
-    private Quaternion bodyRest = Quaternion.Identity;
-    private Quaternion headRest = Quaternion.Identity;
-    private uint noise;
-    private float phase;
-    private float time;
+    private RestPose poseRest = RestPose.Identity;
+    private RestPose bodyRest = RestPose.Identity;
+    private RestPose headRest = RestPose.Identity;
     private int state = -1;
     private float stateTime;
     private float strikeLeft;
@@ -49,20 +44,15 @@ public sealed class ZombieAnimation : Component
 
     public int State => state;
 
+    // A zombie does not walk for an hour, and its stride does not divide one.
+    protected override bool WrapsHourly => false;
+
     protected override void Awake()
     {
-        animator ??= GetComponent<Animator>();
-        if (pose is not null)
-        {
-            posePosition = pose.localPosition;
-            poseRotation = pose.localRotation;
-        }
-        if (body is not null)
-            bodyRest = body.localRotation;
-        if (head is not null)
-            headRest = head.localRotation;
-        noise = AnimationNoise.NextSeed();
-        phase = AnimationNoise.Next(ref noise) * MathF.PI * 2f;
+        base.Awake();
+        poseRest = RestPose.Of(pose);
+        bodyRest = RestPose.Of(body);
+        headRest = RestPose.Of(head);
         stride *= 0.9f + 0.2f * AnimationNoise.Next(ref noise);
     }
 
@@ -71,9 +61,7 @@ public sealed class ZombieAnimation : Component
         // PERF: a pose nobody sees; the battle reads only the animator's parameters and the root.
         if (!Application.drawOnlyWork)
             return;
-        float speed = animator is not null ? animator.speed : 1f;
-        float dt = Time.deltaTime * speed;
-        time += dt;
+        float dt = Advance();
         // PERF: one lookup among the animator's few parameters and a handful of quaternions; nothing allocates.
         int s = animator is not null ? animator.GetInteger(ZombieRig.StateParameter) : ZombieRig.Walk;
         if (s != state)
@@ -201,8 +189,8 @@ public sealed class ZombieAnimation : Component
 
         if (pose is not null)
         {
-            pose.localPosition = posePosition + lift;
-            pose.localRotation = tilt * poseRotation;
+            pose.localPosition = poseRest.Position + lift;
+            pose.localRotation = tilt * poseRest.Rotation;
         }
         if (legLeft is not null)
             legLeft.localRotation = Rotation.Euler(legL, 0f, 0f);
@@ -213,8 +201,8 @@ public sealed class ZombieAnimation : Component
         if (armRight is not null)
             armRight.localRotation = Rotation.Euler(armRX, 0f, armRZ);
         if (body is not null)
-            body.localRotation = bodyRest * Rotation.Euler(bodyX, 0f, bodyZ);
+            body.localRotation = bodyRest.Rotation * Rotation.Euler(bodyX, 0f, bodyZ);
         if (head is not null)
-            head.localRotation = headRest * Rotation.Euler(headX, 0f, headZ);
+            head.localRotation = headRest.Rotation * Rotation.Euler(headX, 0f, headZ);
     }
 }
