@@ -30,6 +30,10 @@ public sealed class CachedResource<T> where T : class
         return asset;
     }
 
+    /// <summary>The asset; a missing one fails, naming <paramref name="what"/> it is.</summary>
+    public T Require(string what) =>
+        Get(out _) ?? throw new InvalidOperationException("The " + what + " \"" + Name + "\" is not among the resources");
+
     /// <summary>Drops the asset; the next <see cref="Get"/> loads it again.</summary>
     public void Forget()
     {

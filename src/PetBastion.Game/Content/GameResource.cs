@@ -7,9 +7,9 @@ public sealed class GameResource
 {
     public const string ResourceName = "GameResource";
 
-    private static readonly CachedResource<GameResource> Loaded = new(ResourceName, "level catalogue");
+    private static readonly CachedResource<GameResource> Loaded = new(ResourceName);
 
-    internal static void ResetState() => Loaded.Reset();
+    internal static void ResetState() => Loaded.Forget();
 
     public Template? hpText;
     public Template? coinText;
@@ -19,7 +19,7 @@ public sealed class GameResource
     public List<Template> normalZombies = new();
     public List<Template> bossZombies = new();
 
-    public static GameResource Instance => Loaded.Value;
+    public static GameResource Instance => Loaded.Require("level catalogue");
 
     /// <summary>
     /// The level being played: the stored record's levelIndex clamped into the list (read from the store on

@@ -5,9 +5,9 @@ public sealed class ThemeResource
 {
     public const string ResourceName = "ThemeResource";
 
-    private static readonly CachedResource<ThemeResource> Loaded = new(ResourceName, "pet catalogue");
+    private static readonly CachedResource<ThemeResource> Loaded = new(ResourceName);
 
-    internal static void ResetState() => Loaded.Reset();
+    internal static void ResetState() => Loaded.Forget();
 
     private readonly List<Theme> themes;
 
@@ -17,7 +17,7 @@ public sealed class ThemeResource
     }
 
     /// <summary>The loaded catalogue, loaded from the resources at first use.</summary>
-    public static ThemeResource Instance => Loaded.Value;
+    public static ThemeResource Instance => Loaded.Require("pet catalogue");
 
     public List<Theme> Themes => themes;
 
