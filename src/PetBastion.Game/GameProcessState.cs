@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using PetBastion.Game.Advertising;
 using PetBastion.Game.Battle;
 using PetBastion.Game.Bot;
-using PetBastion.Game.Commands;
 using PetBastion.Game.Content;
 using PetBastion.Game.Controller;
 using PetBastion.Game.Data;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PetBastion.Engine;
-using PetBastion.Game.Commands;
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;
 using PetBastion.Kitbase;

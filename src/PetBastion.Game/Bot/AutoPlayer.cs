@@ -3,7 +3,6 @@ using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Economy;
 using PetBastion.Game.Level;
-using PetBastion.Game.Scenes;
 using PetBastion.Game.Screens;
 using PetBastion.Game.Shop;
 using PetBastion.Game.UiKit;
@@ -558,7 +557,7 @@ public sealed class AutoPlayer : Component
         }
         Vector2 to;
         bool ok = move.Kind == BotMoveKind.Discard
-            ? BotScreen.TryWorld(GameplayScene.BinPosition + BinLift, out to)
+            ? BotScreen.TryWorld(BoardLayout.BinPosition + BinLift, out to)
             : BotScreen.TryCell(move.To, out to);
         if (!ok || !BotScreen.Clear(to))
             return false;

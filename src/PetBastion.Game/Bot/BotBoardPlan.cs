@@ -1,5 +1,5 @@
 using PetBastion.Game.Data;
-using PetBastion.Game.Scenes;
+using PetBastion.Game.Level;
 
 namespace PetBastion.Game.Bot;
 
@@ -12,7 +12,7 @@ namespace PetBastion.Game.Bot;
 public static class BotBoardPlan
 {
     /// <summary>Cells 0 to 4 (the row nearest the gate) fire; the rest only hold pets.</summary>
-    public const int AttackCells = GameplayScene.Columns;
+    public const int AttackCells = BoardLayout.Columns;
 
     /// <param name="cells">The board in board order.</param>
     /// <param name="topLevel">The highest pet level; pets of it cannot merge.</param>

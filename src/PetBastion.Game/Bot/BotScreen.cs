@@ -1,4 +1,4 @@
-using PetBastion.Game.Scenes;
+using PetBastion.Game.Level;
 
 namespace PetBastion.Game.Bot;
 
@@ -51,7 +51,7 @@ public static class BotScreen
     }
 
     /// <summary>The board cell <paramref name="index"/> on screen, a little above its floor, where its pet stands.</summary>
-    public static bool TryCell(int index, out Vector2 at) => TryWorld(GameplayScene.CellPosition(index) + new Vector3(0f, 0.3f, 0f), out at);
+    public static bool TryCell(int index, out Vector2 at) => TryWorld(BoardLayout.CellPosition(index) + new Vector3(0f, 0.3f, 0f), out at);
 
     /// <summary>
     /// The active, interactable tap button named <paramref name="name"/> under <paramref name="root"/>

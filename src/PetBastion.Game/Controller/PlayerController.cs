@@ -1,4 +1,3 @@
-using PetBastion.Game.Commands;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Game.Level;

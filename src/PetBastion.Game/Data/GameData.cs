@@ -37,7 +37,7 @@ public sealed class GameData
     }
 
     /// <summary>The growth base of pet prices, in single precision on purpose (1.0099999904632568).</summary>
-    public const float IndexNumber = 1.01f;
+    public const float IndexNumber = Logic.Growth;
 
     public const int DefaultBoardSize = 15;
 

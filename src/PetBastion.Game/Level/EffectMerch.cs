@@ -1,4 +1,3 @@
-using PetBastion.Game.Commands;
 
 namespace PetBastion.Game.Level;
 

@@ -1,5 +1,3 @@
-using PetBastion.Game.Data;
-
 namespace PetBastion.Game.Rules;
 
 /// <summary>
@@ -15,6 +13,11 @@ public sealed class Logic
     /// and winning the last one plays it again.
     /// </summary>
     public const int MaxLevelIndex = 500;
+
+    /// <summary>
+    /// 1.01 in single precision (1.0099999904632568): the growth base of pet prices and of zombie speed.
+    /// </summary>
+    public const float Growth = 1.01f;
 
     /// <summary>
     /// The highest hit-point, damage and income upgrade level. Up to here the ratios stay finite with
@@ -60,8 +63,8 @@ public sealed class Logic
     /// <summary>1.01^L in single precision, clamped to 0..1.2; the boss walks at a third of it.</summary>
     public static float GetZombieSpeed(int level)
     {
-        // The power is rounded to single precision once, as the growth base of prices is.
-        float speed = (float)Math.Pow(GameData.IndexNumber, level);
+        // The power is rounded to single precision once, as the price growth is.
+        float speed = (float)Math.Pow(Growth, level);
         return Math.Clamp(speed, 0f, MaxZombieSpeed);
     }
 

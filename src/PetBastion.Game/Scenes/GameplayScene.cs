@@ -21,7 +21,7 @@ public static class GameplayScene
     public const int Columns = BoardLayout.Columns;
     public const int Rows = BoardLayout.Rows;
     public const float CellSpacing = BoardLayout.CellSpacing;
-    public const float AttackRowZ = 0f;
+    public const float AttackRowZ = BoardLayout.AttackRowZ;
 
     /// <summary>
     /// The wall's line. Zombies strike once they are nearer than z = 2; the wall stands a little behind
@@ -46,7 +46,7 @@ public static class GameplayScene
     public static readonly Vector3 ViewCentre = new(0f, 0f,
         AttackRowZ - 2f * CellSpacing - 0.76f + (0.5f - ThirdRowEdgeHeight) * 2f * CameraSize / System.MathF.Sin(CameraPitch * System.MathF.PI / 180f));
 
-    public static readonly Vector3 BinPosition = new(4.95f, 0f, -2.6f);
+    public static readonly Vector3 BinPosition = BoardLayout.BinPosition;
 
     /// <summary>The merge effect's slide: short, with a small wind-up before the two copies meet.</summary>
     public const float MergeTime = 0.25f;
@@ -80,12 +80,7 @@ public static class GameplayScene
             AutoPlayer.AddToScene();
     }
 
-    public static Vector3 CellPosition(int index)
-    {
-        int row = index / Columns;
-        int column = index % Columns;
-        return new Vector3((column - (Columns - 1) * 0.5f) * CellSpacing, 0f, AttackRowZ - row * CellSpacing);
-    }
+    public static Vector3 CellPosition(int index) => BoardLayout.CellPosition(index);
 
     private static void BuildCamera()
     {

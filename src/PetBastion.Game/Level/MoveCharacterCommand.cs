@@ -1,4 +1,4 @@
-namespace PetBastion.Game.Commands;
+namespace PetBastion.Game.Level;
 
 /// <summary>Glides one object onto another at a fixed speed, then runs its completion.</summary>
 public sealed class MoveCharacterCommand : Command

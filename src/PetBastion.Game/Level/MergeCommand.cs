@@ -1,6 +1,4 @@
-using PetBastion.Game.Level;
-
-namespace PetBastion.Game.Commands;
+namespace PetBastion.Game.Level;
 
 /// <summary>
 /// A merge shown before it is applied: the merge effect plays on the target cell and the completion
