@@ -17,6 +17,9 @@ public sealed class ZombieHpView : Component
     private float fillTo = 1f;
     private float fillClock = -1f;
 
+    private Vector3 madePosition, madeScale = Vector3.One;
+    private Quaternion madeRotation = Quaternion.Identity;
+
     /// <summary>The fraction the bar is heading for (hit points over maximum, not clamped).</summary>
     public float Target => fillTo;
 
@@ -41,6 +44,25 @@ public sealed class ZombieHpView : Component
         fillTo = max > 0 ? (float)(zombie.hp.Value / max) : 0f;
         fillFrom = Shown;
         fillClock = 0f;
+    }
+
+    protected override void Awake()
+    {
+        madePosition = transform.localPosition;
+        madeRotation = transform.localRotation;
+        madeScale = transform.localScale;
+    }
+
+    /// <summary>Full and where the template put it, for a kept zombie root that is used again.</summary>
+    internal void PutBack()
+    {
+        transform.localPosition = madePosition;
+        transform.localRotation = madeRotation;
+        transform.localScale = madeScale;
+        fillFrom = 0f;
+        fillTo = 1f;
+        fillClock = -1f;
+        value?.material.SetFloat(ShaderProperty.Process, 1f);
     }
 
     protected override void Start()

@@ -15,14 +15,49 @@ public sealed class ZombieModelShelf : Component
 
     internal static void ResetState() => instance = null;
 
-    // PERF: a zombie spawned from a warm shelf builds none of its model's some thirty parts.
+    // PERF: a zombie spawned from a warm shelf builds none of its model's some thirty parts, and no root.
     private readonly KeptCopies parked = new();
+    private readonly KeptCopies roots = new();
+    private readonly List<Zombie> leaving = new(16);
 
     /// <summary>The scene's shelf, made when the scene has none (it goes with the scene, and its models too).</summary>
     public static ZombieModelShelf Instance => KeptCopies.SceneOne(ref instance, ObjectName);
 
     /// <summary>Models waiting for a zombie (all kinds).</summary>
     public int ParkedCount => parked.Count;
+
+    /// <summary>Zombie roots waiting for a zombie.</summary>
+    public int RootCount => roots.Count;
+
+    protected override void Awake() => StartRoutine(PutAwayAtEndOfFrame());
+
+    /// <summary>A kept root of <paramref name="template"/>, switched off and as it was made; null when none waits.</summary>
+    public GameObject? TakeRoot(Template template)
+    {
+        var go = roots.Take<Zombie>(template, out var zombie);
+        zombie?.TakenAgain();
+        return go;
+    }
+
+    /// <summary>The zombie has gone: its root leaves at the end of this frame and waits for the next zombie.</summary>
+    internal void Retire(Zombie zombie) => leaving.Add(zombie);
+
+    private IEnumerator PutAwayAtEndOfFrame()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            for (int i = 0; i < leaving.Count; i++)
+            {
+                var zombie = leaving[i];
+                if (!zombie.IsAlive || zombie.Origin is not { } origin)
+                    continue;
+                zombie.PutAway();
+                roots.Put(origin, zombie.gameObject);
+            }
+            leaving.Clear();
+        }
+    }
 
     /// <summary>A kept model of <paramref name="template"/>, under <paramref name="parent"/> at its origin and switched on; null when none waits.</summary>
     public GameObject? Take(Template template, Transform parent)
@@ -49,8 +84,11 @@ public sealed class ZombieModelShelf : Component
         for (int i = 0; i < rig.accessories.Count; i++)
         {
             var part = rig.accessories[i];
-            if (part.IsAlive)
-                part.GetComponent<Accessories>()?.ComeBack();
+            if (part.IsAlive && part.GetComponent<Accessories>() is { } loose)
+            {
+                loose.ComeBack();
+                loose.Detach();
+            }
         }
         model.SetActive(false);
         model.transform.SetParent(null, false);
