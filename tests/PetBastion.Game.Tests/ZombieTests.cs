@@ -131,6 +131,42 @@ public sealed class ZombieTests : GameTest
     }
 
     [Fact]
+    public void ADeadZombiesStainLastsFiveSecondsAndIsLaidAgainAtALaterDeath()
+    {
+        var first = StartWith(BattleKit.Normal(1), BattleKit.Normal(1), BattleKit.Normal(1));
+        var shelf = ZombieModelShelf.Instance;
+        first.TakeHit(first.hp);
+        BattleKit.Until(() => first.HasGone, 2.2f, "the first zombie gone");
+        var stain = Stain()!;
+        Assert.Equal(first.transform.position.X, stain.transform.position.X, 4);
+        Frames(60 * 5 - 2);
+        Assert.True(stain.gameObject.activeSelf);
+        BattleKit.Until(() => !stain.gameObject.activeSelf, 0.1f, "the stain gone");
+        Assert.Equal(1, shelf.StainCount);
+        Assert.Null(Stain());
+
+        var second = BattleKit.Living(0);
+        second.transform.position = new Vector3(-2f, 0f, second.transform.position.Z);
+        second.TakeHit(second.hp);
+        BattleKit.Until(() => second.HasGone, 2.2f, "the second zombie gone");
+        Assert.Equal(0, shelf.StainCount);
+        var again = Stain()!;
+        Assert.Same(stain, again);
+        Assert.Equal(-2f, again.transform.position.X, 4);
+        Assert.True(again.GetComponentInChildren<ParticleSystem>()!.isPlaying);
+
+        static Transform? Stain()
+        {
+            var bursts = new System.Collections.Generic.List<ParticleSystem>();
+            EngineObject.FindObjectsOfType(bursts);
+            foreach (var b in bursts)
+                if (b.name == "Burst" && b.transform.parent is { } root && root.name.StartsWith("Blood", System.StringComparison.Ordinal))
+                    return root;
+            return null;
+        }
+    }
+
+    [Fact]
     public void HitsOnADyingZombieAreIgnored()
     {
         var z = StartWith(BattleKit.Normal(2));

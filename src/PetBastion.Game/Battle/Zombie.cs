@@ -280,13 +280,18 @@ public sealed class Zombie : Component
     {
         var resource = Game.GameResourceOrNull();
         GameObject? blood = null;
-        if (resource?.blood is { } bloodTemplate)
-            blood = bloodTemplate.Instantiate(null, transform.position + BloodLift, Quaternion.Identity);
+        var bloodTemplate = resource?.blood;
+        if (bloodTemplate is not null)
+        {
+            var at = transform.position + BloodLift;
+            // PERF: a faded stain is used again instead of building a new one at every death.
+            blood = ZombieModelShelf.Instance.TakeStain(bloodTemplate, at) ?? bloodTemplate.Instantiate(null, at, Quaternion.Identity);
+        }
         Bonus();
         ReleaseModel();
         Leave();
         if (blood is not null)
-            Destroy(blood, BloodSeconds);
+            ZombieModelShelf.Instance.KeepAfter(blood, bloodTemplate!, BloodSeconds);
     }
 
     /// <summary>
