@@ -201,18 +201,15 @@ public sealed class Tower : Component, ICellModel
     }
 
     /// <summary>The rest of one muzzle's volley: a projectile every <see cref="bulletRate"/> seconds after the first.</summary>
-    private sealed class Burst : IEnumerator
+    private sealed class Burst : KeptSteps
     {
         private readonly Tower tower;
         private Vector3 aim;
         private Transform? point;
         private WaitSeconds? pause;
         private int fired;
-        private int step;
 
         public Burst(Tower tower) => this.tower = tower;
-
-        public object? Current { get; private set; }
 
         public void Begin(Vector3 aim, Transform point, WaitSeconds pause)
         {
@@ -220,13 +217,10 @@ public sealed class Tower : Component, ICellModel
             this.point = point;
             this.pause = pause;
             fired = 1;
-            step = 0;
-            Current = null;
+            Begin();
         }
 
-        public void Reset() => step = 0;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
@@ -242,17 +236,7 @@ public sealed class Tower : Component, ICellModel
                     return End();
             }
             // A pause before each further projectile, and one after the last.
-            step = fired < tower.bulletCount ? 1 : 2;
-            Current = pause;
-            return true;
-        }
-
-        private bool End()
-        {
-            step = -1;
-            Current = null;
-            point = null;
-            return false;
+            return Yield(fired < tower.bulletCount ? 1 : 2, pause);
         }
     }
 

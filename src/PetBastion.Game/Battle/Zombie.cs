@@ -357,24 +357,13 @@ public sealed class Zombie : Component
     }
 
     /// <summary>The walking routine's steps, kept so a reused root walks without allocating.</summary>
-    private sealed class Walk : IEnumerator
+    private sealed class Walk : KeptSteps
     {
         private readonly Zombie z;
-        private int step;
 
         public Walk(Zombie zombie) => z = zombie;
 
-        public object? Current { get; private set; }
-
-        public void Begin()
-        {
-            step = 0;
-            Current = null;
-        }
-
-        public void Reset() => Begin();
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var animator = z.animator;
             switch (step)
@@ -412,49 +401,27 @@ public sealed class Zombie : Component
             // The base has fallen: the zombies cheer; a falling one keeps falling.
             if (GameManager.IsState(GameState.Lose) && !z.isDie)
                 z.animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Celebrate);
-            step = -1;
-            Current = null;
-            return false;
-        }
-
-        private bool Yield(int next, object? wait)
-        {
-            step = next;
-            Current = wait;
-            return true;
+            return End();
         }
     }
 
     /// <summary>The death's two steps, kept so a reused root dies without allocating.</summary>
-    private sealed class Death : IEnumerator
+    private sealed class Death : KeptSteps
     {
         private readonly Zombie z;
-        private int step;
 
         public Death(Zombie zombie) => z = zombie;
 
-        public object? Current { get; private set; }
-
-        public void Begin()
-        {
-            step = 0;
-            Current = null;
-        }
-
-        public void Reset() => Begin();
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
                 case 0:
-                    step = 1;
+                    Yield(1, DeathWait);
                     z.BeginDeath();
-                    Current = DeathWait;
                     return true;
                 case 1:
-                    step = -1;
-                    Current = null;
+                    End();
                     z.EndDeath();
                     return false;
                 default:
