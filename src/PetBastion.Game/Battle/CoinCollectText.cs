@@ -15,8 +15,7 @@ public sealed class CoinCollectText : FloatingText
     public MeshRenderer? meshRenderer;
 
     // PERF: a kill's coins are mostly the same amount as the last ones, so its text is made once.
-    private static readonly Dictionary<(double, SecuredDouble.Unit), string> Texts = new();
-    private const int TextCache = 256;
+    private static readonly AmountTexts Texts = new("+", 256);
 
     /// <summary>Where the text waits while it is in its pool.</summary>
     private static readonly Vector3 p = new(0f, 1.4f, 0f);
@@ -43,17 +42,7 @@ public sealed class CoinCollectText : FloatingText
     }
 
     /// <summary>"+" and the amount's big-number text, kept for reuse.</summary>
-    internal static string Text(SecuredDouble amount)
-    {
-        var key = (amount.Value, amount.FindUnit());
-        if (Texts.TryGetValue(key, out var made))
-            return made;
-        made = "+" + amount.FormattedString;
-        if (Texts.Count >= TextCache)
-            Texts.Clear();
-        Texts[key] = made;
-        return made;
-    }
+    internal static string Text(SecuredDouble amount) => Texts.Get(amount);
 
     protected override void OnEnable()
     {

@@ -39,8 +39,7 @@ public sealed class Zombie : Component
     private static readonly WaitSeconds DeathWait = new(DeathSeconds);
 
     // PERF: a damage number's text for each amount seen, so a hit builds no string once its amount was shown.
-    private static readonly Dictionary<double, string> DamageTexts = new();
-    private const int DamageTextCache = 512;
+    private static readonly AmountTexts DamageTexts = new("-", 512);
 
     /// <summary>Raised after every hit.</summary>
     public readonly CallbackList onHpChanged = new();
@@ -520,15 +519,5 @@ public sealed class Zombie : Component
     }
 
     /// <summary>"-" and the amount's big-number text, kept for reuse.</summary>
-    internal static string DamageText(SecuredDouble amount)
-    {
-        double key = amount.Value;
-        if (DamageTexts.TryGetValue(key, out var text))
-            return text;
-        text = "-" + amount.FormattedString;
-        if (DamageTexts.Count >= DamageTextCache)
-            DamageTexts.Clear();
-        DamageTexts[key] = text;
-        return text;
-    }
+    internal static string DamageText(SecuredDouble amount) => DamageTexts.Get(amount);
 }
