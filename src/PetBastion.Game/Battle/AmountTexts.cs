@@ -7,10 +7,10 @@ namespace PetBastion.Game.Battle;
 internal sealed class AmountTexts
 {
     private readonly Dictionary<(double, SecuredDouble.Unit), string> texts = new();
-    private readonly string sign;
+    private readonly char sign;
     private readonly int limit;
 
-    public AmountTexts(string sign, int limit)
+    public AmountTexts(char sign, int limit)
     {
         this.sign = sign;
         this.limit = limit;
@@ -21,7 +21,7 @@ internal sealed class AmountTexts
         var key = (amount.Value, amount.FindUnit());
         if (texts.TryGetValue(key, out var text))
             return text;
-        text = sign + amount.FormattedString;
+        text = amount.SignedFormattedString(sign);
         if (texts.Count >= limit)
             texts.Clear();
         texts[key] = text;

@@ -15,7 +15,7 @@ public sealed class CoinCollectText : FloatingText
     public MeshRenderer? meshRenderer;
 
     // PERF: a kill's coins are mostly the same amount as the last ones, so its text is made once.
-    private static readonly AmountTexts Texts = new("+", 256);
+    private static readonly AmountTexts Texts = new('+', 256);
 
     /// <summary>Where the text waits while it is in its pool.</summary>
     private static readonly Vector3 p = new(0f, 1.4f, 0f);

@@ -39,7 +39,7 @@ public sealed class Zombie : Component
     private static readonly WaitSeconds DeathWait = new(DeathSeconds);
 
     // PERF: a damage number's text for each amount seen, so a hit builds no string once its amount was shown.
-    private static readonly AmountTexts DamageTexts = new("-", 512);
+    private static readonly AmountTexts DamageTexts = new('-', 512);
 
     /// <summary>Raised after every hit.</summary>
     public readonly CallbackList onHpChanged = new();

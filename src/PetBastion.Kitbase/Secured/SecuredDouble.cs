@@ -153,6 +153,30 @@ public readonly struct SecuredDouble : IEquatable<SecuredDouble>, IComparable<Se
     /// <summary>The amount as the player sees it: 1234 → "1.23K", 1500000 → "1.5M".</summary>
     public string FormattedString => ToString(FindUnit(), "0.##");
 
+    /// <summary>
+    /// <paramref name="sign"/> followed by <see cref="FormattedString"/>, made as one string ("-1.23K" for a
+    /// damage number) instead of three.
+    /// </summary>
+    public string SignedFormattedString(char sign)
+    {
+        double v = Value;
+        var unit = FindUnit();
+        Span<char> text = stackalloc char[64];
+        text[0] = sign;
+        if (!double.IsFinite(v) ||
+            !(v / Math.Pow(10, unit.exponent)).TryFormat(text[1..], out int n, "0.##", CultureInfo.InvariantCulture) ||
+            1 + n + unit.name.Length > text.Length)
+            return sign + ToString(unit, "0.##");
+        // As ToString: a tiny negative amount rounds to zero, and the player sees 0, not "-0".
+        if (n == 2 && text[1] == '-' && text[2] == '0')
+        {
+            text[1] = '0';
+            n = 1;
+        }
+        unit.name.AsSpan().CopyTo(text[(1 + n)..]);
+        return new string(text[..(1 + n + unit.name.Length)]);
+    }
+
     /// <summary>As <see cref="FormattedString"/> without decimals.</summary>
     public string RoundedString => ToString(FindUnit(), "0.");
 
