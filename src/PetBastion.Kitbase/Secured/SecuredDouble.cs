@@ -159,22 +159,39 @@ public readonly struct SecuredDouble : IEquatable<SecuredDouble>, IComparable<Se
     /// </summary>
     public string SignedFormattedString(char sign)
     {
-        double v = Value;
-        var unit = FindUnit();
         Span<char> text = stackalloc char[64];
         text[0] = sign;
-        if (!double.IsFinite(v) ||
-            !(v / Math.Pow(10, unit.exponent)).TryFormat(text[1..], out int n, "0.##", CultureInfo.InvariantCulture) ||
-            1 + n + unit.name.Length > text.Length)
-            return sign + ToString(unit, "0.##");
+        if (!TryFormatFormatted(text[1..], out int n))
+            return sign + FormattedString;
+        return new string(text[..(1 + n)]);
+    }
+
+    /// <summary>Writes <see cref="FormattedString"/> into <paramref name="destination"/>; false when it does not fit.</summary>
+    public bool TryFormatFormatted(Span<char> destination, out int written)
+    {
+        written = 0;
+        double v = Value;
+        if (!double.IsFinite(v))
+            return TryCopy("Infinity or NaN", destination, ref written);
+        var unit = FindUnit();
+        if (!(v / Math.Pow(10, unit.exponent)).TryFormat(destination, out int n, "0.##", CultureInfo.InvariantCulture))
+            return false;
         // As ToString: a tiny negative amount rounds to zero, and the player sees 0, not "-0".
-        if (n == 2 && text[1] == '-' && text[2] == '0')
+        if (n == 2 && destination[0] == '-' && destination[1] == '0')
         {
-            text[1] = '0';
+            destination[0] = '0';
             n = 1;
         }
-        unit.name.AsSpan().CopyTo(text[(1 + n)..]);
-        return new string(text[..(1 + n + unit.name.Length)]);
+        written = n;
+        return TryCopy(unit.name, destination, ref written);
+    }
+
+    private static bool TryCopy(string text, Span<char> destination, ref int written)
+    {
+        if (!text.AsSpan().TryCopyTo(destination[written..]))
+            return false;
+        written += text.Length;
+        return true;
     }
 
     /// <summary>As <see cref="FormattedString"/> without decimals.</summary>
