@@ -15,9 +15,7 @@ public sealed class HpView : Component
 
     // PERF: the fill eases on the bar's own clock, and the text is made only when a figure changed, so a
     // strike on the base builds no tween and at most one string.
-    private float fillFrom;
-    private float fillTo = -1f;
-    private float fillClock = -1f;
+    private BarFill fill = new(1f);
     private double shownHp = double.NaN, shownMax = double.NaN;
 
     protected override void OnEnable()
@@ -46,9 +44,7 @@ public sealed class HpView : Component
         float fraction = max != 0 ? (float)(run.CurrentHP.Value / max) : 0f;
         if (value is not null)
         {
-            fillFrom = value.material.GetFloat(ShaderProperty.Process);
-            fillTo = fraction;
-            fillClock = 0f;
+            fill.Start(value.material.GetFloat(ShaderProperty.Process), fraction);
         }
         if (info is not null)
         {
@@ -74,18 +70,5 @@ public sealed class HpView : Component
         return new string(text[..(a + 1 + b)]);
     }
 
-    protected override void Update()
-    {
-        if (fillClock < 0f || value is null)
-            return;
-        fillClock += Time.deltaTime;
-        float t = fillClock / FillSeconds;
-        if (t >= 1f)
-        {
-            value.material.SetFloat(ShaderProperty.Process, fillTo);
-            fillClock = -1f;
-            return;
-        }
-        value.material.SetFloat(ShaderProperty.Process, Mathf.LerpUnclamped(fillFrom, fillTo, Easing.Evaluate(Easing.Default, t)));
-    }
+    protected override void Update() => fill.Step(value, FillSeconds);
 }
