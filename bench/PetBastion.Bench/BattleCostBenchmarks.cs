@@ -88,17 +88,17 @@ public class BattleCostBenchmarks
         World.Tick(Step);
     }
 
-    [Benchmark(Description = "spawn frame: one zombie of the level is made, and goes")]
+    [Benchmark(Description = "spawn frame: one zombie of the level is made (or a kept one taken), and goes")]
     public void SpawnFrame()
     {
         var s = spawner!;
         s.Gen(wave!, 0);
         var root = s.GetLiving(s.LivingCount - 1);
         var zombie = root.GetComponent<Zombie>()!;
-        // What its death's last step does: the model is kept, the root goes.
+        // What its death's last step does: the model is kept, the root goes (and is kept at the frame's end).
         s.Remove(root);
         zombie.ReleaseModel();
-        EngineObject.Destroy(root);
+        zombie.Leave();
         World.Tick(Step);
     }
 

@@ -47,8 +47,30 @@ internal static class FrameStats
     /// <summary>Seconds from the process's start to its first frame on screen (0 before that).</summary>
     public static double FirstFrameSeconds { get; private set; }
 
-    /// <summary>The readout's text for the last second, made once a second.</summary>
-    public static string Readout { get; private set; } = "";
+    /// <summary>The readout's text for the last whole second, made when first read after that second ended.</summary>
+    public static string Readout
+    {
+        get
+        {
+            // PERF: a hidden readout is never read, so it formats nothing.
+            if (readoutStale)
+            {
+                readoutStale = false;
+                int n = Math.Max(1, shownFrames);
+                readout = string.Format(Inv,
+                    "{0} fps  frame {1:0.0} ms  logic {2:0.00} ms  draw {3:0.0} ms\n{4} draws  {5:0.00} M vertices  {6} glyphs\n{7} allocated this second",
+                    shownFrames, shownFrameMs / n, shownLogicMs / n, shownDrawMs / n,
+                    shownDraws, shownVertices / 1e6, shownGlyphs, Bytes(shownBytes));
+            }
+            return readout;
+        }
+    }
+
+    private static string readout = "";
+    private static bool readoutStale;
+    private static int shownFrames, shownDraws, shownGlyphs;
+    private static double shownFrameMs, shownLogicMs, shownDrawMs;
+    private static long shownBytes, shownVertices;
 
     public static long Now => Stopwatch.GetTimestamp();
 
@@ -115,11 +137,15 @@ internal static class FrameStats
         double t = Stopwatch.GetElapsedTime(StartTicks).TotalSeconds;
         if (t - secondStart >= 1.0)
         {
-            int n = Math.Max(1, secondFrames);
-            Readout = string.Format(Inv,
-                "{0} fps  frame {1:0.0} ms  logic {2:0.00} ms  draw {3:0.0} ms\n{4} draws  {5:0.00} M vertices  {6} glyphs\n{7} allocated this second",
-                secondFrames, secondFrameMs / n, secondLogicMs / n, secondDrawMs / n,
-                secondDraws, secondVertices / 1e6, Glyphs, Bytes(secondBytes));
+            shownFrames = secondFrames;
+            shownFrameMs = secondFrameMs;
+            shownLogicMs = secondLogicMs;
+            shownDrawMs = secondDrawMs;
+            shownDraws = secondDraws;
+            shownVertices = secondVertices;
+            shownGlyphs = Glyphs;
+            shownBytes = secondBytes;
+            readoutStale = true;
             secondStart = t;
             secondFrames = 0;
             secondFrameMs = secondLogicMs = secondDrawMs = 0;

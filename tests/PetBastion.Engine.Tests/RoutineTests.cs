@@ -127,6 +127,62 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void AnObjectStartedAgainRunsStartAfterItsNextActivationOnItsEndedHandle()
+    {
+        Routine? handle = null;
+        var h = MakeHost(self => Steps(self, "a"));
+        h.OnStart = self =>
+        {
+            var body = Steps(self, self.Log.Count == 0 ? "a" : "b");
+            handle = self.StartRoutine(body, handle);
+            return Empty();
+        };
+        Frames(2);
+        var kept = handle!;
+        Assert.Equal(new[] { "a@1", "a@2" }, h.Log);
+        Assert.True(kept.IsDone);
+
+        // Only an inactive object can start again; a plain reactivation does not run Start.
+        Assert.Throws<System.InvalidOperationException>(() => h.gameObject.StartAgain());
+        h.gameObject.SetActive(false);
+        h.gameObject.SetActive(true);
+        Frames(1);
+        Assert.Equal(2, h.Log.Count);
+
+        h.gameObject.SetActive(false);
+        h.gameObject.StartAgain();
+        h.gameObject.SetActive(true);
+        Assert.Equal(2, h.Log.Count);
+        Frames(2);
+        Assert.Equal(new[] { "a@1", "a@2", "b@4", "b@5" }, h.Log);
+        Assert.Same(kept, handle);
+        // Gone from the scheduler when done.
+        Assert.Equal(0, World.RoutineCount);
+
+        // A handle still running is left alone: the new run gets a handle of its own.
+        var running = h.StartRoutine(Forever());
+        Assert.NotSame(running, h.StartRoutine(Forever(), running));
+
+        static IEnumerator Steps(Host self, string tag)
+        {
+            self.Log.Add(tag + "@" + Time.frameCount);
+            yield return null;
+            self.Log.Add(tag + "@" + Time.frameCount);
+        }
+
+        static IEnumerator Empty()
+        {
+            yield break;
+        }
+
+        static IEnumerator Forever()
+        {
+            while (true)
+                yield return null;
+        }
+    }
+
+    [Fact]
     public void YieldingAnotherRoutineWaitsForItsEnd()
     {
         var order = new List<string>();

@@ -115,7 +115,7 @@ public sealed class PowerupTests : GameTest
         var z = BattleKit.Living(0);
         z.TakeHit(z.hp);
         BattleKit.Until(() => !BattleKit.Run.isActiveCoinUp, 1f, "the end of the boost");
-        BattleKit.Until(() => !z.IsAlive, 2.2f, "the kill's payout");
+        BattleKit.Until(() => z.HasGone, 2.2f, "the kill's payout");
         Assert.Equal(coins + 3 * bonus, data.Coin.Value);
 
         // Killed without it, paid while a new boost is on.
@@ -125,7 +125,7 @@ public sealed class PowerupTests : GameTest
         Frames(30);
         powerup.Duration = 30f;
         powerup.Run();
-        BattleKit.Until(() => !z.IsAlive, 2.2f, "the kill's payout");
+        BattleKit.Until(() => z.HasGone, 2.2f, "the kill's payout");
         Assert.Equal(coins + bonus, data.Coin.Value);
     }
 
@@ -133,7 +133,7 @@ public sealed class PowerupTests : GameTest
     {
         var z = BattleKit.Living(0);
         z.TakeHit(z.hp);
-        BattleKit.Until(() => !z.IsAlive, 2.2f, "the kill's payout");
+        BattleKit.Until(() => z.HasGone, 2.2f, "the kill's payout");
     }
 
     private static List<string> CoinTexts()

@@ -279,6 +279,7 @@ public sealed class SpawnerTests : GameTest
         Assert.Equal(3, BattleKit.Spawner.WaveIndex);
         var old = BattleKit.LivingZombies();
         Assert.Equal(2, old.Count);
+        var lives = old.ConvertAll(z => z.Life);
 
         using var events = new EventLog(EventKey.WAVE_CHANGED);
         BattleKit.Run.Revive();
@@ -288,7 +289,9 @@ public sealed class SpawnerTests : GameTest
         Assert.Equal(new object?[] { 0 }, events.Entries.ConvertAll(e => e.data));
         Assert.Equal(0, BattleKit.Spawner.WaveIndex);
         Assert.Equal(1, BattleKit.Spawner.LivingCount);
-        Assert.All(old, z => Assert.False(z.IsAlive));
+        // Gone, or a kept root that came back as the new wave's zombie.
+        for (int i = 0; i < old.Count; i++)
+            Assert.True(old[i].HasGone || old[i].Life > lives[i]);
         Assert.Equal(0, BattleKit.Reports(sdk, "level_finish", 3));
         Assert.Equal(2, BattleKit.Reports(sdk, "level_start", 0));
     }

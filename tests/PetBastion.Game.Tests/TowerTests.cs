@@ -61,8 +61,8 @@ public sealed class TowerTests : GameTest
                     fired.Add((Time.time, b.damage.Value));
                 age[b] = now;
             }
-            return hits.Count >= 3;
-        }, 3f, "three hits");
+            return hits.Count >= 6;
+        }, 3f, "two volleys' hits");
 
         Assert.Equal(new[] { 33d, 33d, 33d }, hits.GetRange(0, 3));
         Assert.Equal(99d, hits[0] + hits[1] + hits[2]);
@@ -71,9 +71,13 @@ public sealed class TowerTests : GameTest
         // One muzzle's three projectiles leave 0.2 s apart.
         Assert.Equal(0.2f, fired[1].time - fired[0].time, 2);
         Assert.Equal(0.2f, fired[2].time - fired[1].time, 2);
-        // The next volley comes after the volley's three pauses and the search pause: 0.8 s after the first.
-        if (fired.Count > 3)
-            Assert.True(fired[3].time - fired[0].time >= 0.8f - 1e-3f);
+        // The next volley comes after the volley's three pauses and the search pause: 0.8 s after the first,
+        // its projectiles as far apart.
+        Assert.True(fired.Count >= 6);
+        Assert.True(fired[3].time - fired[0].time >= 0.8f - 1e-3f);
+        Assert.Equal(0.2f, fired[4].time - fired[3].time, 2);
+        Assert.Equal(0.2f, fired[5].time - fired[4].time, 2);
+        Assert.Equal(new[] { 33d, 33d, 33d }, hits.GetRange(3, 3));
     }
 
     [Fact]

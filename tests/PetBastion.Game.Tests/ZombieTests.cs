@@ -73,8 +73,97 @@ public sealed class ZombieTests : GameTest
         Frames(60);
         Assert.True(z.IsAlive);
         Assert.Equal(coins, BattleKit.Data.Coin.Value);
-        BattleKit.Until(() => !z.IsAlive, 1.1f, "the body to go");
+        BattleKit.Until(() => z.HasGone, 1.1f, "the body to go");
         Assert.Equal(coins + Logic.GetZombieBonus(0, 0).Value, BattleKit.Data.Coin.Value);
+    }
+
+    [Fact]
+    public void AKeptRootComesBackAsANewZombie()
+    {
+        var first = StartWith(BattleKit.Normal(1), BattleKit.Normal(1), BattleKit.Normal(1), BattleKit.Normal(1));
+        int oldDeaths = 0;
+        first.onDie.AddListener(() => oldDeaths++);
+        // Its first life leaves marks: a strike, a hit, a flash, a part-empty bar.
+        first.transform.position = new Vector3(0f, 0f, Zombie.GateLineZ - 0.01f);
+        BattleKit.Until(() => first.Strikes == 1, 1.2f, "a strike");
+        first.TakeHit(1);
+        Assert.True(first.IsFlashing);
+        first.TakeHit(first.hp);
+        BattleKit.Until(() => BattleKit.Spawner.LivingCount == 1, 0.1f, "the second wave");
+        var second = BattleKit.Living(0);
+        Assert.NotSame(first, second);
+        BattleKit.Until(() => first.HasGone, 2.2f, "the first zombie gone");
+        Assert.False(first.gameObject.activeSelf);
+
+        second.TakeHit(second.hp);
+        BattleKit.Until(() => BattleKit.Spawner.LivingCount == 1, 0.1f, "the third wave");
+        var third = BattleKit.Living(0);
+        Assert.Same(first, third);
+        Assert.False(third.HasGone);
+        Assert.Equal(2, third.Life);
+        Frames(2);
+
+        Assert.False(third.IsDie);
+        Assert.False(third.IsFlashing);
+        Assert.Equal(0, third.Strikes);
+        Assert.Equal(Logic.GetZombieHp(0, 2).Value, third.hp.Value);
+        Assert.Equal(third.hpMax.Value, third.hp.Value);
+        Assert.Equal(ZombieRig.Walk, third.State);
+        Assert.True(third.GetComponent<BoxCollider>()!.enabled);
+        var bar = third.zombieHpView!;
+        Assert.True(bar.gameObject.activeInHierarchy);
+        Assert.Equal(1f, bar.Shown);
+        Assert.Equal(1f, bar.Target);
+        Assert.True(third.transform.position.Z > Zombie.GateLineZ);
+        float z0 = third.transform.position.Z;
+        Frames(30);
+        Assert.Equal(z0 - third.MoveSpeed * 30 * Step, third.transform.position.Z, 3);
+
+        // Its hits and death are its own: the first life's listener hears nothing, the kill pays once.
+        third.TakeHit(1);
+        Assert.True(bar.Target < 1f);
+        BattleKit.Until(() => second.HasGone, 2.2f, "the second zombie paid and gone");
+        double coins = BattleKit.Data.Coin.Value;
+        third.TakeHit(third.hp);
+        Assert.Equal(1, oldDeaths);
+        BattleKit.Until(() => third.HasGone, 2.2f, "the third zombie gone");
+        Assert.Equal(coins + Logic.GetZombieBonus(0, 3).Value, BattleKit.Data.Coin.Value);
+    }
+
+    [Fact]
+    public void ADeadZombiesStainLastsFiveSecondsAndIsLaidAgainAtALaterDeath()
+    {
+        var first = StartWith(BattleKit.Normal(1), BattleKit.Normal(1), BattleKit.Normal(1));
+        var shelf = ZombieModelShelf.Instance;
+        first.TakeHit(first.hp);
+        BattleKit.Until(() => first.HasGone, 2.2f, "the first zombie gone");
+        var stain = Stain()!;
+        Assert.Equal(first.transform.position.X, stain.transform.position.X, 4);
+        Frames(60 * 5 - 2);
+        Assert.True(stain.gameObject.activeSelf);
+        BattleKit.Until(() => !stain.gameObject.activeSelf, 0.1f, "the stain gone");
+        Assert.Equal(1, shelf.StainCount);
+        Assert.Null(Stain());
+
+        var second = BattleKit.Living(0);
+        second.transform.position = new Vector3(-2f, 0f, second.transform.position.Z);
+        second.TakeHit(second.hp);
+        BattleKit.Until(() => second.HasGone, 2.2f, "the second zombie gone");
+        Assert.Equal(0, shelf.StainCount);
+        var again = Stain()!;
+        Assert.Same(stain, again);
+        Assert.Equal(-2f, again.transform.position.X, 4);
+        Assert.True(again.GetComponentInChildren<ParticleSystem>()!.isPlaying);
+
+        static Transform? Stain()
+        {
+            var bursts = new System.Collections.Generic.List<ParticleSystem>();
+            EngineObject.FindObjectsOfType(bursts);
+            foreach (var b in bursts)
+                if (b.name == "Burst" && b.transform.parent is { } root && root.name.StartsWith("Blood", System.StringComparison.Ordinal))
+                    return root;
+            return null;
+        }
     }
 
     [Fact]
@@ -112,7 +201,7 @@ public sealed class ZombieTests : GameTest
         z.TakeHit(z.hp);
         Frames(1);
         Assert.Equal(1, BattleKit.Spawner.WaveIndex);
-        BattleKit.Until(() => !z.IsAlive, 2.2f, "the reward");
+        BattleKit.Until(() => z.HasGone, 2.2f, "the reward");
 
         // (1 + 10) / 4 rounds to 3 (wave 0 would give 2), doubled by the income upgrade.
         Assert.Equal(2d, Logic.GetZombieBonus(0, 0).Value);
@@ -129,7 +218,7 @@ public sealed class ZombieTests : GameTest
         double coins = BattleKit.Data.Coin.Value;
         boss.TakeHit(boss.hp);
         Assert.Single(events.Entries);
-        BattleKit.Until(() => !boss.IsAlive, 2.2f, "the boss's body to go");
+        BattleKit.Until(() => boss.HasGone, 2.2f, "the boss's body to go");
         // It was the level's last zombie: the level index has risen by the time the reward is paid.
         Assert.Equal(1, BattleKit.Data.levelIndex);
         Assert.Equal(coins + Logic.GetZombieBossBonus(1).Value, BattleKit.Data.Coin.Value);
@@ -204,7 +293,7 @@ public sealed class ZombieTests : GameTest
         Assert.NotEqual(before, part.transform.position);
 
         // Once its zombie has gone the model is kept, and the part is back on it, at rest.
-        BattleKit.Until(() => !withGear.IsAlive, 3f, "the first boss gone");
+        BattleKit.Until(() => withGear.HasGone, 3f, "the first boss gone");
         Assert.True(part.IsAlive);
         Assert.Same(home, part.transform.parent);
         Assert.Equal(rest, part.transform.localPosition);

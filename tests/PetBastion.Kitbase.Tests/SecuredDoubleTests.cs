@@ -46,6 +46,8 @@ public sealed class SecuredDoubleTests : KitbaseTest
         var value = new SecuredDouble(amount);
         Assert.Equal(unit, value.FindUnit().name);
         Assert.Equal(text, value.FormattedString);
+        // The one-string form for damage and coin numbers says the same after its sign.
+        Assert.Equal("-" + text, value.SignedFormattedString('-'));
     }
 
     [Theory]

@@ -151,6 +151,22 @@ public abstract class Component : EngineObject
         return r;
     }
 
+    /// <summary>
+    /// As <see cref="StartRoutine(IEnumerator)"/>, on the handle <paramref name="ended"/> of a routine of this
+    /// component that has ended, instead of a new handle (a new one when it has not). Only for a handle
+    /// nobody else keeps: whoever holds it sees the new run.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? ended)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (ended is null || !ended.CanRestart(this) || destroyed || owner is null || !owner.activeInHierarchy_)
+            return StartRoutine(routine);
+        ended.Restart(routine);
+        (routines ??= new List<Routine>(2)).Add(ended);
+        Routines.Start(ended);
+        return ended;
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is null || routine.owner != this)

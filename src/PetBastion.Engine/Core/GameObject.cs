@@ -54,6 +54,21 @@ public sealed class GameObject : EngineObject
         UpdateActiveInHierarchy();
     }
 
+    /// <summary>
+    /// For an inactive object kept to be used again in place of a new copy: every component of it and of its
+    /// children runs Start again after its next activation, as a new copy's would.
+    /// </summary>
+    public void StartAgain()
+    {
+        if (activeInHierarchy_)
+            throw new InvalidOperationException(name + " is active; only an inactive object can start again");
+        for (int i = 0; i < components.Count; i++)
+            components[i].started = false;
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].gameObject.StartAgain();
+    }
+
     internal void UpdateActiveInHierarchy()
     {
         var parent = transform.parent;

@@ -12,10 +12,14 @@ public static class Rotation
 
     public static Quaternion Euler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Right, x * Mathf.Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Up, y * Mathf.Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Forward, z * Mathf.Deg2Rad);
-        return qy * qx * qz;
+        // PERF: animated joints turn about one or two axes; a zero angle's factor is the identity, so
+        // leaving it out gives the same quaternion for a third or two thirds of the sines.
+        var q = x == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Right, x * Mathf.Deg2Rad);
+        if (y != 0f)
+            q = Quaternion.CreateFromAxisAngle(Up, y * Mathf.Deg2Rad) * q;
+        if (z != 0f)
+            q *= Quaternion.CreateFromAxisAngle(Forward, z * Mathf.Deg2Rad);
+        return q;
     }
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);

@@ -29,6 +29,23 @@ public sealed class Routine
 
     public bool IsDone { get; private set; }
 
+    // In the scheduler's list (an ended routine leaves it at the next compaction).
+    internal bool listed;
+
+    internal bool CanRestart(Component by) => IsDone && ReferenceEquals(owner, by);
+
+    /// <summary>An ended routine takes a new body; the scheduler then starts it as a new one.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        stack.Clear();
+        stack.Add(body);
+        wait = WaitKind.None;
+        until = null;
+        yieldFrame = 0;
+        resumeAt = 0;
+        IsDone = false;
+    }
+
     /// <summary>Stops the routine; routines waiting on it resume.</summary>
     public void Stop()
     {
@@ -219,7 +236,12 @@ internal static class Routines
 
     internal static void Start(Routine r)
     {
-        Active.Add(r);
+        // A restarted routine that ended this frame may still be listed: it must be polled once, not twice.
+        if (!r.listed)
+        {
+            r.listed = true;
+            Active.Add(r);
+        }
         r.Step();
     }
 
@@ -257,6 +279,8 @@ internal static class Routines
             var r = Active[i];
             if (!r.IsDone)
                 Active[w++] = r;
+            else
+                r.listed = false;
         }
         if (w < Active.Count)
             Active.RemoveRange(w, Active.Count - w);
@@ -264,6 +288,8 @@ internal static class Routines
 
     internal static void Clear()
     {
+        for (int i = 0; i < Active.Count; i++)
+            Active[i].listed = false;
         Active.Clear();
         InEndOfFrame = false;
     }

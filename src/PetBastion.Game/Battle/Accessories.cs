@@ -43,6 +43,14 @@ public sealed class Accessories : Component
         owner.onDie.AddListener(onDie);
     }
 
+    /// <summary>No longer listens for its zombie (its model is kept for another one).</summary>
+    internal void Detach()
+    {
+        if (zombie is not null && zombie.IsAlive && onDie is not null)
+            zombie.onDie.RemoveListener(onDie);
+        zombie = null;
+    }
+
     public void OnDie()
     {
         // A part listens from the frame after its zombie appeared, as a new part does from its first frame.

@@ -12,7 +12,11 @@ public sealed class HpView : Component
     public TextMesh? info;
 
     private Action? onHpChanged;
-    private Tween? fill;
+
+    // PERF: the fill eases on the bar's own clock, and the text is made only when a figure changed, so a
+    // strike on the base builds no tween and at most one string.
+    private BarFill fill = new(1f);
+    private double shownHp = double.NaN, shownMax = double.NaN;
 
     protected override void OnEnable()
     {
@@ -40,14 +44,31 @@ public sealed class HpView : Component
         float fraction = max != 0 ? (float)(run.CurrentHP.Value / max) : 0f;
         if (value is not null)
         {
-            fill?.Kill();
-            fill = value.material.TweenFloat(ShaderProperty.Process, fraction, FillSeconds);
+            fill.Start(value.material.GetFloat(ShaderProperty.Process), fraction);
         }
         if (info is not null)
         {
             // The last strike can take the hit points below zero; the text never shows less than nothing left.
             var shown = run.CurrentHP.Value < 0d ? new SecuredDouble(0) : run.CurrentHP;
-            info.text = shown.FormattedString + "/" + run.HpMax.FormattedString;
+            if (shown.Value.Equals(shownHp) && max.Equals(shownMax))
+                return;
+            shownHp = shown.Value;
+            shownMax = max;
+            info.text = Text(shown, run.HpMax);
         }
     }
+
+    /// <summary>"current/maximum" as one string.</summary>
+    private static string Text(SecuredDouble current, SecuredDouble maximum)
+    {
+        Span<char> text = stackalloc char[128];
+        if (!current.TryFormatFormatted(text, out int a) || a >= text.Length)
+            return current.FormattedString + "/" + maximum.FormattedString;
+        text[a] = '/';
+        if (!maximum.TryFormatFormatted(text[(a + 1)..], out int b))
+            return current.FormattedString + "/" + maximum.FormattedString;
+        return new string(text[..(a + 1 + b)]);
+    }
+
+    protected override void Update() => fill.Step(value, FillSeconds);
 }

@@ -53,6 +53,10 @@ public sealed class Tower : Component, ICellModel
     private int shots;
     private bool turning;
 
+    // PERF: the rest of each muzzle's volley runs on a kept body and handle, so a volley allocates nothing.
+    private readonly List<Burst> bursts = new(2);
+    private readonly List<Routine?> burstRoutines = new(2);
+
     /// <summary>The running level run's record.</summary>
     public GameData? GameData => Game.Instance?.SubGame?.GameData;
 
@@ -174,7 +178,7 @@ public sealed class Tower : Component, ICellModel
                 // PERF: the first projectile of every muzzle leaves now; a routine only for the rest of the volley.
                 Fire(aim, point);
                 if (bulletCount > 1)
-                    StartRoutine(DoAttackOne(aim, point, waitBullet));
+                    StartBurst(i, aim, point, waitBullet);
             }
             for (int i = 0; i < bulletCount; i++)
                 yield return waitBullet;
@@ -182,17 +186,58 @@ public sealed class Tower : Component, ICellModel
         }
     }
 
-    /// <summary>The rest of one muzzle's volley: a projectile every <see cref="bulletRate"/> seconds after the first.</summary>
-    private IEnumerator DoAttackOne(Vector3 aim, Transform point, WaitSeconds pause)
+    private void StartBurst(int muzzle, Vector3 aim, Transform point, WaitSeconds pause)
     {
-        for (int i = 1; i < bulletCount; i++)
+        while (bursts.Count <= muzzle)
         {
-            yield return pause;
-            if (!point.IsAlive)
-                yield break;
-            Fire(aim, point);
+            bursts.Add(new Burst(this));
+            burstRoutines.Add(null);
         }
-        yield return pause;
+        var handle = burstRoutines[muzzle];
+        // The last volley's rest is still firing (a very short rate): this one gets a body of its own.
+        var burst = handle is { IsDone: false } ? new Burst(this) : bursts[muzzle];
+        burst.Begin(aim, point, pause);
+        burstRoutines[muzzle] = StartRoutine(burst, handle);
+    }
+
+    /// <summary>The rest of one muzzle's volley: a projectile every <see cref="bulletRate"/> seconds after the first.</summary>
+    private sealed class Burst : KeptSteps
+    {
+        private readonly Tower tower;
+        private Vector3 aim;
+        private Transform? point;
+        private WaitSeconds? pause;
+        private int fired;
+
+        public Burst(Tower tower) => this.tower = tower;
+
+        public void Begin(Vector3 aim, Transform point, WaitSeconds pause)
+        {
+            this.aim = aim;
+            this.point = point;
+            this.pause = pause;
+            fired = 1;
+            Begin();
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    break;
+                case 1:
+                    if (!point!.IsAlive)
+                        return End();
+                    tower.Fire(aim, point);
+                    fired++;
+                    break;
+                default:
+                    return End();
+            }
+            // A pause before each further projectile, and one after the last.
+            return Yield(fired < tower.bulletCount ? 1 : 2, pause);
+        }
     }
 
     /// <summary>One projectile from a muzzle, looking at the aim point (lifted to a zombie's chest), rolled 90 degrees.</summary>

@@ -39,8 +39,7 @@ public sealed class Zombie : Component
     private static readonly WaitSeconds DeathWait = new(DeathSeconds);
 
     // PERF: a damage number's text for each amount seen, so a hit builds no string once its amount was shown.
-    private static readonly Dictionary<double, string> DamageTexts = new();
-    private const int DamageTextCache = 512;
+    private static readonly AmountTexts DamageTexts = new('-', 512);
 
     /// <summary>Raised after every hit.</summary>
     public readonly CallbackList onHpChanged = new();
@@ -74,6 +73,32 @@ public sealed class Zombie : Component
 
     private GameObject? model;
 
+    // PERF: a kept root walks and dies again on the same handles and bodies, so its next life allocates nothing.
+    private Walk? walk;
+    private Routine? walkRoutine;
+    private Death? death;
+    private Routine? deathRoutine;
+    private Vector3 madeBoxSize, madeBoxCenter;
+
+    /// <summary>The template this root was made from, when the spawner made it: it is then kept for the next zombie.</summary>
+    internal Template? Origin { get; private set; }
+
+    private bool putAway;
+
+    /// <summary>True once this zombie has left: its root destroyed, or put away until it is the next zombie.</summary>
+    public bool HasGone => !IsAlive || putAway;
+
+    /// <summary>How many zombies this root has been (a kept root is used again as a new zombie).</summary>
+    public int Life { get; private set; }
+
+    /// <summary>The spawner made this root (or took a kept one) from <paramref name="origin"/> for a new zombie.</summary>
+    internal void Spawned(Template origin)
+    {
+        Origin = origin;
+        putAway = false;
+        Life++;
+    }
+
     // PERF: one scratch list for every zombie's loose parts.
     private static readonly List<ZombieAccessory> Parts = new(8);
 
@@ -103,9 +128,23 @@ public sealed class Zombie : Component
 
     public GameData? GameData => Game.Instance?.SubGame?.GameData;
 
-    protected override void Awake() => hitBox = GetComponent<Collider>();
+    protected override void Awake()
+    {
+        hitBox = GetComponent<Collider>();
+        if (hitBox is BoxCollider box)
+        {
+            madeBoxSize = box.size;
+            madeBoxCenter = box.center;
+        }
+    }
 
-    protected override void Start() => StartRoutine(OnUpdate());
+    protected override void Start()
+    {
+        if (walk is null || walkRoutine is { IsDone: false })
+            walk = new Walk(this);
+        walk.Begin();
+        walkRoutine = StartRoutine(walk, walkRoutine);
+    }
 
     /// <summary>The model's animator and body (the first skinned mesh of the model).</summary>
     public void Init(Animator? animator, SkinnedMeshRenderer? skinnedMesh)
@@ -185,7 +224,7 @@ public sealed class Zombie : Component
         hp = hp - damage;
         if (hp <= 0)
         {
-            StartRoutine(IEDestroy());
+            StartDeath();
             onDie.Invoke();
         }
         onHpChanged.Invoke();
@@ -206,10 +245,23 @@ public sealed class Zombie : Component
             run.TakeHit(damage);
     }
 
-    public void Die() => StartRoutine(IEDestroy());
+    public void Die() => StartDeath();
+
+    private void StartDeath()
+    {
+        if (death is null || deathRoutine is { IsDone: false })
+            death = new Death(this);
+        death.Begin();
+        deathRoutine = StartRoutine(death, deathRoutine);
+    }
 
     /// <summary>The death: out of the battle at once, reward and removal two seconds later.</summary>
-    public IEnumerator IEDestroy()
+    public IEnumerator IEDestroy() => new Death(this);
+
+    /// <summary>The walking routine: down the road, then a strike a second at the gate.</summary>
+    public IEnumerator OnUpdate() => new Walk(this);
+
+    private void BeginDeath()
     {
         if (hitBox is not null)
             hitBox.enabled = false;
@@ -221,55 +273,159 @@ public sealed class Zombie : Component
             zombieHpView.gameObject.SetActive(false);
         if (isBoss)
             EventDispatcher.Instance.Dispatch(EventKey.BOSS_DIE);
-
-        yield return DeathWait;
-
-        var resource = Game.GameResourceOrNull();
-        GameObject? blood = null;
-        if (resource?.blood is { } bloodTemplate)
-            blood = bloodTemplate.Instantiate(null, transform.position + BloodLift, Quaternion.Identity);
-        Bonus();
-        ReleaseModel();
-        Destroy(gameObject);
-        if (blood is not null)
-            Destroy(blood, BloodSeconds);
     }
 
-    /// <summary>The walking routine: down the road, then a strike a second at the gate.</summary>
-    public IEnumerator OnUpdate()
+    private void EndDeath()
     {
-        yield return null;
-        while (true)
+        var resource = Game.GameResourceOrNull();
+        GameObject? blood = null;
+        var bloodTemplate = resource?.blood;
+        if (bloodTemplate is not null)
         {
-            if (!isDie)
+            var at = transform.position + BloodLift;
+            // PERF: a faded stain is used again instead of building a new one at every death.
+            blood = ZombieModelShelf.Instance.TakeStain(bloodTemplate, at) ?? bloodTemplate.Instantiate(null, at, Quaternion.Identity);
+        }
+        Bonus();
+        ReleaseModel();
+        Leave();
+        if (blood is not null)
+            ZombieModelShelf.Instance.KeepAfter(blood, bloodTemplate!, BloodSeconds);
+    }
+
+    /// <summary>
+    /// The zombie goes, at the end of this frame: a root the spawner made waits switched off for the next
+    /// zombie, any other is destroyed.
+    /// </summary>
+    internal void Leave()
+    {
+        if (Origin is null)
+            Destroy(gameObject);
+        else
+            ZombieModelShelf.Instance.Retire(this);
+    }
+
+    /// <summary>Taken off the shelf for a new zombie: contacts order its box as a copy made now would be.</summary>
+    internal void TakenAgain() => hitBox?.Renew();
+
+    /// <summary>Switched off and put back as it was made, for the next zombie (its model was taken off before).</summary>
+    internal void PutAway()
+    {
+        gameObject.SetActive(false);
+        // Whatever else hangs on the root would have gone with it.
+        for (int i = transform.childCount - 1; i >= 0; i--)
+        {
+            var child = transform.GetChild(i);
+            if (zombieHpView is null || !ReferenceEquals(child, zombieHpView.transform))
+                Destroy(child.gameObject);
+        }
+        gameObject.StartAgain();
+        putAway = true;
+        onDie.RemoveAllListeners();
+        onHpChanged.RemoveAllListeners();
+        hp = hpMax = damage = risingAmount = default;
+        isDie = isBoss = false;
+        deathCoinMultiplier = double.NaN;
+        moveSpeed = 0f;
+        strikes = 0;
+        standHeight = 1.2f;
+        risingNumber = null;
+        risingHandout = 0;
+        model = null;
+        animator = null;
+        skinnedMesh = null;
+        bodyColor = Color.white;
+        flashFrom = default;
+        flashClock = -1f;
+        if (hitBox is not null)
+        {
+            hitBox.enabled = true;
+            if (hitBox is BoxCollider box)
             {
-                if (transform.position.Z >= GateLineZ)
-                {
-                    animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Walk);
-                    transform.position += new Vector3(0f, 0f, -moveSpeed * Time.deltaTime);
-                }
-                else
-                {
-                    animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.AtGate);
-                    yield return StrikeWait;
+                box.size = madeBoxSize;
+                box.center = madeBoxCenter;
+            }
+        }
+        if (zombieHpView is not null)
+        {
+            zombieHpView.gameObject.SetActive(true);
+            zombieHpView.PutBack();
+        }
+        transform.localRotation = Quaternion.Identity;
+        transform.localScale = Vector3.One;
+    }
+
+    /// <summary>The walking routine's steps, kept so a reused root walks without allocating.</summary>
+    private sealed class Walk : KeptSteps
+    {
+        private readonly Zombie z;
+
+        public Walk(Zombie zombie) => z = zombie;
+
+        public override bool MoveNext()
+        {
+            var animator = z.animator;
+            switch (step)
+            {
+                case 0:
+                    return Yield(1, null);
+                case 1:
+                    if (!z.isDie)
+                    {
+                        if (z.transform.position.Z >= GateLineZ)
+                        {
+                            animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Walk);
+                            z.transform.position += new Vector3(0f, 0f, -z.moveSpeed * Time.deltaTime);
+                        }
+                        else
+                        {
+                            animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.AtGate);
+                            return Yield(2, StrikeWait);
+                        }
+                    }
+                    break;
+                case 2:
                     // Killed while it stood waiting: it falls instead of striking.
-                    if (!isDie)
+                    if (!z.isDie)
                     {
                         animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Strike);
-                        Attack();
+                        z.Attack();
                     }
-                }
+                    break;
+                default:
+                    return false;
             }
-
             if (GameManager.IsState(GameState.Playing))
-            {
-                yield return null;
-                continue;
-            }
+                return Yield(1, null);
             // The base has fallen: the zombies cheer; a falling one keeps falling.
-            if (GameManager.IsState(GameState.Lose) && !isDie)
-                animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Celebrate);
-            yield break;
+            if (GameManager.IsState(GameState.Lose) && !z.isDie)
+                z.animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Celebrate);
+            return End();
+        }
+    }
+
+    /// <summary>The death's two steps, kept so a reused root dies without allocating.</summary>
+    private sealed class Death : KeptSteps
+    {
+        private readonly Zombie z;
+
+        public Death(Zombie zombie) => z = zombie;
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    Yield(1, DeathWait);
+                    z.BeginDeath();
+                    return true;
+                case 1:
+                    End();
+                    z.EndDeath();
+                    return false;
+                default:
+                    return false;
+            }
         }
     }
 
@@ -363,15 +519,5 @@ public sealed class Zombie : Component
     }
 
     /// <summary>"-" and the amount's big-number text, kept for reuse.</summary>
-    internal static string DamageText(SecuredDouble amount)
-    {
-        double key = amount.Value;
-        if (DamageTexts.TryGetValue(key, out var text))
-            return text;
-        text = "-" + amount.FormattedString;
-        if (DamageTexts.Count >= DamageTextCache)
-            DamageTexts.Clear();
-        DamageTexts[key] = text;
-        return text;
-    }
+    internal static string DamageText(SecuredDouble amount) => DamageTexts.Get(amount);
 }

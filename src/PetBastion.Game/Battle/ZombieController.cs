@@ -222,7 +222,8 @@ public sealed class ZombieController : Component, IWaveProgress
             warnedNoRoot = true;
             return;
         }
-        var root = zombieMain.Instantiate();
+        // PERF: a gone zombie's root, when one is kept, instead of a new copy.
+        var root = ZombieModelShelf.Instance.TakeRoot(zombieMain) ?? zombieMain.Instantiate();
         root.SetActive(true);
         GameObject? body = null;
         if (model is not null)
@@ -242,6 +243,7 @@ public sealed class ZombieController : Component, IWaveProgress
             Destroy(root);
             return;
         }
+        zombie.Spawned(zombieMain);
         zombie.Init(body?.GetComponentInChildren<Animator>(), body?.GetComponentInChildren<SkinnedMeshRenderer>());
         zombie.Dress(body);
         zombie.Set(boss, hp, damage, speed);
@@ -281,8 +283,15 @@ public sealed class ZombieController : Component, IWaveProgress
                 continue;
             // Off at once: a removed zombie must not strike or be hit before the end of the frame.
             z.SetActive(false);
-            z.GetComponent<Zombie>()?.ReleaseModel();
-            Destroy(z);
+            if (z.GetComponent<Zombie>() is { } zombie)
+            {
+                zombie.ReleaseModel();
+                zombie.Leave();
+            }
+            else
+            {
+                Destroy(z);
+            }
         }
         zombies.Clear();
     }

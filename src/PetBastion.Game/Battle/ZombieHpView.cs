@@ -13,15 +13,16 @@ public sealed class ZombieHpView : Component
     private Action? onHpChanged;
 
     // The fill eases on the bar's own clock rather than with a tween per hit.
-    private float fillFrom;
-    private float fillTo = 1f;
-    private float fillClock = -1f;
+    private BarFill fill = new(1f);
+
+    private Vector3 madePosition, madeScale = Vector3.One;
+    private Quaternion madeRotation = Quaternion.Identity;
 
     /// <summary>The fraction the bar is heading for (hit points over maximum, not clamped).</summary>
-    public float Target => fillTo;
+    public float Target => fill.Target;
 
     /// <summary>The fraction the bar shows now.</summary>
-    public float Shown => value is null ? fillTo : value.material.GetFloat(ShaderProperty.Process);
+    public float Shown => value is null ? fill.Target : value.material.GetFloat(ShaderProperty.Process);
 
     public void Set(Zombie zombie)
     {
@@ -38,9 +39,24 @@ public sealed class ZombieHpView : Component
         if (zombie is null)
             return;
         double max = zombie.hpMax.Value;
-        fillTo = max > 0 ? (float)(zombie.hp.Value / max) : 0f;
-        fillFrom = Shown;
-        fillClock = 0f;
+        fill.Start(Shown, max > 0 ? (float)(zombie.hp.Value / max) : 0f);
+    }
+
+    protected override void Awake()
+    {
+        madePosition = transform.localPosition;
+        madeRotation = transform.localRotation;
+        madeScale = transform.localScale;
+    }
+
+    /// <summary>Full and where the template put it, for a kept zombie root that is used again.</summary>
+    internal void PutBack()
+    {
+        transform.localPosition = madePosition;
+        transform.localRotation = madeRotation;
+        transform.localScale = madeScale;
+        fill.Stand(1f);
+        value?.material.SetFloat(ShaderProperty.Process, 1f);
     }
 
     protected override void Start()
@@ -51,20 +67,7 @@ public sealed class ZombieHpView : Component
             transform.rotation = cam.transform.rotation;
     }
 
-    protected override void Update()
-    {
-        if (fillClock < 0f || value is null)
-            return;
-        fillClock += Time.deltaTime;
-        float t = fillClock / FillSeconds;
-        if (t >= 1f)
-        {
-            value.material.SetFloat(ShaderProperty.Process, fillTo);
-            fillClock = -1f;
-            return;
-        }
-        value.material.SetFloat(ShaderProperty.Process, Mathf.LerpUnclamped(fillFrom, fillTo, Easing.Evaluate(Easing.Default, t)));
-    }
+    protected override void Update() => fill.Step(value, FillSeconds);
 
     protected override void OnDestroy()
     {

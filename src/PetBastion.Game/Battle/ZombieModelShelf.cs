@@ -15,14 +15,82 @@ public sealed class ZombieModelShelf : Component
 
     internal static void ResetState() => instance = null;
 
-    // PERF: a zombie spawned from a warm shelf builds none of its model's some thirty parts.
+    // PERF: a zombie spawned from a warm shelf builds none of its model's some thirty parts, and no root.
     private readonly KeptCopies parked = new();
+    private readonly KeptCopies roots = new();
+    private readonly List<Zombie> leaving = new(16);
+    private readonly KeptCopies stains = new();
+    private readonly List<(GameObject Stain, Template Origin, double At)> fading = new(32);
 
     /// <summary>The scene's shelf, made when the scene has none (it goes with the scene, and its models too).</summary>
     public static ZombieModelShelf Instance => KeptCopies.SceneOne(ref instance, ObjectName);
 
     /// <summary>Models waiting for a zombie (all kinds).</summary>
     public int ParkedCount => parked.Count;
+
+    /// <summary>Stains waiting for a death.</summary>
+    public int StainCount => stains.Count;
+
+    /// <summary>Zombie roots waiting for a zombie.</summary>
+    public int RootCount => roots.Count;
+
+    protected override void Awake() => StartRoutine(PutAwayAtEndOfFrame());
+
+    /// <summary>A kept root of <paramref name="template"/>, switched off and as it was made; null when none waits.</summary>
+    public GameObject? TakeRoot(Template template)
+    {
+        var go = roots.Take<Zombie>(template, out var zombie);
+        zombie?.TakenAgain();
+        return go;
+    }
+
+    /// <summary>A kept stain of <paramref name="template"/> (a dead zombie's blood) placed and switched on; null when none waits.</summary>
+    public GameObject? TakeStain(Template template, Vector3 position)
+    {
+        var go = stains.Take<Transform>(template, out _);
+        if (go is null)
+            return null;
+        go.transform.SetPositionAndRotation(position, Quaternion.Identity);
+        // Its burst plays again from the start, as a new copy's does.
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>The stain leaves <paramref name="seconds"/> from now, at the end of that frame as a destroyed one would, and is kept.</summary>
+    public void KeepAfter(GameObject stain, Template origin, float seconds) =>
+        fading.Add((stain, origin, Time.timeAsDouble + seconds));
+
+    /// <summary>The zombie has gone: its root leaves at the end of this frame and waits for the next zombie.</summary>
+    internal void Retire(Zombie zombie) => leaving.Add(zombie);
+
+    private IEnumerator PutAwayAtEndOfFrame()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            for (int i = 0; i < leaving.Count; i++)
+            {
+                var zombie = leaving[i];
+                if (!zombie.IsAlive || zombie.Origin is not { } origin)
+                    continue;
+                zombie.PutAway();
+                roots.Put(origin, zombie.gameObject);
+            }
+            leaving.Clear();
+            for (int i = fading.Count - 1; i >= 0; i--)
+            {
+                var (stain, origin, at) = fading[i];
+                // The same moment a delayed destruction would come.
+                if (at > Time.timeAsDouble + 1e-7)
+                    continue;
+                fading.RemoveAt(i);
+                if (!stain.IsAlive)
+                    continue;
+                stain.SetActive(false);
+                stains.Put(origin, stain);
+            }
+        }
+    }
 
     /// <summary>A kept model of <paramref name="template"/>, under <paramref name="parent"/> at its origin and switched on; null when none waits.</summary>
     public GameObject? Take(Template template, Transform parent)
@@ -49,8 +117,11 @@ public sealed class ZombieModelShelf : Component
         for (int i = 0; i < rig.accessories.Count; i++)
         {
             var part = rig.accessories[i];
-            if (part.IsAlive)
-                part.GetComponent<Accessories>()?.ComeBack();
+            if (part.IsAlive && part.GetComponent<Accessories>() is { } loose)
+            {
+                loose.ComeBack();
+                loose.Detach();
+            }
         }
         model.SetActive(false);
         model.transform.SetParent(null, false);

@@ -11,7 +11,9 @@ public sealed class CallbackList
     // PERF: calls go over an array that is rebuilt only after a change, so Invoke allocates nothing and a
     // callback may add or remove callbacks (they take effect from the next call).
     private Action[] snapshot = Array.Empty<Action>();
+    private int snapshotCount;
     private bool changed;
+    private int invoking;
 
     public int Count => callbacks.Count;
 
@@ -46,11 +48,27 @@ public sealed class CallbackList
     {
         if (changed)
         {
-            snapshot = callbacks.Count == 0 ? Array.Empty<Action>() : callbacks.ToArray();
             changed = false;
+            int n = callbacks.Count;
+            // PERF: the array is refilled in place when it is big enough and no call is walking it.
+            if (invoking > 0 || snapshot.Length < n)
+                snapshot = n == 0 ? Array.Empty<Action>() : new Action[n];
+            callbacks.CopyTo(snapshot);
+            if (snapshot.Length > n)
+                Array.Clear(snapshot, n, snapshot.Length - n);
+            snapshotCount = n;
         }
         var current = snapshot;
-        for (int i = 0; i < current.Length; i++)
-            current[i]();
+        int count = snapshotCount;
+        invoking++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+                current[i]();
+        }
+        finally
+        {
+            invoking--;
+        }
     }
 }

@@ -7,6 +7,9 @@ public sealed class ActionQueue
 {
     private readonly Queue<Action> queue = new();
 
+    // PERF: read without the lock, so an empty queue costs a frame no lock.
+    private volatile int queued;
+
     public int Count
     {
         get
@@ -19,7 +22,10 @@ public sealed class ActionQueue
     public void Enqueue(Action action)
     {
         lock (queue)
+        {
             queue.Enqueue(action);
+            queued = queue.Count;
+        }
     }
 
     /// <summary>
@@ -28,16 +34,25 @@ public sealed class ActionQueue
     /// </summary>
     public void Drain()
     {
+        if (queued == 0)
+            return;
         lock (queue)
         {
             while (queue.Count > 0)
-                queue.Dequeue().Invoke();
+            {
+                var action = queue.Dequeue();
+                queued = queue.Count;
+                action.Invoke();
+            }
         }
     }
 
     public void Clear()
     {
         lock (queue)
+        {
             queue.Clear();
+            queued = 0;
+        }
     }
 }

@@ -153,6 +153,47 @@ public readonly struct SecuredDouble : IEquatable<SecuredDouble>, IComparable<Se
     /// <summary>The amount as the player sees it: 1234 → "1.23K", 1500000 → "1.5M".</summary>
     public string FormattedString => ToString(FindUnit(), "0.##");
 
+    /// <summary>
+    /// <paramref name="sign"/> followed by <see cref="FormattedString"/>, made as one string ("-1.23K" for a
+    /// damage number) instead of three.
+    /// </summary>
+    public string SignedFormattedString(char sign)
+    {
+        Span<char> text = stackalloc char[64];
+        text[0] = sign;
+        if (!TryFormatFormatted(text[1..], out int n))
+            return sign + FormattedString;
+        return new string(text[..(1 + n)]);
+    }
+
+    /// <summary>Writes <see cref="FormattedString"/> into <paramref name="destination"/>; false when it does not fit.</summary>
+    public bool TryFormatFormatted(Span<char> destination, out int written)
+    {
+        written = 0;
+        double v = Value;
+        if (!double.IsFinite(v))
+            return TryCopy("Infinity or NaN", destination, ref written);
+        var unit = FindUnit();
+        if (!(v / Math.Pow(10, unit.exponent)).TryFormat(destination, out int n, "0.##", CultureInfo.InvariantCulture))
+            return false;
+        // As ToString: a tiny negative amount rounds to zero, and the player sees 0, not "-0".
+        if (n == 2 && destination[0] == '-' && destination[1] == '0')
+        {
+            destination[0] = '0';
+            n = 1;
+        }
+        written = n;
+        return TryCopy(unit.name, destination, ref written);
+    }
+
+    private static bool TryCopy(string text, Span<char> destination, ref int written)
+    {
+        if (!text.AsSpan().TryCopyTo(destination[written..]))
+            return false;
+        written += text.Length;
+        return true;
+    }
+
     /// <summary>As <see cref="FormattedString"/> without decimals.</summary>
     public string RoundedString => ToString(FindUnit(), "0.");
 
