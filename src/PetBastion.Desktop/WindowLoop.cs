@@ -214,7 +214,7 @@ internal static class WindowLoop
             if (view.Supersample > 1f && frames > 30 && sampled < 90)
             {
                 sampled++;
-                if (Raylib.GetFrameTime() > 1.25f / fps)
+                if (Raylib.GetFrameTime() > 1.05f / fps)
                     slow++;
                 if (sampled == 90 && slow > 60)
                 {

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Numerics;
 using PetBastion.Desktop.Rendering;
 using PetBastion.Engine;
@@ -66,6 +67,37 @@ public sealed class MeshBatchTests
             Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 1f), c.Color);
             Assert.Equal(new Vector4(0.5f, 0f, 0f, MeshBatch.UnlitFlag + MeshBatch.TwoSidedFlag), c.Rim);
         }
+    }
+
+    /// <summary>A fill bar is cut where its fill ends: the filled colour left of the cut, the back right of it, nothing of a side with no width.</summary>
+    [Theory]
+    [InlineData(0.25f, 2)]
+    [InlineData(0f, 1)]
+    [InlineData(1f, 1)]
+    public void AFillBarIsCutIntoItsFilledAndEmptySides(float fill, int pieces)
+    {
+        var quad = MeshLibrary.Build(PrimitiveType.Quad, 0f, 0);
+        var filled = new Vector4(1f, 0f, 0f, 1f);
+        var back = new Vector4(0f, 0f, 0f, 1f);
+        var batch = new MeshBatch();
+        var world = Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateTranslation(10f, 0f, 0f);
+        batch.AddBar(quad.Positions.ToArray(), quad.Normals.ToArray(), quad.Indices.ToArray(), world, fill, filled, back);
+        batch.EndRun();
+        var v = batch.Vertices;
+        Assert.Equal(pieces * quad.Positions.Count, v.Length);
+        float cut = 10f + 2f * (fill - 0.5f);
+        for (int i = 0; i < v.Length; i++)
+        {
+            bool isFilled = v[i].Color == filled;
+            Assert.True(isFilled || v[i].Color == back);
+            if (isFilled)
+                Assert.InRange(v[i].Position.X, 9f - 1e-4f, cut + 1e-4f);
+            else
+                Assert.InRange(v[i].Position.X, cut - 1e-4f, 11f + 1e-4f);
+            Assert.Equal(MeshBatch.UnlitFlag + MeshBatch.TwoSidedFlag, v[i].Rim.W);
+        }
+        Assert.Equal(fill > 0f, v.ToArray().Any(c => c.Color == filled));
+        Assert.Equal(fill < 1f, v.ToArray().Any(c => c.Color == back));
     }
 
     /// <summary>

@@ -33,24 +33,11 @@ internal sealed class MeshBatch
     private ushort[] indices = new ushort[32768];
     private int vertexCount, indexCount;
     private readonly List<Run> runs = new(16);
+    private Vector3[] barCorners = new Vector3[4];
     private int runStart, runIndexStart;
 
     /// <summary>A stretch of the frame's parts: batched corners, or one part (<see cref="Single"/> ≥ 0) drawn alone.</summary>
-    public readonly struct Run
-    {
-        public Run(int vertexStart, int indexStart, int indexCount, int single)
-        {
-            VertexStart = vertexStart;
-            IndexStart = indexStart;
-            IndexCount = indexCount;
-            Single = single;
-        }
-
-        public int VertexStart { get; }
-        public int IndexStart { get; }
-        public int IndexCount { get; }
-        public int Single { get; }
-    }
+    public readonly record struct Run(int VertexStart, int IndexStart, int IndexCount, int Single);
 
     public IReadOnlyList<Run> Runs => runs;
     public ReadOnlySpan<BatchVertex> Vertices => vertices.AsSpan(0, vertexCount);
@@ -100,6 +87,32 @@ internal sealed class MeshBatch
             k += CopyTriangles(tris, ix[k..], baseIndex, reverse: true);
         vertexCount += n;
         indexCount += k;
+    }
+
+    /// <summary>
+    /// A flat fill bar (local x from −0.5 to 0.5) as two unlit pieces cut where the fill ends: what its shader
+    /// shows pixel by pixel, the filled side left of the cut.
+    /// </summary>
+    public void AddBar(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<ushort> tris,
+        in Matrix4x4 world, float fill, Vector4 fillColor, Vector4 backColor)
+    {
+        if (barCorners.Length < positions.Length)
+            barCorners = new Vector3[positions.Length];
+        var corners = barCorners.AsSpan(0, positions.Length);
+        float cut = fill - 0.5f;
+        for (int side = 0; side < 2; side++)
+        {
+            bool filled = side == 0;
+            if (filled ? cut <= -0.5f : cut >= 0.5f)
+                continue;
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var p = positions[i];
+                p.X = filled ? MathF.Min(p.X, cut) : MathF.Max(p.X, cut);
+                corners[i] = p;
+            }
+            Add(corners, normals, tris, world, filled ? fillColor : backColor, Vector3.Zero, unlit: true, twoSided: true);
+        }
     }
 
     /// <summary>A part that is drawn on its own, between the runs before and after it.</summary>

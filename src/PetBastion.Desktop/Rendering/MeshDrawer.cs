@@ -213,9 +213,9 @@ void main()
     {
         var mat = renderer.material;
         int mode = ModeOf(mat.shader);
-        if (mode == 2)
-            return false;
         var kind = renderer.mesh?.Kind ?? PrimitiveType.Cube;
+        if (mode == 2)
+            return kind == PrimitiveType.Quad && AddBar(renderer, world, lossyScale);
         var mesh = Meshes.Get(renderer.mesh ?? PetBastion.Engine.Mesh.Cube, lossyScale, level);
         bool flat = MeshLibrary.IsFlat(kind);
         var color = Gfx.ToVector(mat.color);
@@ -224,6 +224,32 @@ void main()
         Count(mesh, world, color, mode, flat);
         return true;
     }
+
+    /// <summary>
+    /// A flat fill bar as two plain pieces cut where the fill ends, which is what its shader shows pixel by
+    /// pixel. Only a solid one: the batch does not blend.
+    /// </summary>
+    private bool AddBar(MeshRenderer renderer, in Matrix4x4 world, Vector3 lossyScale)
+    {
+        var mat = renderer.material;
+        var back = BarBack(mat, mat.color.a);
+        if (back.a < 0.999f)
+            return false;
+        var mesh = Meshes.Get(PetBastion.Engine.Mesh.Quad, lossyScale);
+        batch.AddBar(mesh.VerticesAs<Vector3>(), mesh.NormalsAs<Vector3>(), mesh.IndicesAs<ushort>(), world, BarFill(mat),
+            Gfx.ToVector(mat.color), Gfx.ToVector(back));
+        Count(mesh, world, Gfx.ToVector(mat.color), 2, true);
+        return true;
+    }
+
+    private static float BarFill(PetBastion.Engine.Material mat)
+    {
+        float p = mat.GetFloat(ShaderProperty.Process);
+        return Gfx.Clamp01(float.IsNaN(p) ? 0f : p);
+    }
+
+    private static Color BarBack(PetBastion.Engine.Material mat, float alpha) =>
+        mat.TryGetColor(ShaderProperty.BackColor, out var bc) ? bc : new Color(0f, 0f, 0f, alpha);
 
     private static int ModeOf(ShaderKind kind) => kind switch
     {
@@ -268,11 +294,8 @@ void main()
         bool flat = MeshLibrary.IsFlat(kind);
         if (mode == 2)
         {
-            float p = mat.GetFloat(ShaderProperty.Process);
-            float fill = Gfx.Clamp01(float.IsNaN(p) ? 0f : p);
-            var back = mat.TryGetColor(ShaderProperty.BackColor, out var bc) ? bc : new Color(0f, 0f, 0f, color.a);
-            Raylib.SetShaderValue(shader, locParams, new Vector4(fill, flat ? 1f : 0f, 0f, 0f), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(shader, locBack, Gfx.ToVector(back), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, locParams, new Vector4(BarFill(mat), flat ? 1f : 0f, 0f, 0f), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, locBack, Gfx.ToVector(BarBack(mat, color.a)), ShaderUniformDataType.Vec4);
         }
         else
         {

@@ -74,6 +74,7 @@ internal sealed class SceneRenderer : IDisposable
         drawer.SetScene(lightDir, light?.color ?? Color.white, light?.intensity ?? 1f, RenderSettings.ambientLight, camPos, camForward, ortho);
 
         drawer.DrawOpaque(list);
+        Gfx.Flush();
         DrawShadows();
         DrawTransparent();
         DrawParticles();
