@@ -192,11 +192,7 @@ internal static class WindowLoop
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
             if (view.Target.Id != 0)
-            {
-                var tex = view.Target.Texture;
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-                    new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, RColor.White);
-            }
+                Offscreen.Present(view.Target, view.X, view.Y, view.Width, view.Height);
             // The end of the frame comes after drawing, just before the frame is shown.
             t0 = FrameStats.Now;
             World.EndFrame();

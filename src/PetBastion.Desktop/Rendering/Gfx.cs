@@ -69,7 +69,8 @@ internal static class Gfx
             glFlush();
     }
 
-    private static IntPtr FindGl(string name)
+    /// <summary>A GL entry point from the system's GL library, or zero (with a log line) where it has none.</summary>
+    public static IntPtr FindGl(string name)
     {
         string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
