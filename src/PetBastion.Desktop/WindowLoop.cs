@@ -187,12 +187,13 @@ internal static class WindowLoop
             t0 = FrameStats.Now;
             if (!minimized && view.Target.Id != 0)
                 renderer.Render(view.Target, view.Supersample);
-            FrameStats.AddDraw(t0);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
             if (view.Target.Id != 0)
                 Offscreen.Present(view.Target, view.X, view.Y, view.Width, view.Height);
+            // Showing the frame is drawing too: a copy waits for the frame's rasterising to end.
+            FrameStats.AddDraw(t0);
             // The end of the frame comes after drawing, just before the frame is shown.
             t0 = FrameStats.Now;
             World.EndFrame();
