@@ -77,7 +77,7 @@ internal static class Gfx
             : "libGL.so.1";
         if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn))
             return fn;
-        Log.Warning("no " + name + " in " + lib + "; the frame is handed to the GPU only at its end");
+        Log.Warning("no " + name + " in " + lib + "; drawing goes on the slower way without it");
         return IntPtr.Zero;
     }
 
