@@ -187,16 +187,13 @@ internal static class WindowLoop
             t0 = FrameStats.Now;
             if (!minimized && view.Target.Id != 0)
                 renderer.Render(view.Target, view.Supersample);
-            FrameStats.AddDraw(t0);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
             if (view.Target.Id != 0)
-            {
-                var tex = view.Target.Texture;
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-                    new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, RColor.White);
-            }
+                Offscreen.Present(view.Target, view.X, view.Y, view.Width, view.Height);
+            // Showing the frame is drawing too: a copy waits for the frame's rasterising to end.
+            FrameStats.AddDraw(t0);
             // The end of the frame comes after drawing, just before the frame is shown.
             t0 = FrameStats.Now;
             World.EndFrame();
@@ -214,7 +211,7 @@ internal static class WindowLoop
             if (view.Supersample > 1f && frames > 30 && sampled < 90)
             {
                 sampled++;
-                if (Raylib.GetFrameTime() > 1.25f / fps)
+                if (Raylib.GetFrameTime() > 1.05f / fps)
                     slow++;
                 if (sampled == 90 && slow > 60)
                 {

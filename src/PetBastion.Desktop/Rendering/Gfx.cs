@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Color = PetBastion.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -48,6 +49,37 @@ internal static class Gfx
 
     /// <summary>A System.Numerics (row-vector) matrix as Raylib-cs expects it (column-vector, M14 is the x translation).</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    private static unsafe delegate* unmanaged<void> glFlush;
+    private static bool flushLooked;
+
+    /// <summary>
+    /// Hands what is drawn so far to the GPU. A software renderer only starts rasterising at a flush, so
+    /// flushing after the heavy scene lets its threads fill pixels while this thread goes on with the canvas.
+    /// </summary>
+    public static unsafe void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!flushLooked)
+        {
+            flushLooked = true;
+            glFlush = (delegate* unmanaged<void>)FindGl("glFlush");
+        }
+        if (glFlush != null)
+            glFlush();
+    }
+
+    /// <summary>A GL entry point from the system's GL library, or zero (with a log line) where it has none.</summary>
+    public static IntPtr FindGl(string name)
+    {
+        string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn))
+            return fn;
+        Log.Warning("no " + name + " in " + lib + "; drawing goes on the slower way without it");
+        return IntPtr.Zero;
+    }
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

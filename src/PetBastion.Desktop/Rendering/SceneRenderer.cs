@@ -73,7 +73,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawDump.Current?.Frame(Gfx.ToRaylib(proj), Gfx.ToRaylib(view), lightDir, width, height);
         drawer.SetScene(lightDir, light?.color ?? Color.white, light?.intensity ?? 1f, RenderSettings.ambientLight, camPos, camForward, ortho);
 
-        DrawOpaque();
+        drawer.DrawOpaque(list);
+        Gfx.Flush();
         DrawShadows();
         DrawTransparent();
         DrawParticles();
@@ -97,15 +98,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
-    }
-
-    private void DrawOpaque()
-    {
-        for (int i = 0; i < list.OpaqueCount; i++)
-        {
-            ref var d = ref list.Opaque(i);
-            drawer.Draw(d.Renderer, d.World, d.Scale, d.Level);
-        }
     }
 
     private void DrawShadows()
