@@ -283,6 +283,12 @@ internal static class Fonts
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Each glyph's own picture stays with the font after its atlas is uploaded; text is drawn from the atlas.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         return new GlyphFont(font, owned: true) { Outline = OutlineGlyphs.Start(path, size, codepoints) };
     }
 
