@@ -77,6 +77,24 @@ public sealed class HostSmokeTests
         Assert.DoesNotContain("   at ", r.Output);
     }
 
+    /// <summary>The window builds its first scene on a worker; broken content still stops it with one line.</summary>
+    [NeedsXvfbFact]
+    public void BrokenContentStopsTheWindowWithOneLineNamingTheFile()
+    {
+        string xvfb = ProgramRunner.FindOnPath("xvfb-run")!;
+        using var tmp = new TempFolder();
+        string content = Path.Combine(tmp.Path, "content");
+        Directory.CreateDirectory(content);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content")))
+            File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(content, "pets.json"), "{ \"pets\": [ ");
+        var r = ProgramRunner.RunVia(new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" }, Slow,
+            "--frames", "5", "--content", content, "--data-dir", Path.Combine(tmp.Path, "data"));
+        Assert.True(r.ExitCode == 1, "exit " + r.ExitCode + ":\n" + r.Output);
+        Assert.Contains("pets.json", r.Output);
+        Assert.DoesNotContain("   at ", r.Output);
+    }
+
     [NeedsXvfbFact]
     public void WindowUnderXvfbDrawsARealFrame()
     {
