@@ -90,8 +90,10 @@ public sealed class HostSmokeTests
         File.WriteAllText(Path.Combine(content, "pets.json"), "{ \"pets\": [ ");
         var r = ProgramRunner.RunVia(new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" }, Slow,
             "--frames", "5", "--content", content, "--data-dir", Path.Combine(tmp.Path, "data"));
-        Assert.True(r.ExitCode == 1, "exit " + r.ExitCode + ":\n" + r.Output);
-        Assert.Contains("pets.json", r.Output);
+        // xvfb-run can trip over its own clean-up after a program that quits this soon, and says so (status 5).
+        bool wrapperTripped = r.ExitCode == 5 && r.Output.Contains("problem while cleaning up", StringComparison.Ordinal);
+        Assert.True(r.ExitCode == 1 || wrapperTripped, "exit " + r.ExitCode + ":\n" + r.Output);
+        Assert.Contains("error: " + Path.Combine(content, "pets.json"), r.Output);
         Assert.DoesNotContain("   at ", r.Output);
     }
 

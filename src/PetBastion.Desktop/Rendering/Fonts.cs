@@ -251,7 +251,7 @@ internal static class Fonts
         if (failed)
             return null;
         string path = PrimaryPath[style] ?? PrimaryPath[1]!;
-        var font = LoadChecked(path, Buckets[bucket]);
+        var font = LoadChecked(path, Buckets[bucket], Primary[style, MetricsBucket]?.Outline);
         if (font is null)
         {
             failed = true;
@@ -261,14 +261,19 @@ internal static class Fonts
         string? backup = BackupPath[style] ?? BackupPath[1];
         if (backup is not null)
         {
-            font.Fallback = LoadChecked(backup, Buckets[bucket]);
+            font.Fallback = LoadChecked(backup, Buckets[bucket], Backup[style, MetricsBucket]?.Outline);
             Backup[style, bucket] = font.Fallback;
         }
         Primary[style, bucket] = font;
         return font;
     }
 
-    private static unsafe GlyphFont? LoadChecked(string path, int size)
+    /// <summary>
+    /// One face at one size. Past the metrics size its outlines come from <paramref name="sharedOutline"/>, the
+    /// field made at that size: a distance field scales up smoothly, and the big sizes' own fields were the
+    /// largest pictures the game made (4096×2048 at 128 px, with three times that in passing while made).
+    /// </summary>
+    private static unsafe GlyphFont? LoadChecked(string path, int size, OutlineGlyphs? sharedOutline = null)
     {
         // Raylib warns about every glyph taller than the size it was asked for; that is expected here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -289,7 +294,8 @@ internal static class Fonts
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
         }
-        return new GlyphFont(font, owned: true) { Outline = OutlineGlyphs.Start(path, size, codepoints) };
+        var outline = size > Buckets[MetricsBucket] && sharedOutline is not null ? sharedOutline : OutlineGlyphs.Start(path, size, codepoints);
+        return new GlyphFont(font, owned: true) { Outline = outline };
     }
 
     private static GlyphFont DefaultFont() => defaultFont ??= new GlyphFont(Raylib.GetFontDefault(), owned: false);
