@@ -8,6 +8,8 @@ using Xunit;
 namespace PetBastion.Desktop.Tests;
 
 /// <summary>What the window draws, checked without a GPU: the meshes' geometry, the draw list and the outline fields.</summary>
+// Both reset the process-wide world; run side by side, one would see the other's seed.
+[Collection("process-wide world")]
 public sealed class DrawingTests
 {
     private static readonly PrimitiveType[] Round =

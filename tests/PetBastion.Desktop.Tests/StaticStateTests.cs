@@ -16,6 +16,8 @@ namespace PetBastion.Desktop.Tests;
 /// Every piece of mutable process-wide state is known to the process context, so one reset gives a
 /// fresh process. What is left out is listed here with the reason it is safe to share.
 /// </summary>
+// Both reset the process-wide world; run side by side, one would see the other's seed.
+[Collection("process-wide world")]
 public sealed class StaticStateTests
 {
     private static readonly string[] AssemblyNames =
