@@ -50,7 +50,10 @@ internal static class FrameStats
     /// <summary>Seconds from the process's start to the loading frame shown before the game's first (0: none).</summary>
     public static double LoadingFrameSeconds { get; private set; }
 
-    public static void LoadingFrameShown() => LoadingFrameSeconds = SinceProcessStart();
+    // Only a clock reading here: asking for the process's start time costs its first use's compiling, on the way to the game's first frame.
+    private static long loadingFrameTicks;
+
+    public static void LoadingFrameShown() => loadingFrameTicks = Stopwatch.GetTimestamp();
 
     /// <summary>The readout's text for the last second, made once a second.</summary>
     public static string Readout { get; private set; } = "";
@@ -90,6 +93,8 @@ internal static class FrameStats
         if (FirstFrameSeconds == 0)
         {
             FirstFrameSeconds = SinceProcessStart();
+            if (loadingFrameTicks != 0)
+                LoadingFrameSeconds = FirstFrameSeconds - Stopwatch.GetElapsedTime(loadingFrameTicks).TotalSeconds;
             cpuAtFirstFrame = ProcessorTime();
         }
         float frameMs = Ms(now - frameStart), logicMs = Ms(logicTicks), drawMs = Ms(drawTicks);
