@@ -48,6 +48,7 @@ internal static class WindowLoop
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Fonts.Prepare();
         // No multisampling for the window itself: everything is drawn into the game's render texture (which has
         // none) and the window only shows that texture on a pixel-aligned quad, so four samples a pixel would
         // be cleared and resolved every frame for nothing (about a quarter of a frame under software GL).

@@ -1,4 +1,5 @@
 using System.IO;
+using System.Threading.Tasks;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -182,8 +183,56 @@ internal static class Fonts
     private static GlyphFont? defaultFont;
     private static bool failed;
 
+    // Raylib's own margin round each glyph in a font atlas.
+    private const int AtlasPadding = 4;
+
+    private static Task? preparing;
+    private static readonly Dictionary<string, Raster> Prepared = new(StringComparer.Ordinal);
+
+    /// <summary>A face at the metrics size, rasterised but not yet uploaded.</summary>
+    private sealed unsafe class Raster
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+    }
+
+    /// <summary>
+    /// Finds the faces and rasterises the ones text is measured with on a worker, while the window opens: none
+    /// of it needs GL. <see cref="Init"/> then only uploads them.
+    /// </summary>
+    public static void Prepare() => preparing = Task.Run(() =>
+    {
+        if (!Find())
+            return;
+        foreach (string? path in new[] { PrimaryPath[1], PrimaryPath[0], BackupPath[1], BackupPath[0] })
+        {
+            if (path is not null && !Prepared.ContainsKey(path) && Rasterize(path, Buckets[MetricsBucket]) is { } r)
+                Prepared[path] = r;
+        }
+    });
+
     /// <summary>Finds the faces and loads the ones text is measured with.</summary>
     public static void Init()
+    {
+        bool found;
+        if (preparing is not null)
+        {
+            preparing.Wait();
+            preparing = null;
+            found = !failed;
+        }
+        else
+            found = Find();
+        if (found && Load(1, MetricsBucket) is not null)
+            Load(0, MetricsBucket);
+        foreach (var r in Prepared.Values)
+            Free(r);
+        Prepared.Clear();
+    }
+
+    /// <summary>Picks the faces; false (and the built-in font from then on) when there is none.</summary>
+    private static bool Find()
     {
         codepoints = BuildCodepoints();
         var files = IndexFontFiles();
@@ -191,7 +240,7 @@ internal static class Fonts
         {
             failed = true;
             Log.Warning("fonts: no TrueType font found on this machine; using Raylib's built-in font (install fonts-dejavu-core for nicer text)");
-            return;
+            return false;
         }
         // A display face gets a plain face behind it for the symbols it does not carry.
         if (Pick(files, Plain, out string? plainBold, out string? plainRegular) && plainBold != PrimaryPath[1])
@@ -204,9 +253,73 @@ internal static class Fonts
             display |= files.ContainsKey(Families[i].Bold.ToUpperInvariant());
         Log.Info("fonts: " + PrimaryPath[1] + (BackupPath[1] is not null ? " (symbols from " + BackupPath[1] + ")" : "")
             + (display ? "" : " (no rounded display face found; falling back to this plain one)"));
-        if (Load(1, MetricsBucket) is null)
-            return;
-        Load(0, MetricsBucket);
+        return true;
+    }
+
+    private static unsafe Raster? Rasterize(string path, int size)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* f = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(f, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, AtlasPadding, 0);
+        var r = new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas };
+        // The glyphs' own pictures are in the atlas now.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (atlas.Data == null || recs == null || atlas.Width <= 0 || atlas.Height <= 0)
+        {
+            Free(r);
+            return null;
+        }
+        return r;
+    }
+
+    private static unsafe void Free(Raster r)
+    {
+        if (r.Atlas.Data != null)
+            Raylib.UnloadImage(r.Atlas);
+        if (r.Recs != null)
+            Raylib.MemFree(r.Recs);
+        if (r.Glyphs != null)
+            Raylib.UnloadFontData(r.Glyphs, codepoints.Length);
+        r.Atlas = default;
+        r.Recs = null;
+        r.Glyphs = null;
+    }
+
+    /// <summary>A face rasterised ahead, uploaded; its raster then belongs to the font.</summary>
+    private static unsafe Font Upload(Raster r, int size)
+    {
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = AtlasPadding,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            Recs = r.Recs,
+            Glyphs = r.Glyphs,
+        };
+        Raylib.UnloadImage(r.Atlas);
+        r.Atlas = default;
+        r.Recs = null;
+        r.Glyphs = null;
+        return font;
     }
 
     /// <summary>The font text is measured with (its advances scale to any size).</summary>
@@ -276,9 +389,15 @@ internal static class Fonts
     private static unsafe GlyphFont? LoadChecked(string path, int size, OutlineGlyphs? sharedOutline = null)
     {
         // Raylib warns about every glyph taller than the size it was asked for; that is expected here.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Font font;
+        if (size == Buckets[MetricsBucket] && Prepared.Remove(path, out var raster))
+            font = Upload(raster, size);
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         var builtIn = Raylib.GetFontDefault();
         // A failed load hands back the built-in font (base size 10) instead of an error.
         if (font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id || font.BaseSize != size || font.GlyphCount != codepoints.Length)
