@@ -187,15 +187,7 @@ internal static class Fonts
     private const int AtlasPadding = 4;
 
     private static Task? preparing;
-    private static readonly Dictionary<string, Raster> Prepared = new(StringComparer.Ordinal);
-
-    /// <summary>A face at the metrics size, rasterised but not yet uploaded.</summary>
-    private sealed unsafe class Raster
-    {
-        public GlyphInfo* Glyphs;
-        public Rectangle* Recs;
-        public Raylib_cs.Image Atlas;
-    }
+    private static readonly Dictionary<string, FontRaster> Prepared = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Finds the faces and rasterises the ones text is measured with on a worker, while the window opens: none
@@ -207,8 +199,12 @@ internal static class Fonts
             return;
         foreach (string? path in new[] { PrimaryPath[1], PrimaryPath[0], BackupPath[1], BackupPath[0] })
         {
-            if (path is not null && !Prepared.ContainsKey(path) && Rasterize(path, Buckets[MetricsBucket]) is { } r)
+            if (path is not null && !Prepared.ContainsKey(path) && FontRaster.Make(path, Buckets[MetricsBucket], codepoints, AtlasPadding) is { } r)
+            {
+                // The glyphs' own pictures are in the atlas now.
+                r.DropGlyphPictures(codepoints.Length);
                 Prepared[path] = r;
+            }
         }
     });
 
@@ -227,7 +223,7 @@ internal static class Fonts
         if (found && Load(1, MetricsBucket) is not null)
             Load(0, MetricsBucket);
         foreach (var r in Prepared.Values)
-            Free(r);
+            r.Free(codepoints.Length);
         Prepared.Clear();
     }
 
@@ -256,55 +252,8 @@ internal static class Fonts
         return true;
     }
 
-    private static unsafe Raster? Rasterize(string path, int size)
-    {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        GlyphInfo* glyphs;
-        fixed (byte* f = file)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(f, file.Length, size, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null)
-            return null;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, AtlasPadding, 0);
-        var r = new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas };
-        // The glyphs' own pictures are in the atlas now.
-        for (int i = 0; i < codepoints.Length; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
-        }
-        if (atlas.Data == null || recs == null || atlas.Width <= 0 || atlas.Height <= 0)
-        {
-            Free(r);
-            return null;
-        }
-        return r;
-    }
-
-    private static unsafe void Free(Raster r)
-    {
-        if (r.Atlas.Data != null)
-            Raylib.UnloadImage(r.Atlas);
-        if (r.Recs != null)
-            Raylib.MemFree(r.Recs);
-        if (r.Glyphs != null)
-            Raylib.UnloadFontData(r.Glyphs, codepoints.Length);
-        r.Atlas = default;
-        r.Recs = null;
-        r.Glyphs = null;
-    }
-
     /// <summary>A face rasterised ahead, uploaded; its raster then belongs to the font.</summary>
-    private static unsafe Font Upload(Raster r, int size)
+    private static unsafe Font Upload(FontRaster r, int size)
     {
         var font = new Font
         {
@@ -497,5 +446,65 @@ internal static class Fonts
             }
         }
         return files;
+    }
+}
+
+/// <summary>A face rasterised into an atlas in memory (no GL): its glyphs, their places and the atlas picture.</summary>
+internal sealed unsafe class FontRaster
+{
+    public GlyphInfo* Glyphs;
+    public Rectangle* Recs;
+    public Raylib_cs.Image Atlas;
+
+    /// <summary>The face at <paramref name="size"/> with <paramref name="padding"/> round each glyph; null if the file or the atlas fails.</summary>
+    public static FontRaster? Make(string path, int size, int[] codepoints, int padding)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* f = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(f, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return null;
+        Rectangle* recs = null;
+        var r = new FontRaster { Glyphs = glyphs };
+        r.Atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+        r.Recs = recs;
+        if (r.Atlas.Data == null || recs == null || r.Atlas.Width <= 0 || r.Atlas.Height <= 0)
+        {
+            r.Free(codepoints.Length);
+            return null;
+        }
+        return r;
+    }
+
+    public void DropGlyphPictures(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(Glyphs[i].Image);
+            Glyphs[i].Image = default;
+        }
+    }
+
+    public void Free(int count)
+    {
+        if (Atlas.Data != null)
+            Raylib.UnloadImage(Atlas);
+        if (Recs != null)
+            Raylib.MemFree(Recs);
+        if (Glyphs != null)
+            Raylib.UnloadFontData(Glyphs, count);
+        Atlas = default;
+        Recs = null;
+        Glyphs = null;
     }
 }

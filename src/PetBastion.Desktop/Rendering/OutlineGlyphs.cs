@@ -1,4 +1,3 @@
-using System.IO;
 using System.Threading.Tasks;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -94,29 +93,16 @@ internal sealed unsafe class OutlineGlyphs
 
     private static Field? Build(string path, int size, int[] codepoints, int spread)
     {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        GlyphInfo* glyphs;
-        fixed (byte* f = file)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(f, file.Length, size, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null)
-            return null;
-        Rectangle* rects = null;
         // Each glyph gets the spread as its margin: neighbours stay two spreads apart, so an outline no wider
         // than the spread never reaches into the next glyph's field.
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &rects, codepoints.Length, size, spread, 0);
+        var raster = FontRaster.Make(path, size, codepoints, spread);
+        if (raster is null)
+            return null;
+        var atlas = raster.Atlas;
+        var rects = raster.Recs;
+        var glyphs = raster.Glyphs;
         try
         {
-            if (atlas.Data == null || rects == null || atlas.Width <= 0 || atlas.Height <= 0)
-                return null;
             var field = new Field
             {
                 Width = atlas.Width,
@@ -153,11 +139,7 @@ internal sealed unsafe class OutlineGlyphs
         }
         finally
         {
-            if (atlas.Data != null)
-                Raylib.UnloadImage(atlas);
-            if (rects != null)
-                Raylib.MemFree(rects);
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            raster.Free(codepoints.Length);
         }
     }
 }
