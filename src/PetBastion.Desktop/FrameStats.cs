@@ -47,6 +47,14 @@ internal static class FrameStats
     /// <summary>Seconds from the process's start to its first frame on screen (0 before that).</summary>
     public static double FirstFrameSeconds { get; private set; }
 
+    /// <summary>Seconds from the process's start to the loading frame shown before the game's first (0: none).</summary>
+    public static double LoadingFrameSeconds { get; private set; }
+
+    // Only a clock reading here: asking for the process's start time costs its first use's compiling, on the way to the game's first frame.
+    private static long loadingFrameTicks;
+
+    public static void LoadingFrameShown() => loadingFrameTicks = Stopwatch.GetTimestamp();
+
     /// <summary>The readout's text for the last whole second, made when first read after that second ended.</summary>
     public static string Readout
     {
@@ -107,6 +115,8 @@ internal static class FrameStats
         if (FirstFrameSeconds == 0)
         {
             FirstFrameSeconds = SinceProcessStart();
+            if (loadingFrameTicks != 0)
+                LoadingFrameSeconds = FirstFrameSeconds - Stopwatch.GetElapsedTime(loadingFrameTicks).TotalSeconds;
             cpuAtFirstFrame = ProcessorTime();
         }
         float frameMs = Ms(now - frameStart), logicMs = Ms(logicTicks), drawMs = Ms(drawTicks);
@@ -172,6 +182,8 @@ internal static class FrameStats
         sb.Append(CultureInfo.InvariantCulture, $"perf: per frame  draws {sumDraws / (double)n:0}  vertices {sumVertices / (double)n:0}  triangles {sumTriangles / (double)n:0}  culled {sumCulled / (double)n:0}  glyphs {sumGlyphs / (double)n:0}  2D vertices {sumVertices2D / (double)n:0}\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: allocated  {sumBytes / (double)n:0} B a frame, {sumBytes} B in all\n");
         sb.Append(CultureInfo.InvariantCulture, $"perf: first frame {FirstFrameSeconds * 1000.0:0} ms after the process started\n");
+        if (LoadingFrameSeconds > 0)
+            sb.Append(CultureInfo.InvariantCulture, $"perf: loading frame {LoadingFrameSeconds * 1000.0:0} ms after the process started\n");
         var gc = GC.GetGCMemoryInfo();
         sb.Append(CultureInfo.InvariantCulture, $"perf: peak memory {peak / (1024.0 * 1024.0):0.0} MB (managed heap {gc.HeapSizeBytes / (1024.0 * 1024.0):0.0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB)\n");
         return sb.ToString();

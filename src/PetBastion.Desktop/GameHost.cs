@@ -1,4 +1,5 @@
 using System.IO;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using System.Threading;
 using PetBastion.Game;
@@ -15,6 +16,9 @@ namespace PetBastion.Desktop;
 internal static class GameHost
 {
     public const string LogFileName = "pet-bastion.log";
+
+    /// <summary>What the window's last start compiled, so the next start compiles it ahead on spare cores.</summary>
+    public const string JitProfileName = "startup.jitprofile";
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
@@ -81,6 +85,8 @@ internal static class GameHost
         {
             Log.Info("Pet Bastion " + Application.version + " (" + (options.Headless ? "headless" : "window") + "), data folder " + dataDir);
             Application.persistentDataPath = dataDir;
+            if (!options.Headless)
+                StartJitProfile(dataDir);
             PrefsStore.Current = new PrefsStore(new FilePrefsBackend(DataFolder.PrefsFile(dataDir))) { WritesInBackground = true };
 
             code = options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options);
@@ -189,6 +195,23 @@ internal static class GameHost
         catch (Exception e)
         {
             Log.Exception(e, "saving preferences on exit failed");
+        }
+    }
+
+    /// <summary>
+    /// The window's start is mostly the JIT: with the last start's profile, methods are compiled on other cores
+    /// before the main thread reaches them (the first start only records). Headless runs are left alone.
+    /// </summary>
+    private static void StartJitProfile(string dataDir)
+    {
+        try
+        {
+            ProfileOptimization.SetProfileRoot(dataDir);
+            ProfileOptimization.StartProfile(JitProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning("start-up profile not used: " + e.Message);
         }
     }
 

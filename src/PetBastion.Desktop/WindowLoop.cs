@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.ExceptionServices;
+using System.Threading;
 using PetBastion.Desktop.Audio;
 using PetBastion.Desktop.Rendering;
 using Raylib_cs;
@@ -46,6 +48,7 @@ internal static class WindowLoop
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Fonts.Prepare();
         // No multisampling for the window itself: everything is drawn into the game's render texture (which has
         // none) and the window only shows that texture on a pixel-aligned quad, so four samples a pixel would
         // be cleared and resolved every frame for nothing (about a quarter of a frame under software GL).
@@ -57,7 +60,13 @@ internal static class WindowLoop
             return 1;
         }
         int code;
-        var view = new GameView();
+        string gl = GlRenderer.Name();
+        bool software = GlRenderer.IsSoftware(gl);
+        // A software rasteriser falls behind at twice the pixels anyway; starting at the window's own resolution
+        // saves the first seconds' slow frames and the memory of a render texture four times the size.
+        var view = new GameView(supersample: !software);
+        if (software)
+            Log.Info("drawing at the window's own resolution: " + gl + " renders in software");
         RaylibAudio? audio = null;
         FrameRenderer? renderer = null;
         try
@@ -69,6 +78,7 @@ internal static class WindowLoop
                 FitToMonitor();
             if (options.Fullscreen)
                 ToggleFullScreen();
+            ShowLoadingFrame();
 
             audio = RaylibAudio.TryOpen();
             if (audio is not null)
@@ -77,7 +87,7 @@ internal static class WindowLoop
                 // Rendered on workers while the game boots; without a device they are never made.
                 PetBastion.Game.Sound.GameSounds.Prewarm();
             }
-            renderer = new FrameRenderer();
+            FrameRenderer.LoadFonts();
             if (options.DumpDraws is not null)
             {
                 try
@@ -93,7 +103,18 @@ internal static class WindowLoop
             Text.measure = TextLayout.MeasureText;
 
             view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            GameHost.BootWorld(options, headless: false, view.Width, view.Height);
+            // The first scene is built on a worker while this thread makes the shaders and pictures: the boot
+            // calls no GL (text is measured with the fonts already loaded) and the renderer reads no game state.
+            var boot = new BootThread(() => GameHost.BootWorld(options, headless: false, view.Width, view.Height));
+            try
+            {
+                renderer = new FrameRenderer();
+            }
+            finally
+            {
+                boot.Join();
+            }
+            boot.Rethrow();
             if (HostTape.Active.Replaying)
                 view.FixGameSize(Screen.width, Screen.height);
             code = Loop(options, view, renderer, audio, new Readout { Visible = options.ShowStats });
@@ -234,6 +255,18 @@ internal static class WindowLoop
         return code;
     }
 
+    /// <summary>A frame on screen at once, while the fonts, the art and the first scene are made.</summary>
+    private static void ShowLoadingFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        const int size = 20;
+        int w = Raylib.MeasureText(Title, size);
+        Raylib.DrawText(Title, (Raylib.GetScreenWidth() - w) / 2, (Raylib.GetScreenHeight() - size) / 2, size, new RColor(120, 128, 140, 255));
+        Raylib.EndDrawing();
+        FrameStats.LoadingFrameShown();
+    }
+
     /// <summary>Sleeps until the frame after <paramref name="due"/>; a frame that ran late starts the count afresh.</summary>
     private static long WaitForNextFrame(long due, int fps)
     {
@@ -322,6 +355,33 @@ internal static class WindowLoop
         return ok;
     }
 
+    /// <summary>The game's boot on a thread of its own, with the main thread's stack; a failure comes back as it was thrown.</summary>
+    private sealed class BootThread
+    {
+        private readonly Thread thread;
+        private ExceptionDispatchInfo? failure;
+
+        public BootThread(Action boot)
+        {
+            thread = new Thread(() =>
+            {
+                try
+                {
+                    boot();
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+            }, 8 << 20) { Name = "boot", IsBackground = true };
+            thread.Start();
+        }
+
+        public void Join() => thread.Join();
+
+        public void Rethrow() => failure?.Throw();
+    }
+
     /// <summary>The F3 frame readout in the window's top-left corner, in Raylib's own small font.</summary>
     private sealed unsafe class Readout
     {
@@ -356,8 +416,10 @@ internal static class WindowLoop
         public float Supersample = 1f;
         public RenderTexture2D Target;
         private int windowW = -1, windowH = -1;
-        private bool allowSupersample = true;
+        private bool allowSupersample;
         private int fixedW, fixedH;
+
+        public GameView(bool supersample) => allowSupersample = supersample;
 
         /// <summary>The game's own size in pixels: the area on screen, unless a replay holds it at the recorded size.</summary>
         public int GameWidth => fixedW > 0 ? fixedW : Width;

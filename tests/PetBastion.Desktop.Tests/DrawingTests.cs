@@ -149,5 +149,46 @@ public sealed class DrawingTests
         Assert.InRange(At(22, 17), Expected(3.74f) - 3, Expected(3.74f) + 3);
     }
 
+    /// <summary>A font's glyphs share one set of working lines: a big glyph's leftovers must not reach a smaller one.</summary>
+    [Fact]
+    public void WorkingLinesKeptFromABigGlyphLeaveTheNextFieldAsAFreshOne()
+    {
+        const int W = 40, H = 30, Spread = 6;
+        var cover = new byte[W * H];
+        // A big box on the left, then a small box and a lone soft pixel on the right.
+        for (int y = 2; y < 28; y++)
+        {
+            for (int x = 2; x < 20; x++)
+                cover[y * W + x] = 255;
+        }
+        for (int y = 5; y < 9; y++)
+        {
+            for (int x = 28; x < 31; x++)
+                cover[y * W + x] = 200;
+        }
+        cover[20 * W + 33] = 100;
+
+        var fresh = new byte[W * H];
+        DistanceField.Outside(cover, fresh, W, 22, 0, 18, 24, Spread);
+        var kept = new byte[W * H];
+        var scratch = new DistanceField.Scratch();
+        DistanceField.Outside(cover, kept, W, 0, 0, 22, H, Spread, scratch);
+        Array.Clear(kept);
+        DistanceField.Outside(cover, kept, W, 22, 0, 18, 24, Spread, scratch);
+        Assert.Equal(fresh, kept);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void SoftwareRenderersAreToldApartByName(string renderer, bool software) =>
+        Assert.Equal(software, GlRenderer.IsSoftware(renderer));
+
     private static int Expected(float distance) => (int)MathF.Round(255f * (1f - distance / 8f));
 }

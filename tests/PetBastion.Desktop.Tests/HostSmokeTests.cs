@@ -66,15 +66,38 @@ public sealed class HostSmokeTests
     public void BrokenContentStopsTheStartWithOneLineNamingTheFile()
     {
         using var tmp = new TempFolder();
-        string content = Path.Combine(tmp.Path, "content");
-        Directory.CreateDirectory(content);
-        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content")))
-            File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
-        File.WriteAllText(Path.Combine(content, "levels.json"), "{ \"levels\": [ ");
+        string content = ContentWithBrokenFile(tmp, "levels.json", "{ \"levels\": [ ");
         var r = ProgramRunner.Run(Slow, "--headless", "--frames", "5", "--content", content, "--data-dir", Path.Combine(tmp.Path, "data"));
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("levels.json", r.Output);
         Assert.DoesNotContain("   at ", r.Output);
+    }
+
+    /// <summary>The window builds its first scene on a worker; broken content still stops it with one line.</summary>
+    [NeedsXvfbFact]
+    public void BrokenContentStopsTheWindowWithOneLineNamingTheFile()
+    {
+        string xvfb = ProgramRunner.FindOnPath("xvfb-run")!;
+        using var tmp = new TempFolder();
+        string content = ContentWithBrokenFile(tmp, "pets.json", "{ \"pets\": [ ");
+        var r = ProgramRunner.RunVia(new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" }, Slow,
+            "--frames", "5", "--content", content, "--data-dir", Path.Combine(tmp.Path, "data"));
+        // xvfb-run can trip over its own clean-up after a program that quits this soon, and says so (status 5).
+        bool wrapperTripped = r.ExitCode == 5 && r.Output.Contains("problem while cleaning up", StringComparison.Ordinal);
+        Assert.True(r.ExitCode == 1 || wrapperTripped, "exit " + r.ExitCode + ":\n" + r.Output);
+        Assert.Contains("error: " + Path.Combine(content, "pets.json"), r.Output);
+        Assert.DoesNotContain("   at ", r.Output);
+    }
+
+    /// <summary>A copy of the shipped content with <paramref name="file"/> replaced by <paramref name="text"/>.</summary>
+    private static string ContentWithBrokenFile(TempFolder tmp, string file, string text)
+    {
+        string content = Path.Combine(tmp.Path, "content");
+        Directory.CreateDirectory(content);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content")))
+            File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(content, file), text);
+        return content;
     }
 
     [NeedsXvfbFact]

@@ -1,4 +1,5 @@
 using System.IO;
+using System.Threading.Tasks;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -182,8 +183,52 @@ internal static class Fonts
     private static GlyphFont? defaultFont;
     private static bool failed;
 
+    // Raylib's own margin round each glyph in a font atlas.
+    private const int AtlasPadding = 4;
+
+    private static Task? preparing;
+    private static readonly Dictionary<string, FontRaster> Prepared = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Finds the faces and rasterises the ones text is measured with on a worker, while the window opens: none
+    /// of it needs GL. <see cref="Init"/> then only uploads them.
+    /// </summary>
+    public static void Prepare() => preparing = Task.Run(() =>
+    {
+        if (!Find())
+            return;
+        foreach (string? path in new[] { PrimaryPath[1], PrimaryPath[0], BackupPath[1], BackupPath[0] })
+        {
+            if (path is not null && !Prepared.ContainsKey(path) && FontRaster.Make(path, Buckets[MetricsBucket], codepoints, AtlasPadding) is { } r)
+            {
+                // The glyphs' own pictures are in the atlas now.
+                r.DropGlyphPictures(codepoints.Length);
+                Prepared[path] = r;
+            }
+        }
+    });
+
     /// <summary>Finds the faces and loads the ones text is measured with.</summary>
     public static void Init()
+    {
+        bool found;
+        if (preparing is not null)
+        {
+            preparing.Wait();
+            preparing = null;
+            found = !failed;
+        }
+        else
+            found = Find();
+        if (found && Load(1, MetricsBucket) is not null)
+            Load(0, MetricsBucket);
+        foreach (var r in Prepared.Values)
+            r.Free(codepoints.Length);
+        Prepared.Clear();
+    }
+
+    /// <summary>Picks the faces; false (and the built-in font from then on) when there is none.</summary>
+    private static bool Find()
     {
         codepoints = BuildCodepoints();
         var files = IndexFontFiles();
@@ -191,7 +236,7 @@ internal static class Fonts
         {
             failed = true;
             Log.Warning("fonts: no TrueType font found on this machine; using Raylib's built-in font (install fonts-dejavu-core for nicer text)");
-            return;
+            return false;
         }
         // A display face gets a plain face behind it for the symbols it does not carry.
         if (Pick(files, Plain, out string? plainBold, out string? plainRegular) && plainBold != PrimaryPath[1])
@@ -204,9 +249,26 @@ internal static class Fonts
             display |= files.ContainsKey(Families[i].Bold.ToUpperInvariant());
         Log.Info("fonts: " + PrimaryPath[1] + (BackupPath[1] is not null ? " (symbols from " + BackupPath[1] + ")" : "")
             + (display ? "" : " (no rounded display face found; falling back to this plain one)"));
-        if (Load(1, MetricsBucket) is null)
-            return;
-        Load(0, MetricsBucket);
+        return true;
+    }
+
+    /// <summary>A face rasterised ahead, uploaded; its raster then belongs to the font.</summary>
+    private static unsafe Font Upload(FontRaster r, int size)
+    {
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = AtlasPadding,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            Recs = r.Recs,
+            Glyphs = r.Glyphs,
+        };
+        Raylib.UnloadImage(r.Atlas);
+        r.Atlas = default;
+        r.Recs = null;
+        r.Glyphs = null;
+        return font;
     }
 
     /// <summary>The font text is measured with (its advances scale to any size).</summary>
@@ -251,7 +313,7 @@ internal static class Fonts
         if (failed)
             return null;
         string path = PrimaryPath[style] ?? PrimaryPath[1]!;
-        var font = LoadChecked(path, Buckets[bucket]);
+        var font = LoadChecked(path, Buckets[bucket], Primary[style, MetricsBucket]?.Outline);
         if (font is null)
         {
             failed = true;
@@ -261,19 +323,30 @@ internal static class Fonts
         string? backup = BackupPath[style] ?? BackupPath[1];
         if (backup is not null)
         {
-            font.Fallback = LoadChecked(backup, Buckets[bucket]);
+            font.Fallback = LoadChecked(backup, Buckets[bucket], Backup[style, MetricsBucket]?.Outline);
             Backup[style, bucket] = font.Fallback;
         }
         Primary[style, bucket] = font;
         return font;
     }
 
-    private static unsafe GlyphFont? LoadChecked(string path, int size)
+    /// <summary>
+    /// One face at one size. Past the metrics size its outlines come from <paramref name="sharedOutline"/>, the
+    /// field made at that size: a distance field scales up smoothly, and the big sizes' own fields were the
+    /// largest pictures the game made (4096×2048 at 128 px, with three times that in passing while made).
+    /// </summary>
+    private static unsafe GlyphFont? LoadChecked(string path, int size, OutlineGlyphs? sharedOutline = null)
     {
         // Raylib warns about every glyph taller than the size it was asked for; that is expected here.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Font font;
+        if (size == Buckets[MetricsBucket] && Prepared.Remove(path, out var raster))
+            font = Upload(raster, size);
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         var builtIn = Raylib.GetFontDefault();
         // A failed load hands back the built-in font (base size 10) instead of an error.
         if (font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id || font.BaseSize != size || font.GlyphCount != codepoints.Length)
@@ -283,7 +356,14 @@ internal static class Fonts
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new GlyphFont(font, owned: true) { Outline = OutlineGlyphs.Start(path, size, codepoints) };
+        // Each glyph's own picture stays with the font after its atlas is uploaded; text is drawn from the atlas.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        var outline = size > Buckets[MetricsBucket] && sharedOutline is not null ? sharedOutline : OutlineGlyphs.Start(path, size, codepoints);
+        return new GlyphFont(font, owned: true) { Outline = outline };
     }
 
     private static GlyphFont DefaultFont() => defaultFont ??= new GlyphFont(Raylib.GetFontDefault(), owned: false);
@@ -366,5 +446,65 @@ internal static class Fonts
             }
         }
         return files;
+    }
+}
+
+/// <summary>A face rasterised into an atlas in memory (no GL): its glyphs, their places and the atlas picture.</summary>
+internal sealed unsafe class FontRaster
+{
+    public GlyphInfo* Glyphs;
+    public Rectangle* Recs;
+    public Raylib_cs.Image Atlas;
+
+    /// <summary>The face at <paramref name="size"/> with <paramref name="padding"/> round each glyph; null if the file or the atlas fails.</summary>
+    public static FontRaster? Make(string path, int size, int[] codepoints, int padding)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* f = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(f, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return null;
+        Rectangle* recs = null;
+        var r = new FontRaster { Glyphs = glyphs };
+        r.Atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+        r.Recs = recs;
+        if (r.Atlas.Data == null || recs == null || r.Atlas.Width <= 0 || r.Atlas.Height <= 0)
+        {
+            r.Free(codepoints.Length);
+            return null;
+        }
+        return r;
+    }
+
+    public void DropGlyphPictures(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(Glyphs[i].Image);
+            Glyphs[i].Image = default;
+        }
+    }
+
+    public void Free(int count)
+    {
+        if (Atlas.Data != null)
+            Raylib.UnloadImage(Atlas);
+        if (Recs != null)
+            Raylib.MemFree(Recs);
+        if (Glyphs != null)
+            Raylib.UnloadFontData(Glyphs, count);
+        Atlas = default;
+        Recs = null;
+        Glyphs = null;
     }
 }

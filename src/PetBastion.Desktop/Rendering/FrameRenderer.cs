@@ -12,10 +12,15 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer scene;
     private readonly CanvasRenderer canvas;
 
-    public FrameRenderer()
+    /// <summary>What text is measured with; before the renderer, so the game can lay out its first scene meanwhile.</summary>
+    public static void LoadFonts()
     {
         Paint.Init();
         Fonts.Init();
+    }
+
+    public FrameRenderer()
+    {
         drawer = new MeshDrawer();
         atlas = new EffectAtlas();
         textures = new SpriteTextures(drawer);

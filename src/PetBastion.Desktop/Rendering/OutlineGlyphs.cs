@@ -1,4 +1,3 @@
-using System.IO;
 using System.Threading.Tasks;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -14,7 +13,7 @@ namespace PetBastion.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class OutlineGlyphs
 {
-    private readonly Task<Field?> building;
+    private Task<Field?>? building;
     private Texture2D texture;
     private bool failed;
     private Rectangle[] recs = Array.Empty<Rectangle>();
@@ -43,9 +42,11 @@ internal sealed unsafe class OutlineGlyphs
         {
             if (texture.Id != 0)
                 return true;
-            if (failed || !building.IsCompleted)
+            if (failed || building is null || !building.IsCompleted)
                 return false;
             var made = building.IsCompletedSuccessfully ? building.Result : null;
+            // The field's pixels live on in the texture; the managed copy goes with the task.
+            building = null;
             if (made is null)
             {
                 failed = true;
@@ -92,29 +93,16 @@ internal sealed unsafe class OutlineGlyphs
 
     private static Field? Build(string path, int size, int[] codepoints, int spread)
     {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        GlyphInfo* glyphs;
-        fixed (byte* f = file)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(f, file.Length, size, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null)
-            return null;
-        Rectangle* rects = null;
         // Each glyph gets the spread as its margin: neighbours stay two spreads apart, so an outline no wider
         // than the spread never reaches into the next glyph's field.
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &rects, codepoints.Length, size, spread, 0);
+        var raster = FontRaster.Make(path, size, codepoints, spread);
+        if (raster is null)
+            return null;
+        var atlas = raster.Atlas;
+        var rects = raster.Recs;
+        var glyphs = raster.Glyphs;
         try
         {
-            if (atlas.Data == null || rects == null || atlas.Width <= 0 || atlas.Height <= 0)
-                return null;
             var field = new Field
             {
                 Width = atlas.Width,
@@ -137,6 +125,7 @@ internal sealed unsafe class OutlineGlyphs
                 cover[i] = src[i * step + at];
             // Glyph by glyph over its box and margin: small lines, and no glyph sees its neighbour.
             field.Pixels = new byte[n];
+            var scratch = new DistanceField.Scratch();
             for (int i = 0; i < codepoints.Length; i++)
             {
                 var r = field.Recs[i];
@@ -144,17 +133,13 @@ internal sealed unsafe class OutlineGlyphs
                     continue;
                 int x0 = Math.Max(0, (int)r.X - spread), y0 = Math.Max(0, (int)r.Y - spread);
                 int x1 = Math.Min(atlas.Width, (int)(r.X + r.Width) + spread), y1 = Math.Min(atlas.Height, (int)(r.Y + r.Height) + spread);
-                DistanceField.Outside(cover, field.Pixels, atlas.Width, x0, y0, x1 - x0, y1 - y0, spread);
+                DistanceField.Outside(cover, field.Pixels, atlas.Width, x0, y0, x1 - x0, y1 - y0, spread, scratch);
             }
             return field;
         }
         finally
         {
-            if (atlas.Data != null)
-                Raylib.UnloadImage(atlas);
-            if (rects != null)
-                Raylib.MemFree(rects);
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            raster.Free(codepoints.Length);
         }
     }
 }
@@ -164,26 +149,46 @@ internal static class DistanceField
 {
     private const double Far = 1e12;
 
+    /// <summary>Working lines kept from glyph to glyph: a font's glyphs would otherwise each leave their own on the heap.</summary>
+    public sealed class Scratch
+    {
+        public double[] D2 = Array.Empty<double>();
+        public double[] F = Array.Empty<double>(), D = Array.Empty<double>(), Z = Array.Empty<double>();
+        public int[] V = Array.Empty<int>();
+
+        public void Fit(int area, int line)
+        {
+            if (D2.Length < area)
+                D2 = new double[area];
+            if (F.Length < line)
+            {
+                F = new double[line];
+                D = new double[line];
+                V = new int[line];
+                Z = new double[line + 1];
+            }
+        }
+    }
+
     /// <summary>
     /// Writes into <paramref name="result"/>, over the box (x0, y0, w, h) of a picture <paramref name="stride"/>
     /// pixels wide, 255 inside the shape falling to 0 at <paramref name="spread"/> pixels outside it. The edge
     /// is found to a fraction of a pixel from the coverage, so the outline is as smooth as the glyph.
     /// </summary>
-    public static void Outside(byte[] cover, byte[] result, int stride, int x0, int y0, int w, int h, int spread)
+    public static void Outside(byte[] cover, byte[] result, int stride, int x0, int y0, int w, int h, int spread, Scratch? scratch = null)
     {
         if (w <= 0 || h <= 0)
             return;
-        var d2 = new double[w * h];
+        int m = Math.Max(w, h);
+        scratch ??= new Scratch();
+        scratch.Fit(w * h, m);
+        double[] d2 = scratch.D2, f = scratch.F, d = scratch.D, z = scratch.Z;
+        int[] v = scratch.V;
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
                 d2[y * w + x] = cover[(y0 + y) * stride + x0 + x] >= 128 ? 0.0 : Far;
         }
-        int m = Math.Max(w, h);
-        var f = new double[m];
-        var d = new double[m];
-        var v = new int[m];
-        var z = new double[m + 1];
         for (int x = 0; x < w; x++)
         {
             for (int y = 0; y < h; y++)

@@ -201,7 +201,7 @@ internal static class TextLayout
         var shader = OutlineShader;
         if (shader is not null && shader.Valid && face.OutlineReady)
         {
-            float atlasWidth = width * face.BaseSize / MathF.Max(size, 1e-6f);
+            float atlasWidth = width * face.Outline!.Size / MathF.Max(size, 1e-6f);
             if (atlasWidth <= face.Outline!.Spread)
             {
                 Rlgl.DrawRenderBatchActive();
