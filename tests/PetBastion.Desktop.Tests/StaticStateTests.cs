@@ -65,8 +65,6 @@ public sealed class StaticStateTests
         ["PetBastion.Game.Economy.CoinUpButton"] = "countdown texts made once",
         ["PetBastion.Game.Level.PetBadge.Numbers"] = "level badge texts made once",
         ["PetBastion.Game.Screens.KeyboardShortcuts.KeyTap"] = "the pointer event a key press hands to a button, filled before each use",
-        ["PetBastion.Game.Battle.Zombie.DamageTexts"] = "damage number texts by amount and unit",
-        ["PetBastion.Game.Battle.CoinCollectText.Texts"] = "coin number texts by amount and unit",
         ["PetBastion.Game.Battle.ProjectileMover.Wrapped"] = "projectile templates by shot template; weakly held",
         ["PetBastion.Game.Screens.GameSettings.Known"] = "the names of the settings file's members",
         ["PetBastion.Game.Content.ContentLoader"] = "the keys of the content files' colour objects, each with the field it sets",

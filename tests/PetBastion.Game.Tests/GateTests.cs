@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using PetBastion.Engine;
 using PetBastion.Game.Battle;
@@ -93,5 +94,22 @@ public sealed class GateTests : GameTest
         // The fill goes below zero, as the hit points do; the text stops at zero.
         Assert.Equal("0/1K", view.info.text);
         Assert.True(gate.Hits >= 2);
+    }
+
+    [Fact]
+    public void ANewHitPointFigureIsWrittenIntoTheBarTextWithoutMakingAString()
+    {
+        // The gate's shake is its own matter; only the bar and its text listen here.
+        StartGate().enabled = false;
+        var view = EngineObject.FindObjectOfType<HpView>()!;
+        var run = BattleKit.Run;
+        run.CurrentHP = new SecuredDouble(999);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int hp = 998; hp > 900; hp--)
+            run.CurrentHP = new SecuredDouble(hp + 0.5);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(used == 0, used + " bytes allocated by 98 new figures");
+        Assert.True(view.info!.Chars.SequenceEqual("901.5/1K"), view.info.Chars.ToString());
+        Assert.Equal("901.5/1K", view.info.text);
     }
 }

@@ -356,7 +356,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < texts.Count; i++)
         {
             var tm = texts[i];
-            string s = tm.text ?? "";
+            var s = tm.Chars;
             if (tm.billboard || s.Length == 0 || tm.color.a <= 0.002f)
                 continue;
             if (!any)
@@ -407,7 +407,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < texts.Count; i++)
         {
             var tm = texts[i];
-            string s = tm.text ?? "";
+            var s = tm.Chars;
             if (!tm.billboard || s.Length == 0 || tm.color.a <= 0.002f)
                 continue;
             var pos = tm.transform.position;

@@ -31,10 +31,10 @@ internal static class TextLayout
     /// Breaks <paramref name="s"/> into lines no wider than <paramref name="maxWidth"/> (infinity: only at '\n')
     /// at <paramref name="size"/> units per line; returns the widest line.
     /// </summary>
-    public static float Layout(string? s, GlyphFont metrics, float size, float maxWidth, List<LineSpan> lines)
+    public static float Layout(ReadOnlySpan<char> s, GlyphFont metrics, float size, float maxWidth, List<LineSpan> lines)
     {
         lines.Clear();
-        if (string.IsNullOrEmpty(s))
+        if (s.IsEmpty)
             return 0f;
         float widest = 0f;
         int lineStart = 0;
@@ -84,7 +84,7 @@ internal static class TextLayout
     }
 
     /// <summary>Width and height of a text at a size within a width (what layout groups ask for).</summary>
-    public static Vector2 Measure(string? s, bool bold, float size, float maxWidth)
+    public static Vector2 Measure(ReadOnlySpan<char> s, bool bold, float size, float maxWidth)
     {
         var metrics = Fonts.Metrics(bold);
         float w = Layout(s, metrics, size, maxWidth, Scratch);
@@ -95,7 +95,7 @@ internal static class TextLayout
     public static Vector2 MeasureText(Text text, float maxWidth) =>
         Measure(text.text, text.fontStyle == FontStyle.Bold, text.fontSize, maxWidth > 0f ? maxWidth : float.PositiveInfinity);
 
-    private static float Add(List<LineSpan> lines, int start, int end, float widest, string s, GlyphFont metrics, float size)
+    private static float Add(List<LineSpan> lines, int start, int end, float widest, ReadOnlySpan<char> s, GlyphFont metrics, float size)
     {
         // Trailing spaces do not count towards the width that alignment uses.
         int e = TrimEnd(s, start, Math.Max(start, end));
@@ -104,14 +104,14 @@ internal static class TextLayout
         return MathF.Max(widest, w);
     }
 
-    private static int TrimEnd(string s, int start, int end)
+    private static int TrimEnd(ReadOnlySpan<char> s, int start, int end)
     {
         while (end > start && (s[end - 1] == ' ' || s[end - 1] == '\r'))
             end--;
         return end;
     }
 
-    private static float Measure(string s, int start, int end, GlyphFont metrics, float size)
+    private static float Measure(ReadOnlySpan<char> s, int start, int end, GlyphFont metrics, float size)
     {
         float w = 0f;
         int i = start;
@@ -125,7 +125,7 @@ internal static class TextLayout
     }
 
     /// <summary>The codepoint at <paramref name="i"/> (surrogate pairs joined) and how many chars it takes.</summary>
-    public static int Next(string s, int i, out int len)
+    public static int Next(ReadOnlySpan<char> s, int i, out int len)
     {
         char c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
@@ -141,7 +141,7 @@ internal static class TextLayout
     /// Draws laid-out lines in the current transform. (x, y, w, h) is the box (y down) the lines are aligned in;
     /// glyph pictures come from <paramref name="face"/>, positions from <paramref name="metrics"/>.
     /// </summary>
-    public static void DrawLines(string s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
+    public static void DrawLines(ReadOnlySpan<char> s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
         float x, float y, float w, float h, TextAnchor alignment, RColor color, Vector2 offset, bool outlines = false)
     {
         float lineHeight = size * LineSpacing;
@@ -177,7 +177,7 @@ internal static class TextLayout
     }
 
     /// <summary>Draws text with an optional drop shadow and outline, outline first so the face sits on top.</summary>
-    public static void DrawStyled(string s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
+    public static void DrawStyled(ReadOnlySpan<char> s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
         float x, float y, float w, float h, TextAnchor alignment, RColor color,
         float outline, RColor outlineColor, Vector2 shadow, RColor shadowColor, float pixelScale)
     {
@@ -192,7 +192,7 @@ internal static class TextLayout
         DrawLines(s, lines, face, metrics, size, x, y, w, h, alignment, color, Vector2.Zero);
     }
 
-    private static void DrawOutline(string s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
+    private static void DrawOutline(ReadOnlySpan<char> s, List<LineSpan> lines, GlyphFont face, GlyphFont metrics, float size,
         float x, float y, float w, float h, TextAnchor alignment, RColor color, float width, float pixelScale, Vector2 offset)
     {
         float px = width * pixelScale;

@@ -1,30 +1,21 @@
 namespace PetBastion.Game.Battle;
 
 /// <summary>
-/// A sign and an amount's big-number text ("-1.2K", "+36B"), kept per amount and unit so that showing the
-/// same amount again builds no string; emptied when it has grown to its limit.
+/// A sign and an amount's big-number text ("-1.2K", "+36B") written into a text mesh's own buffer, so a
+/// number that changes at every hit builds no string.
 /// </summary>
-internal sealed class AmountTexts
+internal static class AmountTexts
 {
-    private readonly Dictionary<(double, SecuredDouble.Unit), string> texts = new();
-    private readonly char sign;
-    private readonly int limit;
+    // Room for any amount the unit table names; a longer one falls back to the string form.
+    private const int Room = 64;
 
-    public AmountTexts(char sign, int limit)
+    public static void Show(TextMesh mesh, char sign, SecuredDouble amount)
     {
-        this.sign = sign;
-        this.limit = limit;
-    }
-
-    public string Get(SecuredDouble amount)
-    {
-        var key = (amount.Value, amount.FindUnit());
-        if (texts.TryGetValue(key, out var text))
-            return text;
-        text = amount.SignedFormattedString(sign);
-        if (texts.Count >= limit)
-            texts.Clear();
-        texts[key] = text;
-        return text;
+        Span<char> text = stackalloc char[Room];
+        text[0] = sign;
+        if (amount.TryFormatFormatted(text[1..], out int n))
+            mesh.SetText(text[..(1 + n)]);
+        else
+            mesh.text = amount.SignedFormattedString(sign);
     }
 }

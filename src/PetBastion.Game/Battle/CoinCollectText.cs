@@ -14,9 +14,6 @@ public sealed class CoinCollectText : FloatingText
     /// <summary>A picture shown with the text (a coin), fading with it; none is fine.</summary>
     public MeshRenderer? meshRenderer;
 
-    // PERF: a kill's coins are mostly the same amount as the last ones, so its text is made once.
-    private static readonly AmountTexts Texts = new('+', 256);
-
     /// <summary>Where the text waits while it is in its pool.</summary>
     private static readonly Vector3 p = new(0f, 1.4f, 0f);
 
@@ -38,11 +35,8 @@ public sealed class CoinCollectText : FloatingText
     public void SetText(SecuredDouble amount)
     {
         if (text is not null)
-            text.text = Text(amount);
+            AmountTexts.Show(text, '+', amount);
     }
-
-    /// <summary>"+" and the amount's big-number text, kept for reuse.</summary>
-    internal static string Text(SecuredDouble amount) => Texts.Get(amount);
 
     protected override void OnEnable()
     {

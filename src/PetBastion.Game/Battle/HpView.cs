@@ -13,8 +13,8 @@ public sealed class HpView : Component
 
     private Action? onHpChanged;
 
-    // PERF: the fill eases on the bar's own clock, and the text is made only when a figure changed, so a
-    // strike on the base builds no tween and at most one string.
+    // PERF: the fill eases on the bar's own clock, and the text is rewritten only when a figure changed, so a
+    // strike on the base builds no tween and no string.
     private BarFill fill = new(1f);
     private double shownHp = double.NaN, shownMax = double.NaN;
 
@@ -54,20 +54,22 @@ public sealed class HpView : Component
                 return;
             shownHp = shown.Value;
             shownMax = max;
-            info.text = Text(shown, run.HpMax);
+            ShowText(info, shown, run.HpMax);
         }
     }
 
-    /// <summary>"current/maximum" as one string.</summary>
-    private static string Text(SecuredDouble current, SecuredDouble maximum)
+    /// <summary>"current/maximum", written into the text's own buffer.</summary>
+    private static void ShowText(TextMesh info, SecuredDouble current, SecuredDouble maximum)
     {
         Span<char> text = stackalloc char[128];
-        if (!current.TryFormatFormatted(text, out int a) || a >= text.Length)
-            return current.FormattedString + "/" + maximum.FormattedString;
+        if (!current.TryFormatFormatted(text, out int a) || a >= text.Length
+            || !maximum.TryFormatFormatted(text[(a + 1)..], out int b))
+        {
+            info.text = current.FormattedString + "/" + maximum.FormattedString;
+            return;
+        }
         text[a] = '/';
-        if (!maximum.TryFormatFormatted(text[(a + 1)..], out int b))
-            return current.FormattedString + "/" + maximum.FormattedString;
-        return new string(text[..(a + 1 + b)]);
+        info.SetText(text[..(a + 1 + b)]);
     }
 
     protected override void Update() => fill.Step(value, FillSeconds);

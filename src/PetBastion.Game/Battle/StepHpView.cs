@@ -24,7 +24,7 @@ public sealed class StepHpView : FloatingText
     public void Set(SecuredDouble hp)
     {
         if (value is not null)
-            value.text = Zombie.DamageText(hp);
+            AmountTexts.Show(value, '-', hp);
     }
 
     protected override void OnEnable()

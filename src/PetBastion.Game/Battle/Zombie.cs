@@ -38,9 +38,6 @@ public sealed class Zombie : Component
     private static readonly WaitSeconds StrikeWait = new(StrikeSeconds);
     private static readonly WaitSeconds DeathWait = new(DeathSeconds);
 
-    // PERF: a damage number's text for each amount seen, so a hit builds no string once its amount was shown.
-    private static readonly AmountTexts DamageTexts = new('-', 512);
-
     /// <summary>Raised after every hit.</summary>
     public readonly CallbackList onHpChanged = new();
 
@@ -517,7 +514,4 @@ public sealed class Zombie : Component
         risingHandout = view.Handout;
         risingAmount = damage;
     }
-
-    /// <summary>"-" and the amount's big-number text, kept for reuse.</summary>
-    internal static string DamageText(SecuredDouble amount) => DamageTexts.Get(amount);
 }
