@@ -37,7 +37,7 @@ public sealed class AmountTextTests : GameTest
     }
 
     [Fact]
-    public void EveryUnitOfBothTablesAndAnAmountTooLongForTheBufferReadTheSame()
+    public void EveryUnitOfBothTablesReadsTheSame()
     {
         var mesh = new GameObject("number").AddComponent<TextMesh>();
         try
@@ -70,5 +70,9 @@ public sealed class AmountTextTests : GameTest
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(used == 0, used + " bytes allocated by 200 new sums");
         Assert.Equal("-8.46K", mesh.text);
+
+        // A string set afterwards is what is drawn, not the old characters.
+        mesh.text = "+1";
+        Assert.Equal("+1", mesh.Chars.ToString());
     }
 }
