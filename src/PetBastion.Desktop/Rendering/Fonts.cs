@@ -252,7 +252,7 @@ internal static class Fonts
         return true;
     }
 
-    /// <summary>A face rasterised ahead, uploaded; its raster then belongs to the font.</summary>
+    /// <summary>A face rasterised in memory, uploaded; its raster then belongs to the font.</summary>
     private static unsafe Font Upload(FontRaster r, int size)
     {
         var font = new Font
@@ -260,7 +260,7 @@ internal static class Fonts
             BaseSize = size,
             GlyphCount = codepoints.Length,
             GlyphPadding = AtlasPadding,
-            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            Texture = AlphaAtlas.Upload(r.Atlas, r.Recs, codepoints.Length, AtlasPadding),
             Recs = r.Recs,
             Glyphs = r.Glyphs,
         };
@@ -344,8 +344,11 @@ internal static class Fonts
         else
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            raster = FontRaster.Make(path, size, codepoints, AtlasPadding);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (raster is null)
+                return null;
+            font = Upload(raster, size);
         }
         var builtIn = Raylib.GetFontDefault();
         // A failed load hands back the built-in font (base size 10) instead of an error.

@@ -13,7 +13,7 @@ internal sealed class IconRenderer : IDisposable
     private const int Size = 256;
 
     private readonly MeshDrawer drawer;
-    private readonly Dictionary<Sprite, RenderTexture2D> icons = new();
+    private readonly Dictionary<Sprite, Texture2D> icons = new();
     private readonly List<MeshRenderer> parts = new(32);
 
     public IconRenderer(MeshDrawer drawer) => this.drawer = drawer;
@@ -22,15 +22,15 @@ internal sealed class IconRenderer : IDisposable
 
     public SpriteTexture Get(Sprite sprite)
     {
-        if (!icons.TryGetValue(sprite, out var rt))
+        if (!icons.TryGetValue(sprite, out var tex))
         {
-            rt = Render(sprite);
-            icons[sprite] = rt;
+            tex = Render(sprite);
+            icons[sprite] = tex;
         }
-        return new SpriteTexture(rt.Texture, flipY: true);
+        return new SpriteTexture(tex, flipY: true);
     }
 
-    private RenderTexture2D Render(Sprite sprite)
+    private Texture2D Render(Sprite sprite)
     {
         // Set the frame's target aside first: making a render texture binds and unbinds framebuffers.
         Offscreen.Suspend();
@@ -67,6 +67,9 @@ internal sealed class IconRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndTextureMode();
             }
+            // Only the picture is kept: the framebuffer and its depth buffer are as big again.
+            if (rt.Id != 0)
+                Rlgl.UnloadFramebuffer(rt.Id);
             parts.Clear();
             if (copy is not null)
                 EngineObject.DestroyImmediate(copy);
@@ -75,7 +78,7 @@ internal sealed class IconRenderer : IDisposable
         var tex = rt.Texture;
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return rt;
+        return tex;
     }
 
     private void DrawModel(Sprite sprite)
@@ -139,8 +142,8 @@ internal sealed class IconRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in icons.Values)
-            Raylib.UnloadRenderTexture(rt);
+        foreach (var tex in icons.Values)
+            Raylib.UnloadTexture(tex);
         icons.Clear();
     }
 }

@@ -115,9 +115,11 @@ internal sealed unsafe class OutlineGlyphs
                 field.Recs[i] = rects[i];
                 field.Offsets[i] = new Vector2(glyphs[i].OffsetX, glyphs[i].OffsetY);
             }
+            // Only the rows down to the lowest glyph's margin are uploaded; the atlas below is empty.
+            field.Height = AlphaAtlas.UsedRows(field.Recs, spread, atlas.Height);
             // The atlas comes as grey + alpha; the glyph's cover is the alpha.
             var src = (byte*)atlas.Data;
-            int n = atlas.Width * atlas.Height;
+            int n = atlas.Width * field.Height;
             var cover = new byte[n];
             int step = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
             int at = step == 2 ? 1 : 0;
@@ -132,7 +134,7 @@ internal sealed unsafe class OutlineGlyphs
                 if (r.Width <= 0f || r.Height <= 0f)
                     continue;
                 int x0 = Math.Max(0, (int)r.X - spread), y0 = Math.Max(0, (int)r.Y - spread);
-                int x1 = Math.Min(atlas.Width, (int)(r.X + r.Width) + spread), y1 = Math.Min(atlas.Height, (int)(r.Y + r.Height) + spread);
+                int x1 = Math.Min(atlas.Width, (int)(r.X + r.Width) + spread), y1 = Math.Min(field.Height, (int)(r.Y + r.Height) + spread);
                 DistanceField.Outside(cover, field.Pixels, atlas.Width, x0, y0, x1 - x0, y1 - y0, spread, scratch);
             }
             return field;

@@ -34,7 +34,7 @@ internal sealed class SpriteTextures : IDisposable
     private const int BakeSize = 256;
 
     private readonly Dictionary<Sprite, SpriteTexture> baked = new();
-    private readonly Dictionary<Sprite, RenderTexture2D> targets = new();
+    private readonly List<Texture2D> bakedTextures = new();
     private readonly Dictionary<string, SpriteTexture> files = new(StringComparer.Ordinal);
     private readonly List<Texture2D> loadedFiles = new();
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
@@ -112,11 +112,14 @@ internal sealed class SpriteTextures : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
+        // Only the picture is kept: the framebuffer and its depth buffer are as big again.
+        if (rt.Id != 0)
+            Rlgl.UnloadFramebuffer(rt.Id);
         Offscreen.Resume();
         var tex = rt.Texture;
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        targets[sprite] = rt;
+        bakedTextures.Add(tex);
         return new SpriteTexture(tex, flipY: true);
     }
 
@@ -161,13 +164,13 @@ internal sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in targets.Values)
-            Raylib.UnloadRenderTexture(rt);
+        foreach (var tex in bakedTextures)
+            Raylib.UnloadTexture(tex);
         foreach (var tex in loadedFiles)
             Raylib.UnloadTexture(tex);
         if (placeholder.Id != 0)
             Raylib.UnloadTexture(placeholder);
-        targets.Clear();
+        bakedTextures.Clear();
         baked.Clear();
         files.Clear();
         loadedFiles.Clear();
