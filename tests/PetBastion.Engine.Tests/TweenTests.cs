@@ -296,6 +296,52 @@ public sealed class TweenTests : EngineTest
         Assert.InRange(changes, 6, 12); // vibrato 10 a second, give or take the turns
     }
 
+    [Theory]
+    [InlineData(10)] // mid-play, away from where it started
+    [InlineData(40)] // long after it completed
+    public void AReplayedShakeMovesAndDrawsExactlyLikeAFreshOne(int replayFrame)
+    {
+        var fresh = ShakeReplayTrace(replayFrame, replay: false);
+        var replayed = ShakeReplayTrace(replayFrame, replay: true);
+        Assert.Equal(fresh, replayed);
+    }
+
+    /// <summary>
+    /// Positions of a shake replaced at one frame and of a second shake, made after it, that draws
+    /// from the same stream every frame, so the order of the draws shows too; then the completions.
+    /// </summary>
+    private static List<Vector3> ShakeReplayTrace(int replayFrame, bool replay)
+    {
+        World.Reset(seed: 42);
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        int completed = 0;
+        var shake = a.ShakePosition(0.5f, 1f).OnComplete(() => completed++);
+        Frames(1);
+        b.ShakePosition(2f, 1f, vibrato: 60);
+        var trace = new List<Vector3>();
+        for (int frame = 2; frame <= 80; frame++)
+        {
+            if (frame == replayFrame)
+            {
+                if (replay)
+                {
+                    shake.Replay();
+                }
+                else
+                {
+                    shake.Kill();
+                    shake = a.ShakePosition(0.5f, 1f).OnComplete(() => completed++);
+                }
+            }
+            Frames(1);
+            trace.Add(a.localPosition);
+            trace.Add(b.localPosition);
+        }
+        trace.Add(new Vector3(completed, Tweens.ActiveCount, 0f));
+        return trace;
+    }
+
     [Fact]
     public void ShakeWithoutRandomnessStaysOnOneLineAndSnappingKeepsWholeUnits()
     {

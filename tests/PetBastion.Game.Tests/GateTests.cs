@@ -47,6 +47,30 @@ public sealed class GateTests : GameTest
     }
 
     [Fact]
+    public void StrikesAfterTheFirstAllocateNothingAndStillShakeTheGateHome()
+    {
+        var gate = StartGate();
+        var home = gate.transform.position;
+        BattleKit.Run.TakeHit(10);
+        Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        BattleKit.Run.TakeHit(10); // mid-shake
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Frames(20);
+        Assert.Equal(home, gate.transform.position);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        BattleKit.Run.TakeHit(10); // after the shake has ended
+        BattleKit.Run.TakeHit(10);
+        used += GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(used == 0, used + " bytes allocated by three strikes");
+        Assert.Equal(4, gate.Hits);
+        Frames(3);
+        Assert.NotEqual(home, gate.transform.position);
+        Frames(10);
+        Assert.Equal(home, gate.transform.position);
+    }
+
+    [Fact]
     public void TheGateFallsWhenTheBaseIsLostAndStandsAgainOnARevive()
     {
         var gate = StartGate();

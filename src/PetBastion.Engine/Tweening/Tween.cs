@@ -70,6 +70,7 @@ public sealed class Tween
     private Action? onUpdate;
 
     private State state;
+    internal bool listed; // in the running list (a finished tween stays there until the pass ends)
     private bool touched;
     private bool playing;
     private double clock;
@@ -204,6 +205,23 @@ public sealed class Tween
 
     /// <summary>Jumps to the end value and runs <c>OnComplete</c>. A tween that loops forever ends its current cycle.</summary>
     public void Complete() => Kill(true);
+
+    /// <summary>
+    /// Plays the tween again from the beginning with the same settings and callbacks, as if it were made
+    /// anew now: a play still running is dropped without completing, the start value is read again at the
+    /// next update and it goes to the back of the running tweens. It makes nothing, so repeated effects can
+    /// keep one tween.
+    /// </summary>
+    public Tween Replay()
+    {
+        Tweens.Requeue(this);
+        state = State.Running;
+        touched = false;
+        playing = false;
+        clock = 0;
+        cycle = 0;
+        return this;
+    }
 
     /// <summary>Yield this from a routine to wait until the tween has completed or was killed.</summary>
     public IEnumerator WaitForCompletion() => new CompletionWait(this);

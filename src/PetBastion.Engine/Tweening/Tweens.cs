@@ -91,10 +91,38 @@ public static class Tweens
         return killed;
     }
 
+    // Holds a replayed tween's old place, so a pass walking the list skips it as it would a killed one.
+    private static readonly Tween Vacated = MakeVacated();
+
+    private static Tween MakeVacated()
+    {
+        var t = new Tween(TweenKind.Float, new object(), null, 0f);
+        t.Abort();
+        return t;
+    }
+
     internal static Tween Add(Tween t)
     {
         Active.Add(t);
+        t.listed = true;
         return t;
+    }
+
+    /// <summary>Moves a tween to the back of the list, where a new one would go.</summary>
+    internal static void Requeue(Tween t)
+    {
+        if (t.listed)
+        {
+            for (int i = Active.Count - 1; i >= 0; i--)
+            {
+                if (ReferenceEquals(Active[i], t))
+                {
+                    Active[i] = Vacated;
+                    break;
+                }
+            }
+        }
+        Add(t);
     }
 
     internal static void Update()
@@ -136,6 +164,8 @@ public static class Tweens
             var t = Active[i];
             if (t.IsActive)
                 Active[w++] = t;
+            else
+                t.listed = false;
         }
         if (w < Active.Count)
             Active.RemoveRange(w, Active.Count - w);
@@ -144,7 +174,10 @@ public static class Tweens
     internal static void Clear()
     {
         for (int i = 0; i < Active.Count; i++)
+        {
             Active[i].Abort();
+            Active[i].listed = false;
+        }
         Active.Clear();
     }
 }

@@ -35,7 +35,6 @@ public sealed class Gate : Component
     private int hits;
 
     private readonly Listeners listeners;
-    private Action? shakeDone;
 
     public Gate()
     {
@@ -83,9 +82,11 @@ public sealed class Gate : Component
         flashClock = 0f;
 
         // A new shake replaces one still running; the gate always comes back to where it stood.
-        shake?.Kill();
-        shakeDone ??= ShakeDone;
-        shake = transform.ShakePosition(ShakeSeconds, ShakeStrength, ShakeVibrato, ShakeRandomness, false, true).OnComplete(shakeDone);
+        // PERF: one kept tween replayed, not a new one per hit.
+        if (shake is null)
+            shake = transform.ShakePosition(ShakeSeconds, ShakeStrength, ShakeVibrato, ShakeRandomness, false, true).OnComplete(ShakeDone);
+        else
+            shake.Replay();
         particle?.Play();
     }
 
@@ -129,7 +130,6 @@ public sealed class Gate : Component
 
     private void ShakeDone()
     {
-        shake = null;
         transform.position = firstPosition;
     }
 }
