@@ -15,7 +15,8 @@ namespace PetBastion.Bench;
 /// full board (the five best pets firing) against 60 zombies of that level standing past the firing line.
 /// <see cref="QuietFrame"/>, <see cref="ShotFrame"/> and <see cref="SpawnFrame"/>: one turret and one
 /// standing zombie; a frame alone, a frame in which one projectile is fired and strikes, and a frame in
-/// which one zombie is made and goes. The shot's and the spawn's own cost is their frame less the quiet one.
+/// which one zombie is made and goes. <see cref="StrikeFrame"/>: that zombie strikes the base once. The
+/// shot's, the spawn's and the strike's own cost is their frame less the quiet one.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleCostBenchmarks
@@ -99,6 +100,28 @@ public class BattleCostBenchmarks
         s.Remove(root);
         zombie.ReleaseModel();
         zombie.Leave();
+        World.Tick(Step);
+    }
+
+    [GlobalSetup(Target = nameof(StrikeFrame))]
+    public void SetupStrike()
+    {
+        SetupDuel();
+        var gate = EngineObject.FindObjectOfType<Gate>() ?? throw new InvalidOperationException("no gate");
+        for (int i = 0; i < 200; i++)
+            StrikeFrame();
+        if (gate.Hits < 200)
+            throw new InvalidOperationException("the gate showed " + gate.Hits + " of 200 strikes");
+    }
+
+    [Benchmark(Description = "strike frame: the standing zombie strikes the base once, the gate shakes")]
+    public void StrikeFrame()
+    {
+        var run = PetBastion.Game.Game.Instance!.SubGame!;
+        // A refill to the maximum shows nothing, so the strikes can go on for ever.
+        if (run.CurrentHP.Value < run.HpMax.Value / 2)
+            run.CurrentHP = run.HpMax;
+        target!.Attack();
         World.Tick(Step);
     }
 
