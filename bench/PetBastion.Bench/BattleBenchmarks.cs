@@ -1,10 +1,8 @@
 using System;
 using System.Collections.Generic;
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using PetBastion.Engine;
 using PetBastion.Game;
-using PetBastion.Game.Battle;
 using PetBastion.Game.Content;
 using PetBastion.Game.Data;
 using PetBastion.Kitbase;
@@ -40,16 +38,7 @@ public class BattleBenchmarks
 
         // The wave stands still past the firing line with hit points to last the whole run, so every frame
         // has targets, volleys, projectiles in flight and hits.
-        var spawner = ZombieController.Instance ?? throw new InvalidOperationException("the scene has no spawner");
-        if (spawner.LivingCount != ZombieCount)
-            throw new InvalidOperationException("expected " + ZombieCount + " zombies, found " + spawner.LivingCount);
-        float line = spawner.FiringLineZ;
-        for (int i = 0; i < spawner.LivingCount; i++)
-        {
-            var root = spawner.GetLiving(i);
-            root.GetComponent<Zombie>()!.Set(false, 1e15, 1, 0f);
-            root.transform.position = new Vector3(-3.5f + i % 8, 0f, line - 0.5f - (i / 8) * 0.8f);
-        }
+        BenchWorld.HoldWave(ZombieCount, 1e15);
         // Steady state: pools, caches and every engine list have grown to their working size.
         for (int i = 0; i < 60 * 10; i++)
             World.Tick(Step);

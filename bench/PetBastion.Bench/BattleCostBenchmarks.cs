@@ -37,16 +37,7 @@ public class BattleCostBenchmarks
         // The five best pets of a level-29 board in front, the rest behind.
         var board = new[] { 10, 9, 9, 8, 8, 7, 7, 6, 6, 5, 5, 4, 4, 3, 3 };
         Boot(board, ZombieCount);
-        var living = Spawner();
-        if (living.LivingCount != ZombieCount)
-            throw new InvalidOperationException("expected " + ZombieCount + " zombies, found " + living.LivingCount);
-        float line = living.FiringLineZ;
-        for (int i = 0; i < living.LivingCount; i++)
-        {
-            var root = living.GetLiving(i);
-            root.GetComponent<Zombie>()!.Set(false, 1e300, 1, 0f);
-            root.transform.position = new Vector3(-3.5f + i % 8, 0f, line - 0.5f - (i / 8) * 0.8f);
-        }
+        BenchWorld.HoldWave(ZombieCount, 1e300);
         // Steady state: shelves, pools, caches and every engine list at their working size.
         for (int i = 0; i < 60 * 10; i++)
             World.Tick(Step);
@@ -60,7 +51,7 @@ public class BattleCostBenchmarks
     public void SetupDuel()
     {
         Boot(new[] { 10 }, 1);
-        spawner = Spawner();
+        spawner = BenchWorld.Spawner();
         target = spawner.GetLiving(0).GetComponent<Zombie>()!;
         target.Set(false, 1e300, 1, 0f);
         tower = EngineObject.FindObjectOfType<Tower>() ?? throw new InvalidOperationException("no turret");
@@ -127,9 +118,6 @@ public class BattleCostBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => BenchWorld.Cleanup();
-
-    private static ZombieController Spawner() =>
-        ZombieController.Instance ?? throw new InvalidOperationException("the scene has no spawner");
 
     private static void Boot(int[] pets, int zombies)
     {

@@ -2,7 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using PetBastion.Engine;
+using System.Numerics;
 using PetBastion.Game;
+using PetBastion.Game.Battle;
 using PetBastion.Game.Reporting;
 using PetBastion.Kitbase;
 
@@ -38,6 +40,28 @@ internal static class BenchWorld
         Analytics.CustomEvents = silent;
         Screen.SetSize(540, 960);
         GameApp.Boot(new GameOptions { ContentDirectory = ContentDirectory() });
+    }
+
+    public static ZombieController Spawner() =>
+        ZombieController.Instance ?? throw new InvalidOperationException("the scene has no spawner");
+
+    /// <summary>
+    /// Stands the spawned wave of <paramref name="count"/> zombies still just past the firing line, in rows of
+    /// eight, with <paramref name="hp"/> hit points each, so every frame has targets, volleys, projectiles in
+    /// flight and hits.
+    /// </summary>
+    public static void HoldWave(int count, double hp)
+    {
+        var spawner = Spawner();
+        if (spawner.LivingCount != count)
+            throw new InvalidOperationException("expected " + count + " zombies, found " + spawner.LivingCount);
+        float line = spawner.FiringLineZ;
+        for (int i = 0; i < spawner.LivingCount; i++)
+        {
+            var root = spawner.GetLiving(i);
+            root.GetComponent<Zombie>()!.Set(false, hp, 1, 0f);
+            root.transform.position = new Vector3(-3.5f + i % 8, 0f, line - 0.5f - (i / 8) * 0.8f);
+        }
     }
 
     public static void Cleanup()

@@ -15,12 +15,10 @@ if [ -z "${DISPLAY:-}" ]; then
     exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
 fi
 
-out="${1:-$(mktemp -d)}"
-mkdir -p "$out"
-out="$(cd "$out" && pwd)"
+. tests/e2e/lib.sh
+e2e_out_folder "${1:-}"
 data="$out/data"
 rm -rf "$data"
-. tests/e2e/lib.sh
 e2e_need_tools
 e2e_build
 

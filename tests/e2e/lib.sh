@@ -1,8 +1,15 @@
 # Helpers for the end-to-end checks that play the real game in a window: sourced, not run.
-# Needs: xdotool, ImageMagick (import, convert). Set `out` (the output folder) before sourcing.
+# Needs: xdotool, ImageMagick (import, convert). Call e2e_out_folder before the helpers that write to `out`.
 
 e2e_config="${E2E_CONFIG:-Release}"
 e2e_game="src/PetBastion.Desktop/bin/$e2e_config/net10.0/PetBastion.Desktop"
+
+# e2e_out_folder [folder]: sets `out` to the folder (a new temporary one if none is given), made and absolute.
+e2e_out_folder() {
+    out="${1:-$(mktemp -d)}"
+    mkdir -p "$out"
+    out="$(cd "$out" && pwd)"
+}
 
 e2e_need_tools() {
     for tool in xdotool import convert; do

@@ -16,18 +16,13 @@ if [ -z "${DISPLAY:-}" ]; then
     exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
 fi
 
-config="${E2E_CONFIG:-Release}"
-out="${1:-$(mktemp -d)}"
-mkdir -p "$out"
-out="$(cd "$out" && pwd)"
+. tests/e2e/lib.sh
+e2e_out_folder "${1:-}"
 rec="$out/game.rec"
 rm -rf "$out/recorded" "$out/window" "$out/headless" "$rec"
-
-if [ -z "${E2E_NO_BUILD:-}" ]; then
-    dotnet build src/PetBastion.Desktop -c "$config" -nologo -v q >/dev/null
-fi
-game="src/PetBastion.Desktop/bin/$config/net10.0/PetBastion.Desktop"
-[ -x "$game" ] || { echo "e2e: $game is not built" >&2; exit 2; }
+e2e_build
+config="$e2e_config"
+game="$e2e_game"
 
 fail() { echo "e2e replay: $*" >&2; exit 1; }
 
