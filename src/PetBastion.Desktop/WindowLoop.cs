@@ -413,7 +413,6 @@ internal static class WindowLoop
     private sealed class GameView : IDisposable
     {
         public int X, Y, Width, Height;
-        public float Supersample = 1f;
         public RenderTexture2D Target;
         private int windowW = -1, windowH = -1;
         private bool allowSupersample;
@@ -426,6 +425,10 @@ internal static class WindowLoop
 
         public int GameHeight => fixedH > 0 ? fixedH : Height;
 
+        // Twice the pixels, scaled down when shown: render textures have no multisampling, and this smooths the
+        // edges of shapes, text and models alike. The target is remade whenever this can change.
+        public float Supersample => allowSupersample && GameHeight > 0 && GameHeight <= 1200 ? 2f : 1f;
+
         /// <summary>A replay draws at the recorded game size and shows it scaled into whatever the window is.</summary>
         public void FixGameSize(int width, int height)
         {
@@ -433,7 +436,6 @@ internal static class WindowLoop
                 return;
             fixedW = width;
             fixedH = height;
-            Supersample = allowSupersample && GameHeight <= 1200 ? 2f : 1f;
             Recreate();
         }
 
@@ -441,7 +443,6 @@ internal static class WindowLoop
         public void LowerQuality()
         {
             allowSupersample = false;
-            Supersample = 1f;
             Recreate();
         }
 
@@ -471,12 +472,7 @@ internal static class WindowLoop
             Width = w;
             Height = h;
             if (changed || Target.Id == 0)
-            {
-                // Twice the pixels, scaled down when shown: render textures have no multisampling, and this
-                // smooths the edges of shapes, text and models alike.
-                Supersample = allowSupersample && GameHeight <= 1200 ? 2f : 1f;
                 Recreate();
-            }
             return changed;
         }
 
