@@ -5,7 +5,7 @@ namespace PetBastion.Engine;
 /// in the hierarchy take part: switching one off stops its contacts at once (the other side gets its exit
 /// at the next physics step).
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPhysicsMember
 {
     private static uint nextId;
 
@@ -14,6 +14,8 @@ public abstract class Collider : Component
 
     /// <summary>Index in the physics world's list; -1 while not taking part.</summary>
     internal int slot = -1;
+
+    int IPhysicsMember.Slot { get => slot; set => slot = value; }
 
     // Continuous bodies: where the centre was when the current sweep began.
     internal bool hasSweep;

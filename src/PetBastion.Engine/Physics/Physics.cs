@@ -108,47 +108,34 @@ public static partial class Physics
 
     // ---- membership ----
 
-    internal static void Register(Collider c)
+    internal static void Register(Collider c) => Join(Colliders, c);
+
+    internal static void Unregister(Collider c) => Leave(Colliders, c);
+
+    internal static void Register(Rigidbody b) => Join(Bodies, b);
+
+    internal static void Unregister(Rigidbody b) => Leave(Bodies, b);
+
+    private static void Join<T>(List<T> list, T member) where T : class, IPhysicsMember
     {
-        if (c.slot >= 0)
+        if (member.Slot >= 0)
             return;
-        c.slot = Colliders.Count;
-        Colliders.Add(c);
+        member.Slot = list.Count;
+        list.Add(member);
     }
 
-    internal static void Unregister(Collider c)
+    private static void Leave<T>(List<T> list, T member) where T : class, IPhysicsMember
     {
-        int i = c.slot;
+        int i = member.Slot;
         if (i < 0)
             return;
-        // PERF: swap-remove; order among colliders carries no meaning.
-        int last = Colliders.Count - 1;
-        var moved = Colliders[last];
-        Colliders[i] = moved;
-        moved.slot = i;
-        Colliders.RemoveAt(last);
-        c.slot = -1;
-    }
-
-    internal static void Register(Rigidbody b)
-    {
-        if (b.slot >= 0)
-            return;
-        b.slot = Bodies.Count;
-        Bodies.Add(b);
-    }
-
-    internal static void Unregister(Rigidbody b)
-    {
-        int i = b.slot;
-        if (i < 0)
-            return;
-        int last = Bodies.Count - 1;
-        var moved = Bodies[last];
-        Bodies[i] = moved;
-        moved.slot = i;
-        Bodies.RemoveAt(last);
-        b.slot = -1;
+        // PERF: swap-remove; order among colliders and among bodies carries no meaning.
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[i] = moved;
+        moved.Slot = i;
+        list.RemoveAt(last);
+        member.Slot = -1;
     }
 
     internal static void Reset()

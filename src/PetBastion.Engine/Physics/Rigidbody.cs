@@ -20,12 +20,14 @@ public enum ForceMode
 /// collision response — contacts are reported to scripts, which decide what a hit means. A kinematic body
 /// is moved by its own code; the step only uses it for contacts.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IPhysicsMember
 {
     private float mass_ = 1f;
     private float drag_;
 
     internal int slot = -1;
+
+    int IPhysicsMember.Slot { get => slot; set => slot = value; }
     internal Vector3 pendingForce;
     internal Vector3 pendingAcceleration;
     internal int sweepEpoch;
