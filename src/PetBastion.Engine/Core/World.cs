@@ -329,50 +329,35 @@ public static class World
         StartQueue.Clear();
     }
 
-    private static void RunUpdates()
-    {
-        int n = UpdateList.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = UpdateList[i];
-            if (c is null || !c.started || !c.enabledState)
-                continue;
-            try
-            {
-                c.Update();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Update of " + c.GetType().Name + " on " + c.name + " failed");
-                if (RethrowExceptions)
-                    throw;
-            }
-        }
-        if (updateHoles > 64 && updateHoles > UpdateList.Count / 4)
-            CompactSlots(UpdateList, ref updateHoles, fixedList: false);
-    }
+    private static void RunUpdates() => RunEach(UpdateList, ref updateHoles, fixedList: false);
 
-    private static void RunFixedUpdates()
+    private static void RunFixedUpdates() => RunEach(FixedList, ref fixedHoles, fixedList: true);
+
+    // One pass over the update or the fixed-update list; a component that throws is logged and the rest still run.
+    private static void RunEach(List<Component?> list, ref int holes, bool fixedList)
     {
-        int n = FixedList.Count;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = FixedList[i];
+            var c = list[i];
             if (c is null || !c.started || !c.enabledState)
                 continue;
             try
             {
-                c.FixedUpdate();
+                if (fixedList)
+                    c.FixedUpdate();
+                else
+                    c.Update();
             }
             catch (Exception e)
             {
-                Log.Exception(e, "FixedUpdate of " + c.GetType().Name + " on " + c.name + " failed");
+                Log.Exception(e, (fixedList ? "FixedUpdate of " : "Update of ") + c.GetType().Name + " on " + c.name + " failed");
                 if (RethrowExceptions)
                     throw;
             }
         }
-        if (fixedHoles > 64 && fixedHoles > FixedList.Count / 4)
-            CompactSlots(FixedList, ref fixedHoles, fixedList: true);
+        if (holes > 64 && holes > list.Count / 4)
+            CompactSlots(list, ref holes, fixedList);
     }
 
     private static void CompactSlots(List<Component?> list, ref int holes, bool fixedList)
