@@ -222,6 +222,24 @@ public sealed class EffectsTests : GameTest
         Assert.True(nearest < 2f, "nearest mote " + nearest);
     }
 
+    [Fact]
+    public void ASecondBossFallingWhileTheFirstStillLiesTakesTheSwirl()
+    {
+        BattleKit.Start(levels: BattleKit.Levels(BattleKit.Boss(2)));
+        Frames(2);
+        var first = BattleKit.Living(0);
+        var second = BattleKit.Living(1);
+        var fx = Only<EffectController>();
+        // Apart, so the effect's place tells which boss it stands at.
+        second.transform.position = first.transform.position + new Vector3(3f, 0f, 0f);
+        first.TakeHit(first.hp);
+        Near(first.transform.position + BossSwirlAim.Lift, fx.transform.position);
+        Frames(3);
+        Assert.True(first.IsDie && !first.HasGone);
+        second.TakeHit(second.hp);
+        Near(second.transform.position + BossSwirlAim.Lift, fx.transform.position);
+    }
+
     [Theory]
     // A ray that passes within reach: the point at that reach, on the camera's side.
     [InlineData(3f, 5f, -4f)]

@@ -269,7 +269,10 @@ public sealed class Zombie : Component
         if (zombieHpView is not null)
             zombieHpView.gameObject.SetActive(false);
         if (isBoss)
+        {
+            ZombieController.Instance?.NoteBossFall(this);
             EventDispatcher.Instance.Dispatch(EventKey.BOSS_DIE);
+        }
     }
 
     private void EndDeath()

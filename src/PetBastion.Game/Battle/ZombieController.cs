@@ -41,6 +41,7 @@ public sealed class ZombieController : Component, IWaveProgress
     public float firstTime;
 
     private readonly List<GameObject> zombies = new(64);
+    private Zombie? fallenBoss;
     private int waveIndex;
     private int waveCount;
     private bool won;
@@ -264,6 +265,12 @@ public sealed class ZombieController : Component, IWaveProgress
 
     /// <summary>Takes a zombie out of the living list (its death has begun).</summary>
     public void Remove(GameObject zombie) => zombies.Remove(zombie);
+
+    /// <summary>The boss whose fall was reported last (null before the first, or once it has gone).</summary>
+    public Zombie? FallenBoss => fallenBoss is { HasGone: false } boss ? boss : null;
+
+    /// <summary>Called by a boss as it falls, just before its fall is reported.</summary>
+    internal void NoteBossFall(Zombie boss) => fallenBoss = boss;
 
     /// <summary>After a revive: every zombie goes, and the level starts again from its first wave.</summary>
     public void OnRevive()

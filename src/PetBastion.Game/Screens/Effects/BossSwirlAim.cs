@@ -18,25 +18,13 @@ public sealed class BossSwirlAim : Component
     /// <summary>Moved to the world point under the counter.</summary>
     public Transform? target;
 
-    // PERF: the zombies are looked up into one list, once per boss death.
     private readonly List<Zombie> zombies = new(16);
     private Zombie? last;
 
     public void Place()
     {
-        EngineObject.FindObjectsOfType(zombies);
-        Zombie? boss = null;
-        for (int i = 0; i < zombies.Count; i++)
-        {
-            var z = zombies[i];
-            if (!z.IsBoss || !z.IsDie)
-                continue;
-            boss = z;
-            // Another boss may still be falling; the one not yet shown is the new one.
-            if (!ReferenceEquals(z, last))
-                break;
-        }
-        zombies.Clear();
+        // PERF: the spawner knows which boss fell; a search of the whole scene cost about a millisecond a fall.
+        var boss = ZombieController.Instance?.FallenBoss ?? SearchFallenBoss();
         if (boss is null)
             return;
         last = boss;
@@ -50,6 +38,24 @@ public sealed class BossSwirlAim : Component
         var dir = to - from;
         if (dir.LengthSquared() > 1e-8f)
             transform.rotation = Rotation.LookRotation(dir, System.MathF.Abs(Vector3.Normalize(dir).Y) > 0.99f ? Rotation.Forward : Rotation.Up);
+    }
+
+    // Without a spawner (a scene built by hand): the falling boss not yet shown, or the one that was.
+    private Zombie? SearchFallenBoss()
+    {
+        EngineObject.FindObjectsOfType(zombies);
+        Zombie? boss = null;
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            var z = zombies[i];
+            if (!z.IsBoss || !z.IsDie)
+                continue;
+            boss = z;
+            if (!ReferenceEquals(z, last))
+                break;
+        }
+        zombies.Clear();
+        return boss;
     }
 
     /// <summary>
