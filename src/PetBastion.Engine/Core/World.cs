@@ -96,12 +96,7 @@ public static class World
     internal static void OnParentChanged(GameObject go, Transform? oldParent, Transform? newParent)
     {
         if (oldParent is null)
-        {
-            if (go.persistent)
-                PersistentRoots.Remove(go);
-            else
-                Roots.Remove(go);
-        }
+            RemoveRoot(go.persistent ? PersistentRoots : Roots, go);
         if (newParent is null)
         {
             if (go.persistent)
@@ -115,6 +110,20 @@ public static class World
         }
     }
 
+    // PERF: searched from the end, by reference: the object leaving the roots is most often one just made
+    // (a copy's parts are roots until parented), and a scene has some hundreds of roots.
+    private static void RemoveRoot(List<GameObject> roots, GameObject go)
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(roots[i], go))
+            {
+                roots.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     internal static int RootIndex(GameObject go) => go.persistent ? PersistentRoots.IndexOf(go) : Roots.IndexOf(go);
 
     internal static void MakePersistent(GameObject go)
@@ -122,7 +131,7 @@ public static class World
         var root = go.transform.root.gameObject;
         if (root.persistent)
             return;
-        Roots.Remove(root);
+        RemoveRoot(Roots, root);
         root.persistent = true;
         PersistentRoots.Add(root);
     }
@@ -572,10 +581,8 @@ public static class World
         var parent = go.transform.parent_;
         if (parent is not null)
             parent.children.Remove(go.transform);
-        else if (go.persistent)
-            PersistentRoots.Remove(go);
         else
-            Roots.Remove(go);
+            RemoveRoot(go.persistent ? PersistentRoots : Roots, go);
         go.transform.parent_ = null;
     }
 
