@@ -131,6 +131,38 @@ public sealed class ZombieTests : GameTest
     }
 
     [Fact]
+    public void AZombieThatWentBeforeASceneLoadDressesTheNextLevelsFirstZombie()
+    {
+        var first = StartWith(BattleKit.Normal(1), BattleKit.Normal(1));
+        var model = first.transform.GetChild(first.transform.childCount - 1).gameObject;
+        Assert.NotNull(model.GetComponent<ZombieRig>());
+        first.TakeHit(first.hp);
+        BattleKit.Until(() => first.HasGone, 2.2f, "the first zombie gone");
+
+        var old = BattleKit.Spawner;
+        SceneManager.LoadScene(GameApp.GameplaySceneIndex);
+        BattleKit.Until(() => !ReferenceEquals(old, BattleKit.Spawner) && BattleKit.Spawner.LivingCount == 1, 1f, "the next level's first zombie");
+        var next = BattleKit.Living(0);
+        Assert.Same(first, next);
+        Assert.False(next.HasGone);
+        Assert.True(next.gameObject.activeInHierarchy);
+        Assert.Null(next.transform.parent);
+        // Its model is one kept from the last level when the kind drawn is the same, else a new one; either way on it and shown.
+        var dressed = next.transform.GetChild(next.transform.childCount - 1).gameObject;
+        Assert.NotNull(dressed.GetComponent<ZombieRig>());
+        Assert.True(dressed.activeInHierarchy);
+        if (ReferenceEquals(dressed.GetComponent<ZombieRig>()!.Origin, model.GetComponent<ZombieRig>()!.Origin))
+            Assert.Same(model, dressed);
+        Assert.Equal(ZombieRig.Walk, next.State);
+        // It walks and dies as a new one.
+        float z0 = next.transform.position.Z;
+        Frames(30);
+        Assert.True(next.transform.position.Z < z0);
+        next.TakeHit(next.hp);
+        Assert.True(next.IsDie);
+    }
+
+    [Fact]
     public void ADeadZombiesStainLastsFiveSecondsAndIsLaidAgainAtALaterDeath()
     {
         var first = StartWith(BattleKit.Normal(1), BattleKit.Normal(1), BattleKit.Normal(1));

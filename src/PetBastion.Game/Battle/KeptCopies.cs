@@ -51,4 +51,18 @@ internal sealed class KeptCopies
         cached = EngineObject.FindObjectOfType<T>() ?? new GameObject(objectName).AddComponent<T>();
         return cached;
     }
+
+    /// <summary>Like <see cref="SceneOne"/>, but the one made outlives scene loads, and what it keeps under it with it.</summary>
+    public static T ProcessOne<T>(ref T? cached, string objectName) where T : Component, new()
+    {
+        if (EngineObject.Exists(cached))
+            return cached!;
+        cached = EngineObject.FindObjectOfType<T>();
+        if (cached is null)
+        {
+            cached = new GameObject(objectName).AddComponent<T>();
+            Component.DontDestroyOnLoad(cached.gameObject);
+        }
+        return cached;
+    }
 }

@@ -5,7 +5,8 @@ namespace PetBastion.Game.Battle;
 /// <summary>
 /// Models of zombies that have gone, kept for the next zombies of the same kind. When a zombie leaves, its
 /// model is taken off it, its loose parts come back from wherever they flew, and it waits here switched
-/// off; the spawner dresses a new zombie in it as it would in a new copy.
+/// off; the spawner dresses a new zombie in it as it would in a new copy. The shelf and what waits on it
+/// outlive scene loads, so a level's first zombies need not be built either.
 /// </summary>
 public sealed class ZombieModelShelf : Component
 {
@@ -22,8 +23,8 @@ public sealed class ZombieModelShelf : Component
     private readonly KeptCopies stains = new();
     private readonly List<(GameObject Stain, Template Origin, double At)> fading = new(32);
 
-    /// <summary>The scene's shelf, made when the scene has none (it goes with the scene, and its models too).</summary>
-    public static ZombieModelShelf Instance => KeptCopies.SceneOne(ref instance, ObjectName);
+    /// <summary>The shelf, made at first use; it stays across scene loads with what waits on it.</summary>
+    public static ZombieModelShelf Instance => KeptCopies.ProcessOne(ref instance, ObjectName);
 
     /// <summary>Models waiting for a zombie (all kinds).</summary>
     public int ParkedCount => parked.Count;
@@ -40,7 +41,10 @@ public sealed class ZombieModelShelf : Component
     public GameObject? TakeRoot(Template template)
     {
         var go = roots.Take<Zombie>(template, out var zombie);
-        zombie?.TakenAgain();
+        if (go is null)
+            return null;
+        go.transform.SetParent(null, false);
+        zombie.TakenAgain();
         return go;
     }
 
@@ -50,6 +54,7 @@ public sealed class ZombieModelShelf : Component
         var go = stains.Take<Transform>(template, out _);
         if (go is null)
             return null;
+        go.transform.SetParent(null, false);
         go.transform.SetPositionAndRotation(position, Quaternion.Identity);
         // Its burst plays again from the start, as a new copy's does.
         go.SetActive(true);
@@ -74,6 +79,7 @@ public sealed class ZombieModelShelf : Component
                 if (!zombie.IsAlive || zombie.Origin is not { } origin)
                     continue;
                 zombie.PutAway();
+                zombie.transform.SetParent(transform, false);
                 roots.Put(origin, zombie.gameObject);
             }
             leaving.Clear();
@@ -87,6 +93,7 @@ public sealed class ZombieModelShelf : Component
                 if (!stain.IsAlive)
                     continue;
                 stain.SetActive(false);
+                stain.transform.SetParent(transform, false);
                 stains.Put(origin, stain);
             }
         }
@@ -124,7 +131,7 @@ public sealed class ZombieModelShelf : Component
             }
         }
         model.SetActive(false);
-        model.transform.SetParent(null, false);
+        model.transform.SetParent(transform, false);
         parked.Put(origin, model);
     }
 }
