@@ -42,6 +42,8 @@ public sealed class ZombieAnimation : ProceduralAnimation
     // Current limb angles (degrees), eased towards each frame's target so state changes do not snap.
     private float legL, legR, armLX, armRX, armLZ, armRZ, bodyX, bodyZ, headX, headZ;
 
+    private float blendFollow = float.NaN, blendStep = float.NaN, blend;
+
     public int State => state;
 
     // A zombie does not walk for an hour, and its stride does not divide one.
@@ -135,10 +137,11 @@ public sealed class ZombieAnimation : ProceduralAnimation
             default:
             {
                 float w = time * stride * MathF.PI * 2f + phase;
-                float sw = MathF.Sin(w);
+                var (sw, cw) = MathF.SinCos(w);
+                float s2w = 2f * sw * cw;
                 tLegL = 28f * sw;
                 tLegR = -28f * sw;
-                float reach = 102f + 6f * MathF.Sin(2f * w);
+                float reach = 102f + 6f * s2w;
                 float dangle = 18f - 22f * sw;
                 if (leftArmForward)
                 {
@@ -155,8 +158,8 @@ public sealed class ZombieAnimation : ProceduralAnimation
                 tBodyZ = 6f * sw;
                 tBodyX = -7f;
                 tHeadZ = 9f * MathF.Sin(w * 0.5f);
-                tHeadX = 6f * MathF.Sin(2f * w);
-                lift = new Vector3(0f, 0.025f * height * MathF.Abs(MathF.Cos(w)), 0f);
+                tHeadX = 6f * s2w;
+                lift = new Vector3(0f, 0.025f * height * MathF.Abs(cw), 0f);
                 break;
             }
         }
@@ -175,7 +178,14 @@ public sealed class ZombieAnimation : ProceduralAnimation
             follow = 30f;
         }
 
-        float a = 1f - MathF.Exp(-follow * dt);
+        // A fixed step and a follow rate that changes with the state: the same blend frame after frame.
+        if (follow != blendFollow || dt != blendStep)
+        {
+            blendFollow = follow;
+            blendStep = dt;
+            blend = 1f - MathF.Exp(-follow * dt);
+        }
+        float a = blend;
         legL += (tLegL - legL) * a;
         legR += (tLegR - legR) * a;
         armLX += (tArmLX - armLX) * a;
@@ -187,22 +197,67 @@ public sealed class ZombieAnimation : ProceduralAnimation
         headX += (tHeadX - headX) * a;
         headZ += (tHeadZ - headZ) * a;
 
+        // PERF: a joint whose angles did not move is not written (a written transform is worked out
+        // again by whatever reads it); one that did takes the same quaternion as Rotation.Euler gives.
         if (pose is not null)
         {
-            pose.localPosition = poseRest.Position + lift;
-            pose.localRotation = tilt * poseRest.Rotation;
+            var at = poseRest.Position + lift;
+            if (at != pose.localPosition)
+                pose.localPosition = at;
+            if (tilt != poseTilt)
+            {
+                poseTilt = tilt;
+                pose.localRotation = tilt * poseRest.Rotation;
+            }
         }
-        if (legLeft is not null)
-            legLeft.localRotation = Rotation.Euler(legL, 0f, 0f);
-        if (legRight is not null)
-            legRight.localRotation = Rotation.Euler(legR, 0f, 0f);
-        if (armLeft is not null)
-            armLeft.localRotation = Rotation.Euler(armLX, 0f, armLZ);
-        if (armRight is not null)
-            armRight.localRotation = Rotation.Euler(armRX, 0f, armRZ);
-        if (body is not null)
-            body.localRotation = bodyRest.Rotation * Rotation.Euler(bodyX, 0f, bodyZ);
-        if (head is not null)
-            head.localRotation = headRest.Rotation * Rotation.Euler(headX, 0f, headZ);
+        Turn(legLeft, ref legLWritten, legL, 0f, Quaternion.Identity, false);
+        Turn(legRight, ref legRWritten, legR, 0f, Quaternion.Identity, false);
+        Turn(armLeft, ref armLWritten, armLX, armLZ, Quaternion.Identity, false);
+        Turn(armRight, ref armRWritten, armRX, armRZ, Quaternion.Identity, false);
+        Turn(body, ref bodyWritten, bodyX, bodyZ, bodyRest.Rotation, true);
+        Turn(head, ref headWritten, headX, headZ, headRest.Rotation, true);
+    }
+
+    // The angles last written to a joint (NaN: none since the model was switched on), so that a joint
+    // at rest is left alone.
+    private Vector2 legLWritten, legRWritten, armLWritten, armRWritten, bodyWritten, headWritten;
+    private Quaternion poseTilt;
+
+    protected override void OnEnable()
+    {
+        var none = new Vector2(float.NaN, float.NaN);
+        legLWritten = legRWritten = armLWritten = armRWritten = bodyWritten = headWritten = none;
+        poseTilt = new Quaternion(float.NaN, 0f, 0f, 0f);
+    }
+
+    /// <summary>Turns <paramref name="joint"/> by <paramref name="x"/> then <paramref name="z"/> degrees, after <paramref name="rest"/> when <paramref name="rested"/>.</summary>
+    private static void Turn(Transform? joint, ref Vector2 written, float x, float z, Quaternion rest, bool rested)
+    {
+        if (joint is null)
+            return;
+        var angles = new Vector2(x, z);
+        if (angles == written)
+            return;
+        written = angles;
+        var q = EulerXZ(x, z);
+        joint.localRotation = rested ? rest * q : q;
+    }
+
+    /// <summary><see cref="Rotation.Euler(float, float, float)"/> with no yaw, written out: one sine and cosine per angle.</summary>
+    internal static Quaternion EulerXZ(float x, float z)
+    {
+        if (z == 0f)
+        {
+            if (x == 0f)
+                return Quaternion.Identity;
+            var (sx, cx) = MathF.SinCos(x * Mathf.Deg2Rad * 0.5f);
+            return new Quaternion(sx, 0f, 0f, cx);
+        }
+        var (sz, cz) = MathF.SinCos(z * Mathf.Deg2Rad * 0.5f);
+        if (x == 0f)
+            return new Quaternion(0f, 0f, sz, cz);
+        var (a, b) = MathF.SinCos(x * Mathf.Deg2Rad * 0.5f);
+        // (a, 0, 0, b) times (0, 0, sz, cz).
+        return new Quaternion(a * cz, -a * sz, b * sz, b * cz);
     }
 }
