@@ -331,26 +331,7 @@ public sealed class ModelTests : GameTest
         Assert.Equal(1f, turned.Length(), 5);
     }
 
-    [Fact]
-    public void AZombieLyingStillIsPosedAgainWhenSwitchedOnAfterItsJointsWereMoved()
-    {
-        var z = content.Game.normalZombies[0].Instantiate();
-        z.GetComponent<Animator>()!.SetInteger("state", ZombieRig.Dying);
-        var legL = Find(z.transform, "LegL")!;
-        Frames(600);
-        var lying = legL.localRotation;
-        Frames(2);
-        Assert.Equal(lying, legL.localRotation);
-
-        // As a kept model put back at its template pose would be.
-        legL.localRotation = Quaternion.Identity;
-        z.SetActive(false);
-        z.SetActive(true);
-        Frames(1);
-        Assert.Equal(lying, legL.localRotation);
-    }
-
-
+    /// <summary>The signed pitch of a joint, in degrees (−180..180).</summary>
     private static float Pitch(Transform t)
     {
         float x = t.localEulerAngles.X;

@@ -43,6 +43,7 @@ public sealed class ZombieAnimation : ProceduralAnimation
     private float legL, legR, armLX, armRX, armLZ, armRZ, bodyX, bodyZ, headX, headZ;
 
     private float blendFollow = float.NaN, blendStep = float.NaN, blend;
+    private int seenVersion = -1, seenState;
 
     public int State => state;
 
@@ -64,8 +65,18 @@ public sealed class ZombieAnimation : ProceduralAnimation
         if (!Application.drawOnlyWork)
             return;
         float dt = Advance();
-        // PERF: one lookup among the animator's few parameters and a handful of quaternions; nothing allocates.
-        int s = animator is not null ? animator.GetInteger(ZombieRig.StateParameter) : ZombieRig.Walk;
+        // PERF: the state is looked up among the animator's parameters only after one was written, and
+        // each joint's quaternion is written out from its two angles; nothing allocates.
+        int s = ZombieRig.Walk;
+        if (animator is not null)
+        {
+            if (animator.Version != seenVersion)
+            {
+                seenVersion = animator.Version;
+                seenState = animator.GetInteger(ZombieRig.StateParameter);
+            }
+            s = seenState;
+        }
         if (s != state)
         {
             if (s == ZombieRig.Strike)
@@ -197,50 +208,23 @@ public sealed class ZombieAnimation : ProceduralAnimation
         headX += (tHeadX - headX) * a;
         headZ += (tHeadZ - headZ) * a;
 
-        // PERF: a joint whose angles did not move is not written (a written transform is worked out
-        // again by whatever reads it); one that did takes the same quaternion as Rotation.Euler gives.
         if (pose is not null)
         {
-            var at = poseRest.Position + lift;
-            if (at != pose.localPosition)
-                pose.localPosition = at;
-            if (tilt != poseTilt)
-            {
-                poseTilt = tilt;
-                pose.localRotation = tilt * poseRest.Rotation;
-            }
+            pose.localPosition = poseRest.Position + lift;
+            pose.localRotation = tilt * poseRest.Rotation;
         }
-        Turn(legLeft, ref legLWritten, legL, 0f, Quaternion.Identity, false);
-        Turn(legRight, ref legRWritten, legR, 0f, Quaternion.Identity, false);
-        Turn(armLeft, ref armLWritten, armLX, armLZ, Quaternion.Identity, false);
-        Turn(armRight, ref armRWritten, armRX, armRZ, Quaternion.Identity, false);
-        Turn(body, ref bodyWritten, bodyX, bodyZ, bodyRest.Rotation, true);
-        Turn(head, ref headWritten, headX, headZ, headRest.Rotation, true);
-    }
-
-    // The angles last written to a joint (NaN: none since the model was switched on), so that a joint
-    // at rest is left alone.
-    private Vector2 legLWritten, legRWritten, armLWritten, armRWritten, bodyWritten, headWritten;
-    private Quaternion poseTilt;
-
-    protected override void OnEnable()
-    {
-        var none = new Vector2(float.NaN, float.NaN);
-        legLWritten = legRWritten = armLWritten = armRWritten = bodyWritten = headWritten = none;
-        poseTilt = new Quaternion(float.NaN, 0f, 0f, 0f);
-    }
-
-    /// <summary>Turns <paramref name="joint"/> by <paramref name="x"/> then <paramref name="z"/> degrees, after <paramref name="rest"/> when <paramref name="rested"/>.</summary>
-    private static void Turn(Transform? joint, ref Vector2 written, float x, float z, Quaternion rest, bool rested)
-    {
-        if (joint is null)
-            return;
-        var angles = new Vector2(x, z);
-        if (angles == written)
-            return;
-        written = angles;
-        var q = EulerXZ(x, z);
-        joint.localRotation = rested ? rest * q : q;
+        if (legLeft is not null)
+            legLeft.localRotation = EulerXZ(legL, 0f);
+        if (legRight is not null)
+            legRight.localRotation = EulerXZ(legR, 0f);
+        if (armLeft is not null)
+            armLeft.localRotation = EulerXZ(armLX, armLZ);
+        if (armRight is not null)
+            armRight.localRotation = EulerXZ(armRX, armRZ);
+        if (body is not null)
+            body.localRotation = bodyRest.Rotation * EulerXZ(bodyX, bodyZ);
+        if (head is not null)
+            head.localRotation = headRest.Rotation * EulerXZ(headX, headZ);
     }
 
     /// <summary><see cref="Rotation.Euler(float, float, float)"/> with no yaw, written out: one sine and cosine per angle.</summary>
