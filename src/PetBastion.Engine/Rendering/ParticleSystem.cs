@@ -285,8 +285,7 @@ public sealed class ParticleSystem : Component
     internal static void ResetAll()
     {
         Live.Clear();
-        Busy.Clear();
-        BusyLater.Clear();
+        ForgetBusy();
         enableCount = 0;
         stepping = false;
     }
