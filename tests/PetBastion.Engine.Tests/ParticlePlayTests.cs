@@ -1,3 +1,4 @@
+using System.Numerics;
 using Xunit;
 
 namespace PetBastion.Engine.Tests;
@@ -44,5 +45,103 @@ public sealed class ParticlePlayTests : EngineTest
         auto.SetActive(true);
         Assert.True(parent.isPlaying);
         Assert.False(child.GetComponent<ParticleSystem>()!.isPlaying);
+    }
+
+    private static ParticleSystem Burst(string name)
+    {
+        var ps = new GameObject(name).AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.burstCount = 1;
+        ps.speedMin = 1f;
+        ps.speedMax = 5f;
+        ps.lifetimeMin = ps.lifetimeMax = 0.5f;
+        ps.duration = 0.2f;
+        return ps;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EmittersStepInTheOrderTheyWereSwitchedOnWhateverOrderTheyArePlayed(bool laterFirst)
+    {
+        // The effects' random numbers go to the emitters in the order they step.
+        Vector3 FirstVelocity(bool reversed)
+        {
+            ProcessContext.Reset(seed: 99);
+            World.RethrowExceptions = true;
+            var first = Burst("first");
+            var idle = Burst("idle");
+            var second = Burst("second");
+            Frames(2);
+            if (reversed)
+            {
+                second.Play();
+                first.Play();
+            }
+            else
+            {
+                first.Play();
+                second.Play();
+            }
+            Frames(1);
+            Assert.Equal(0, idle.particleCount);
+            Assert.Equal(1, second.particleCount);
+            return first.Particles[0].velocity;
+        }
+
+        Assert.Equal(FirstVelocity(false), FirstVelocity(laterFirst));
+    }
+
+    [Fact]
+    public void AnEmitterThatFellIdleRunsAgainWhenPlayedOrFedAndNotWhileSwitchedOff()
+    {
+        var ps = Burst("fx");
+        ps.Play();
+        Frames(1);
+        Assert.Equal(1, ps.particleCount);
+        Frames(60);
+        Assert.False(ps.isPlaying);
+        Assert.Equal(0, ps.particleCount);
+
+        // Fed by hand while not playing: the particles still age and die.
+        ps.Emit(3);
+        Frames(20);
+        Assert.Equal(3, ps.particleCount);
+        Assert.True(ps.Particles[0].age > 0.3f);
+        Frames(20);
+        Assert.Equal(0, ps.particleCount);
+
+        ps.Play();
+        Frames(1);
+        Assert.Equal(1, ps.particleCount);
+
+        // Switched off and on within one frame: it plays again from its new place.
+        ps.gameObject.SetActive(false);
+        ps.gameObject.SetActive(true);
+        Assert.Equal(0, ps.particleCount);
+        ps.Play();
+        Frames(1);
+        Assert.Equal(1, ps.particleCount);
+        float age = ps.Particles[0].age;
+        Frames(1);
+        Assert.Equal(age + Step, ps.Particles[0].age, 5);
+    }
+
+    [Fact]
+    public void WithoutDrawingNoParticleIsMadeOrMoved()
+    {
+        var ps = Burst("fx");
+        ps.looping = true;
+        ps.rateOverTime = 30f;
+        Application.drawOnlyWork = false;
+        ps.Play();
+        ps.Emit(2);
+        Frames(30);
+        Assert.Equal(0, ps.particleCount);
+
+        Application.drawOnlyWork = true;
+        ps.Play();
+        Frames(30);
+        Assert.True(ps.particleCount > 10);
     }
 }

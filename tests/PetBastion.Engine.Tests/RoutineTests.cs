@@ -251,4 +251,115 @@ public sealed class RoutineTests : EngineTest
             }
         }
     }
+
+    [Fact]
+    public void RoutinesResumingInOneFrameGoInTheOrderTheyStartedWhateverTheyWaitedFor()
+    {
+        var log = new List<string>();
+        bool flag = false;
+        var h = new GameObject("host").AddComponent<Host>();
+        Routine? victim = null;
+        // Started in this order; all of them resume in frame 31.
+        h.StartRoutine(Body("seconds", Wait.Seconds(0.5f)));
+        h.StartRoutine(EachFrame());
+        h.StartRoutine(Body("realtime", Wait.SecondsRealtime(0.5f)));
+        h.StartRoutine(Body("until", Wait.Until(() => flag)));
+        h.StartRoutine(StopsTheNext());
+        victim = h.StartRoutine(Body("stopped", Wait.Seconds(0.5f)));
+        h.StartRoutine(Body("later", Wait.Seconds(0.5f)));
+        Frames(30);
+        flag = true;
+        Frames(1);
+        Assert.Equal(new[] { "seconds@31", "frame@31", "realtime@31", "until@31", "stopper@31", "later@31" }, log);
+
+        IEnumerator Body(string name, object wait)
+        {
+            yield return null;
+            yield return wait;
+            log.Add(name + "@" + Time.frameCount);
+        }
+
+        IEnumerator EachFrame()
+        {
+            while (true)
+            {
+                yield return null;
+                if (Time.frameCount == 31)
+                    log.Add("frame@31");
+            }
+        }
+
+        IEnumerator StopsTheNext()
+        {
+            yield return null;
+            yield return Wait.Seconds(0.5f);
+            log.Add("stopper@" + Time.frameCount);
+            victim!.Stop();
+        }
+    }
+
+    [Fact]
+    public void AWaitOfNoTimeEndsNextFrameAndSleepersWakeOnTheirOwnFrames()
+    {
+        var log = new List<string>();
+        var h = new GameObject("host").AddComponent<Host>();
+        h.StartRoutine(Sleeper("long", 1f));
+        h.StartRoutine(Sleeper("none", 0f));
+        h.StartRoutine(Sleeper("short", 0.25f));
+        Frames(70);
+        // Started in frame 0 before the first frame: a second of game time ends in frame 60.
+        Assert.Equal(new[] { "none@1", "short@15", "none@16", "long@60", "short@60" }, log);
+
+        IEnumerator Sleeper(string name, float seconds)
+        {
+            yield return Wait.Seconds(seconds);
+            log.Add(name + "@" + Time.frameCount);
+            if (name == "none")
+            {
+                yield return Wait.Seconds(0.25f);
+                log.Add(name + "@" + Time.frameCount);
+            }
+            else if (name == "short")
+            {
+                yield return Wait.Seconds(0.75f);
+                log.Add(name + "@" + Time.frameCount);
+            }
+        }
+    }
+
+    [Fact]
+    public void EndOfFrameWaitersResumeInStartOrderAndAgainEachFrame()
+    {
+        var log = new List<string>();
+        var h = new GameObject("host").AddComponent<Host>();
+        var gate = h.StartRoutine(Forever());
+        h.StartRoutine(Ender("a", null));
+        h.StartRoutine(Ender("b", null));
+        h.StartRoutine(Ender("c", gate));
+        Frames(2);
+        // The last one begins to wait first: between frames, when the routine it waits on ends.
+        gate.Stop();
+        Frames(2);
+        Assert.Equal(new[] { "a@3", "b@3", "c@3", "a@4", "b@4", "c@4" }, log);
+
+        static IEnumerator Forever()
+        {
+            while (true)
+                yield return null;
+        }
+
+        IEnumerator Ender(string name, Routine? first)
+        {
+            if (first is not null)
+                yield return first;
+            while (first is null && Time.frameCount < 3)
+                yield return null;
+            while (true)
+            {
+                yield return Wait.EndOfFrame;
+                log.Add(name + "@" + Time.frameCount);
+                yield return null;
+            }
+        }
+    }
 }

@@ -234,6 +234,12 @@ public sealed class BotTests : AdsTest
     {
         var move = BotBoardPlan.Next(Board(cells), top, buyLevel, wantRoom);
         Assert.Equal(kind, move.Kind);
+        // The bot's own way round: the plan first, the bin only for a full board it could buy for.
+        var board = Board(cells);
+        var stepwise = BotBoardPlan.Next(board, top);
+        if (stepwise.IsNone && BotBoardPlan.IsFull(board) && wantRoom)
+            stepwise = BotBoardPlan.Discard(board, buyLevel);
+        Assert.Equal(move, stepwise);
         if (kind == BotMoveKind.None)
             return;
         Assert.Equal(from, move.From);

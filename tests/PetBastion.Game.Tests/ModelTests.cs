@@ -315,6 +315,22 @@ public sealed class ModelTests : GameTest
         Assert.True(pose.localPosition.Y < -0.2f, "does not sink");
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(28f, 0f)]
+    [InlineData(0f, -12f)]
+    [InlineData(102f, 12f)]
+    [InlineData(-20f, 55f)]
+    [InlineData(168f, -55f)]
+    [InlineData(-359f, 7f)]
+    public void AZombieJointTurnsAsItsEulerAnglesSay(float x, float z)
+    {
+        var expected = Rotation.Euler(x, 0f, z);
+        var turned = ZombieAnimation.EulerXZ(x, z);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, turned)) > 1f - 1e-6f, expected + " against " + turned);
+        Assert.Equal(1f, turned.Length(), 5);
+    }
+
     /// <summary>The signed pitch of a joint, in degrees (−180..180).</summary>
     private static float Pitch(Transform t)
     {

@@ -17,6 +17,9 @@ public sealed class Animator : Component
     /// <summary>Playback speed the procedural animation applies.</summary>
     public float speed = 1f;
 
+    /// <summary>Changes at every write of a parameter: a reader that saw this value may keep what it read.</summary>
+    public int Version { get; private set; }
+
     public void SetInteger(string name, int value) => Set(name, value, IntKind);
 
     public int GetInteger(string name) => (int)Get(name);
@@ -40,6 +43,7 @@ public sealed class Animator : Component
         if (i < 0 || values[i] == 0f)
             return false;
         values[i] = 0f;
+        Version++;
         return true;
     }
 
@@ -67,6 +71,7 @@ public sealed class Animator : Component
         }
         values[i] = value;
         kinds[i] = kind;
+        Version++;
     }
 
     private float Get(string name)

@@ -49,6 +49,20 @@ public sealed class ParticleSystem : Component
 {
     private static readonly List<ParticleSystem> Live = new(64);
 
+    // PERF: the emitters with something to do (playing, or holding particles), in the order of Live, so
+    // the step visits only those and they draw their random numbers in the same order as before.
+    // An entry whose stamp is not its emitter's enabledAt any more was left by an emitter switched off.
+    private static readonly List<(ParticleSystem system, long at)> Busy = new(32);
+    private static readonly List<ParticleSystem> BusyLater = new(8);
+    private static long enableCount;
+    private static bool stepping;
+
+    // When this emitter was last switched on: Live is in this order, and so is Busy.
+    private long enabledAt;
+    private bool live;
+    // Has an entry in Busy (or BusyLater) for its current enabledAt.
+    private bool busy;
+
     private Particle[] particles = new Particle[32];
     private int count;
     private float emitAccumulator;
@@ -155,6 +169,27 @@ public sealed class ParticleSystem : Component
         playTime = 0f;
         emitAccumulator = 0f;
         burstsDone = 0;
+        MarkBusy();
+    }
+
+    private void MarkBusy()
+    {
+        if (busy || !live)
+            return;
+        busy = true;
+        // Joined during the step: it waits for the next one, so the list walked does not shift.
+        if (stepping)
+            BusyLater.Add(this);
+        else
+            JoinBusy(this);
+    }
+
+    private static void JoinBusy(ParticleSystem p)
+    {
+        int i = Busy.Count;
+        while (i > 0 && Busy[i - 1].at > p.enabledAt)
+            i--;
+        Busy.Insert(i, (p, p.enabledAt));
     }
 
     private void StopSelf(bool clear)
@@ -175,6 +210,11 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         Live.Add(this);
+        live = true;
+        enabledAt = ++enableCount;
+        // Played or filled while switched off: it has work from now on.
+        if (playing || count > 0)
+            MarkBusy();
         if (playOnAwake)
             PlaySelf();
     }
@@ -182,17 +222,73 @@ public sealed class ParticleSystem : Component
     protected internal override void OnDisable()
     {
         Live.Remove(this);
+        live = false;
         count = 0;
         playing = false;
+        // Its entry goes stale (switched on again, it gets a new place) and leaves at the next step.
+        busy = false;
     }
 
     internal static void StepAll(float dt)
     {
-        for (int i = 0; i < Live.Count; i++)
-            Live[i].Simulate(dt);
+        // PERF: nothing is drawn without a window, so nothing is simulated (no clocks, no particles):
+        // an emitter played there stays playing, which only the drawing would see.
+        if (!Application.drawOnlyWork)
+        {
+            ForgetBusy();
+            return;
+        }
+        stepping = true;
+        try
+        {
+            int w = 0;
+            for (int i = 0; i < Busy.Count; i++)
+            {
+                var (p, at) = Busy[i];
+                if (!p.busy || p.enabledAt != at)
+                    continue;
+                p.Simulate(dt);
+                if (p.busy && p.enabledAt == at && (p.playing || p.count > 0))
+                    Busy[w++] = (p, at);
+                else if (p.enabledAt == at)
+                    p.busy = false;
+            }
+            Busy.RemoveRange(w, Busy.Count - w);
+        }
+        finally
+        {
+            stepping = false;
+        }
+        for (int i = 0; i < BusyLater.Count; i++)
+        {
+            var p = BusyLater[i];
+            if (p.busy && p.live)
+                JoinBusy(p);
+        }
+        BusyLater.Clear();
     }
 
-    internal static void ResetAll() => Live.Clear();
+    private static void ForgetBusy()
+    {
+        for (int i = 0; i < Busy.Count; i++)
+        {
+            var (p, at) = Busy[i];
+            if (p.enabledAt == at)
+                p.busy = false;
+        }
+        for (int i = 0; i < BusyLater.Count; i++)
+            BusyLater[i].busy = false;
+        Busy.Clear();
+        BusyLater.Clear();
+    }
+
+    internal static void ResetAll()
+    {
+        Live.Clear();
+        ForgetBusy();
+        enableCount = 0;
+        stepping = false;
+    }
 
     private void Simulate(float dt)
     {
@@ -268,7 +364,9 @@ public sealed class ParticleSystem : Component
             }
             float t = p.age / p.lifetime;
             p.size = p.startSize * (1f + (endSizeFactor - 1f) * t);
-            particles[w++] = p;
+            if (w != i)
+                particles[w] = p;
+            w++;
         }
         count = w;
     }
@@ -326,6 +424,7 @@ public sealed class ParticleSystem : Component
         offset = Vector3.Transform(offset, rot);
         var start = worldSpace ? transform.position + offset : offset;
         float size = Rng.Effects.Range(sizeMin, sizeMax);
+        MarkBusy();
         particles[count++] = new Particle
         {
             position = start,

@@ -57,6 +57,7 @@ public sealed class Routine
     private void End()
     {
         IsDone = true;
+        Routines.NoteEnded();
         stack.Clear();
         wait = WaitKind.None;
         until = null;
@@ -271,8 +272,17 @@ internal static class Routines
         Compact();
     }
 
+    // Routines ended since the list was last compacted.
+    private static int ended;
+
+    internal static void NoteEnded() => ended++;
+
     private static void Compact()
     {
+        // PERF: the list is walked only when a routine has ended since the last walk.
+        if (ended == 0)
+            return;
+        ended = 0;
         int w = 0;
         for (int i = 0; i < Active.Count; i++)
         {
@@ -291,6 +301,7 @@ internal static class Routines
         for (int i = 0; i < Active.Count; i++)
             Active[i].listed = false;
         Active.Clear();
+        ended = 0;
         InEndOfFrame = false;
     }
 }

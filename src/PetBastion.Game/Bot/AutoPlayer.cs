@@ -525,7 +525,10 @@ public sealed class AutoPlayer : Component
             return false;
         var cells = data.board.data;
         int top = ThemeResource.Instance.AnimalCount - 1;
-        var move = BotBoardPlan.Next(cells, top, data.turretLevel, CanBuy(data, ignoreRoom: true));
+        // PERF: whether it could buy matters only to a full board with nothing else to do.
+        var move = BotBoardPlan.Next(cells, top);
+        if (move.IsNone && BotBoardPlan.IsFull(cells) && CanBuy(data, ignoreRoom: true))
+            move = BotBoardPlan.Discard(cells, data.turretLevel);
         if (move.IsNone)
             return false;
 
@@ -572,7 +575,7 @@ public sealed class AutoPlayer : Component
     {
         if (!CanBuy(data, ignoreRoom: false))
             return false;
-        return TapButton(buy!.Ripple!, ActionGap);
+        return TapButton(BuyRipple()!, ActionGap);
     }
 
     /// <summary>Opens the shop when it sells a pet that gives clearly more strength per coin than the buy button's.</summary>
@@ -613,8 +616,26 @@ public sealed class AutoPlayer : Component
     {
         if (!Exists(buy))
             buy = FindObjectOfType<BuyPetMain>();
-        var ripple = buy?.Ripple;
+        var ripple = BuyRipple();
         return ripple is not null && ripple.interactable && ripple.isActiveAndEnabled && (ignoreRoom || !data.BoardFull);
+    }
+
+    private RippleButton? buyRipple;
+    private Image? buyRippleOf;
+
+    // PERF: the buy button's ripple is looked up its parents once per face, not every frame (the
+    // interface is built once per scene and never moved about).
+    private RippleButton? BuyRipple()
+    {
+        var face = buy?.button;
+        if (face is null)
+            return null;
+        if (!ReferenceEquals(buyRippleOf, face) || !Exists(buyRipple))
+        {
+            buyRipple = buy!.Ripple;
+            buyRippleOf = buyRipple is null ? null : face;
+        }
+        return buyRipple;
     }
 
     private void Tap(Vector2 at, float gap)

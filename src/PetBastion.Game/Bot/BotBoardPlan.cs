@@ -20,26 +20,42 @@ public static class BotBoardPlan
     /// <param name="wantRoom">True when the player could buy now if a cell were free.</param>
     public static BotMove Next(IReadOnlyList<Square> cells, int topLevel, int buyLevel, bool wantRoom)
     {
+        var move = Next(cells, topLevel);
+        if (move.IsNone && wantRoom && IsFull(cells))
+            return Discard(cells, buyLevel);
+        return move;
+    }
+
+    /// <summary>
+    /// The move short of throwing a pet away: what <see cref="Next(IReadOnlyList{Square}, int, int, bool)"/>
+    /// gives when nothing is to be bought. A caller asks whether it could buy only when this is none and the
+    /// board <see cref="IsFull"/>, and then for <see cref="Discard"/>.
+    /// </summary>
+    public static BotMove Next(IReadOnlyList<Square> cells, int topLevel)
+    {
+        // PERF: the cells are read once into a frame-local copy; the plan's passes then read plain ints.
         int n = cells.Count;
+        Span<int> levels = n <= 64 ? stackalloc int[n] : new int[n];
+        Span<Square.Type> kinds = n <= 64 ? stackalloc Square.Type[n] : new Square.Type[n];
+        for (int i = 0; i < n; i++)
+        {
+            var c = cells[i];
+            levels[i] = c.Value;
+            kinds[i] = c.SquareType;
+        }
 
         // Boxes first: a closed box is a pet that neither fires nor merges.
         for (int i = 0; i < n; i++)
         {
-            if (cells[i].IsBox)
+            if (kinds[i] == Square.Type.Box)
                 return new BotMove(BotMoveKind.OpenBox, i, -1);
         }
 
-        var merge = BestMerge(cells, topLevel);
+        var merge = BestMerge(levels, kinds, topLevel);
         if (!merge.IsNone)
             return merge;
 
-        var place = BestPlacement(cells);
-        if (!place.IsNone)
-            return place;
-
-        if (wantRoom && IsFull(cells))
-            return Discard(cells, buyLevel);
-        return BotMove.None;
+        return BestPlacement(levels, kinds);
     }
 
     public static bool IsAttack(int cell) => cell >= 0 && cell < AttackCells;
@@ -48,22 +64,21 @@ public static class BotBoardPlan
     /// The pair of the highest level first (it raises the attack row soonest). The pet of a merge cell goes
     /// onto the one of an attack cell, so the stronger pet fires at once; otherwise the rear pet goes forward.
     /// </summary>
-    private static BotMove BestMerge(IReadOnlyList<Square> cells, int topLevel)
+    private static BotMove BestMerge(ReadOnlySpan<int> levels, ReadOnlySpan<Square.Type> kinds, int topLevel)
     {
-        int n = cells.Count;
+        int n = levels.Length;
         int bestLevel = -1, bestFrom = -1, bestTo = -1;
         for (int i = 0; i < n; i++)
         {
-            var a = cells[i];
-            if (!a.IsActive || a.Value >= topLevel || a.Value <= bestLevel)
+            int a = levels[i];
+            if (kinds[i] != Square.Type.Active || a >= topLevel || a <= bestLevel)
                 continue;
             for (int j = i + 1; j < n; j++)
             {
-                var b = cells[j];
-                if (!b.IsActive || b.Value != a.Value)
+                if (kinds[j] != Square.Type.Active || levels[j] != a)
                     continue;
                 // i < j: i is nearer the front (or both are attack cells).
-                bestLevel = a.Value;
+                bestLevel = a;
                 bestTo = i;
                 bestFrom = j;
                 break;
@@ -73,13 +88,13 @@ public static class BotBoardPlan
     }
 
     /// <summary>An empty attack cell takes the best pet from behind; else the best pet behind swaps with a weaker attacker.</summary>
-    private static BotMove BestPlacement(IReadOnlyList<Square> cells)
+    private static BotMove BestPlacement(ReadOnlySpan<int> levels, ReadOnlySpan<Square.Type> kinds)
     {
-        int n = cells.Count;
+        int n = levels.Length;
         int best = -1;
         for (int i = AttackCells; i < n; i++)
         {
-            if (cells[i].IsActive && (best < 0 || cells[i].Value > cells[best].Value))
+            if (kinds[i] == Square.Type.Active && (best < 0 || levels[i] > levels[best]))
                 best = i;
         }
         if (best < 0)
@@ -88,15 +103,14 @@ public static class BotBoardPlan
         int empty = -1, weakest = -1;
         for (int i = 0; i < AttackCells && i < n; i++)
         {
-            var c = cells[i];
-            if (c.IsEmpty && empty < 0)
+            if (kinds[i] == Square.Type.None && empty < 0)
                 empty = i;
-            else if (c.IsActive && (weakest < 0 || c.Value < cells[weakest].Value))
+            else if (kinds[i] == Square.Type.Active && (weakest < 0 || levels[i] < levels[weakest]))
                 weakest = i;
         }
         if (empty >= 0)
             return new BotMove(BotMoveKind.Place, best, empty);
-        if (weakest >= 0 && cells[best].Value > cells[weakest].Value)
+        if (weakest >= 0 && levels[best] > levels[weakest])
             return new BotMove(BotMoveKind.Swap, best, weakest);
         return BotMove.None;
     }
@@ -105,7 +119,7 @@ public static class BotBoardPlan
     /// On a full board with no pair left, the weakest pet below the buy level can never merge with a bought
     /// pet or a box; it goes into the bin (from a merge cell when there is one) so that buying goes on.
     /// </summary>
-    private static BotMove Discard(IReadOnlyList<Square> cells, int buyLevel)
+    public static BotMove Discard(IReadOnlyList<Square> cells, int buyLevel)
     {
         int n = cells.Count;
         int weakest = -1;
@@ -120,7 +134,8 @@ public static class BotBoardPlan
         return weakest < 0 ? BotMove.None : new BotMove(BotMoveKind.Discard, weakest, -1);
     }
 
-    private static bool IsFull(IReadOnlyList<Square> cells)
+    /// <summary>No cell is empty.</summary>
+    public static bool IsFull(IReadOnlyList<Square> cells)
     {
         for (int i = 0; i < cells.Count; i++)
         {

@@ -42,6 +42,9 @@ public sealed class ZombieAnimation : ProceduralAnimation
     // Current limb angles (degrees), eased towards each frame's target so state changes do not snap.
     private float legL, legR, armLX, armRX, armLZ, armRZ, bodyX, bodyZ, headX, headZ;
 
+    private float blendFollow = float.NaN, blendStep = float.NaN, blend;
+    private int seenVersion = -1, seenState;
+
     public int State => state;
 
     // A zombie does not walk for an hour, and its stride does not divide one.
@@ -62,8 +65,18 @@ public sealed class ZombieAnimation : ProceduralAnimation
         if (!Application.drawOnlyWork)
             return;
         float dt = Advance();
-        // PERF: one lookup among the animator's few parameters and a handful of quaternions; nothing allocates.
-        int s = animator is not null ? animator.GetInteger(ZombieRig.StateParameter) : ZombieRig.Walk;
+        // PERF: the state is looked up among the animator's parameters only after one was written, and
+        // each joint's quaternion is written out from its two angles; nothing allocates.
+        int s = ZombieRig.Walk;
+        if (animator is not null)
+        {
+            if (animator.Version != seenVersion)
+            {
+                seenVersion = animator.Version;
+                seenState = animator.GetInteger(ZombieRig.StateParameter);
+            }
+            s = seenState;
+        }
         if (s != state)
         {
             if (s == ZombieRig.Strike)
@@ -135,10 +148,11 @@ public sealed class ZombieAnimation : ProceduralAnimation
             default:
             {
                 float w = time * stride * MathF.PI * 2f + phase;
-                float sw = MathF.Sin(w);
+                var (sw, cw) = MathF.SinCos(w);
+                float s2w = 2f * sw * cw;
                 tLegL = 28f * sw;
                 tLegR = -28f * sw;
-                float reach = 102f + 6f * MathF.Sin(2f * w);
+                float reach = 102f + 6f * s2w;
                 float dangle = 18f - 22f * sw;
                 if (leftArmForward)
                 {
@@ -155,8 +169,8 @@ public sealed class ZombieAnimation : ProceduralAnimation
                 tBodyZ = 6f * sw;
                 tBodyX = -7f;
                 tHeadZ = 9f * MathF.Sin(w * 0.5f);
-                tHeadX = 6f * MathF.Sin(2f * w);
-                lift = new Vector3(0f, 0.025f * height * MathF.Abs(MathF.Cos(w)), 0f);
+                tHeadX = 6f * s2w;
+                lift = new Vector3(0f, 0.025f * height * MathF.Abs(cw), 0f);
                 break;
             }
         }
@@ -175,7 +189,14 @@ public sealed class ZombieAnimation : ProceduralAnimation
             follow = 30f;
         }
 
-        float a = 1f - MathF.Exp(-follow * dt);
+        // A fixed step and a follow rate that changes with the state: the same blend frame after frame.
+        if (follow != blendFollow || dt != blendStep)
+        {
+            blendFollow = follow;
+            blendStep = dt;
+            blend = 1f - MathF.Exp(-follow * dt);
+        }
+        float a = blend;
         legL += (tLegL - legL) * a;
         legR += (tLegR - legR) * a;
         armLX += (tArmLX - armLX) * a;
@@ -193,16 +214,34 @@ public sealed class ZombieAnimation : ProceduralAnimation
             pose.localRotation = tilt * poseRest.Rotation;
         }
         if (legLeft is not null)
-            legLeft.localRotation = Rotation.Euler(legL, 0f, 0f);
+            legLeft.localRotation = EulerXZ(legL, 0f);
         if (legRight is not null)
-            legRight.localRotation = Rotation.Euler(legR, 0f, 0f);
+            legRight.localRotation = EulerXZ(legR, 0f);
         if (armLeft is not null)
-            armLeft.localRotation = Rotation.Euler(armLX, 0f, armLZ);
+            armLeft.localRotation = EulerXZ(armLX, armLZ);
         if (armRight is not null)
-            armRight.localRotation = Rotation.Euler(armRX, 0f, armRZ);
+            armRight.localRotation = EulerXZ(armRX, armRZ);
         if (body is not null)
-            body.localRotation = bodyRest.Rotation * Rotation.Euler(bodyX, 0f, bodyZ);
+            body.localRotation = bodyRest.Rotation * EulerXZ(bodyX, bodyZ);
         if (head is not null)
-            head.localRotation = headRest.Rotation * Rotation.Euler(headX, 0f, headZ);
+            head.localRotation = headRest.Rotation * EulerXZ(headX, headZ);
+    }
+
+    /// <summary><see cref="Rotation.Euler(float, float, float)"/> with no yaw, written out: one sine and cosine per angle.</summary>
+    internal static Quaternion EulerXZ(float x, float z)
+    {
+        if (z == 0f)
+        {
+            if (x == 0f)
+                return Quaternion.Identity;
+            var (sx, cx) = MathF.SinCos(x * Mathf.Deg2Rad * 0.5f);
+            return new Quaternion(sx, 0f, 0f, cx);
+        }
+        var (sz, cz) = MathF.SinCos(z * Mathf.Deg2Rad * 0.5f);
+        if (x == 0f)
+            return new Quaternion(0f, 0f, sz, cz);
+        var (a, b) = MathF.SinCos(x * Mathf.Deg2Rad * 0.5f);
+        // (a, 0, 0, b) times (0, 0, sz, cz).
+        return new Quaternion(a * cz, -a * sz, b * sz, b * cz);
     }
 }
