@@ -24,6 +24,11 @@ public static partial class Physics
     private static int stepCount;
     private static int sweepAxis;
 
+    // The last step's colliders in sweep order: this step starts from it, so its sort has little to move.
+    private static Collider?[] lastOrder = new Collider?[256];
+    private static int lastOrderCount;
+    private static bool[] placed = new bool[256];
+
     private static Pair[] found = new Pair[128];
     private static ulong[] foundKeys = new ulong[128];
     private static int[] foundOrder = new int[128];
@@ -84,6 +89,7 @@ public static partial class Physics
             shapes = new WorldShape[size];
             sortKeys = new float[size];
             sortOrder = new int[size];
+            placed = new bool[size];
         }
         stepCount = n;
         for (int i = 0; i < n; i++)
@@ -129,13 +135,75 @@ public static partial class Physics
         // so that few of them share an interval on it.
         var spread = sumSq * stepCount - sum * sum;
         sweepAxis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Z >= spread.Y ? 2 : 1;
-        for (int i = 0; i < stepCount; i++)
-        {
-            sortKeys[i] = AxisValue(shapes[i].min, sweepAxis);
-            sortOrder[i] = i;
-        }
-        Array.Sort(sortKeys, sortOrder, 0, stepCount);
+        StartFromLastOrder();
+        for (int a = 0; a < stepCount; a++)
+            sortKeys[a] = AxisValue(shapes[sortOrder[a]].min, sweepAxis);
+        SortNearlySorted(sortKeys, sortOrder, stepCount);
+        KeepOrder();
     }
+
+    /// <summary>This step's colliders in the last step's order, those that joined since at the end.</summary>
+    private static void StartFromLastOrder()
+    {
+        int n = stepCount;
+        Array.Clear(placed, 0, n);
+        int m = 0;
+        for (int k = 0; k < lastOrderCount; k++)
+        {
+            var c = lastOrder[k]!;
+            int i = c.slot;
+            if ((uint)i < (uint)n && !placed[i] && ReferenceEquals(stepColliders[i], c))
+            {
+                placed[i] = true;
+                sortOrder[m++] = i;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (!placed[i])
+                sortOrder[m++] = i;
+        }
+    }
+
+    private static void KeepOrder()
+    {
+        int n = stepCount;
+        if (lastOrder.Length < n)
+            lastOrder = new Collider?[Math.Max(n, lastOrder.Length * 2)];
+        for (int a = 0; a < n; a++)
+            lastOrder[a] = stepColliders[sortOrder[a]];
+        if (lastOrderCount > n)
+            Array.Clear(lastOrder, n, lastOrderCount - n);
+        lastOrderCount = n;
+    }
+
+    /// <summary>
+    /// Sorts keys ascending with their items, NaN first (the order <see cref="Array.Sort{TKey, TValue}(TKey[], TValue[])"/>
+    /// gives floats). An insertion sort: the colliders barely move along the axis between two steps, so the
+    /// order kept from the last step needs only a few swaps.
+    /// </summary>
+    internal static void SortNearlySorted(float[] keys, int[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            float key = keys[i];
+            int j = i - 1;
+            if (!Before(key, keys[j]))
+                continue;
+            int item = items[i];
+            do
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+            }
+            while (j >= 0 && Before(key, keys[j]));
+            keys[j + 1] = key;
+            items[j + 1] = item;
+        }
+    }
+
+    private static bool Before(float a, float b) => a < b || (float.IsNaN(a) && !float.IsNaN(b));
 
     private static float AxisValue(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
@@ -153,10 +221,10 @@ public static partial class Physics
             float end = AxisValue(si.max, axis);
             for (int b = a + 1; b < n; b++)
             {
+                if (sortKeys[b] > end)
+                    break;
                 int j = sortOrder[b];
                 ref readonly var sj = ref shapes[j];
-                if (AxisValue(sj.min, axis) > end)
-                    break;
                 var bj = stepBodies[j];
                 // Two static colliders never report, nor do two colliders of one body.
                 if (bi == bj)
@@ -347,6 +415,8 @@ public static partial class Physics
         Array.Clear(touching);
         Array.Clear(spare);
         Array.Clear(exits);
+        Array.Clear(lastOrder);
+        lastOrderCount = 0;
         stepCount = foundCount = touchingCount = exitCount = enterCount = 0;
         stepping = false;
     }
