@@ -71,8 +71,14 @@ public sealed class GameObject : EngineObject
 
     internal void UpdateActiveInHierarchy()
     {
-        var parent = transform.parent;
-        bool now = activeSelf_ && !destroyed && (parent is null ? true : parent.gameObject.activeInHierarchy_);
+        var parent = transform.parent_;
+        UpdateActiveInHierarchy(parent is null || parent.gameObject.activeInHierarchy_);
+    }
+
+    // PERF: a child takes its parent's state from the walk instead of looking its parent up again.
+    private void UpdateActiveInHierarchy(bool parentActive)
+    {
+        bool now = activeSelf_ && !destroyed && parentActive;
         if (now == activeInHierarchy_)
             return;
         activeInHierarchy_ = now;
@@ -83,8 +89,9 @@ public sealed class GameObject : EngineObject
         }
         World.SyncComponents(this);
         var children = transform.children;
+        // Read at each child: a callback above may have switched this object again.
         for (int i = 0; i < children.Count; i++)
-            children[i].gameObject.UpdateActiveInHierarchy();
+            children[i].gameObject.UpdateActiveInHierarchy(activeInHierarchy_);
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -114,7 +121,10 @@ public sealed class GameObject : EngineObject
         c.gameObject = this;
         components.Add(c);
         if (c is Rigidbody)
+        {
             bodies++;
+            Physics.BodyLinksChanged();
+        }
         World.SyncComponent(c);
     }
 

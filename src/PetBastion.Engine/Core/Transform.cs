@@ -108,10 +108,28 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
-            return inv;
+            EnsureWorld();
+            // PERF: a parent that stands still is asked for its inverse at every world-space write below it
+            // (effects placed each step under a fixed holder); it is inverted again only when it moved.
+            var cache = inverse ??= new InverseCache();
+            if (cache.stamp != worldStamp || !cache.valid)
+            {
+                Matrix4x4.Invert(localToWorld_, out cache.matrix);
+                cache.stamp = worldStamp;
+                cache.valid = true;
+            }
+            return cache.matrix;
         }
     }
+
+    private sealed class InverseCache
+    {
+        public Matrix4x4 matrix;
+        public int stamp;
+        public bool valid;
+    }
+
+    private InverseCache? inverse;
 
     public Vector3 position
     {
@@ -203,6 +221,7 @@ public class Transform : Component
         var old = parent_;
         old?.children.Remove(this);
         parent_ = newParent;
+        Physics.BodyLinksChanged();
         MarkDirty();
         newParent?.children.Add(this);
         World.OnParentChanged(gameObject, old, newParent);

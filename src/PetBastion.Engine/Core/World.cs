@@ -96,12 +96,7 @@ public static class World
     internal static void OnParentChanged(GameObject go, Transform? oldParent, Transform? newParent)
     {
         if (oldParent is null)
-        {
-            if (go.persistent)
-                PersistentRoots.Remove(go);
-            else
-                Roots.Remove(go);
-        }
+            RemoveRoot(go);
         if (newParent is null)
         {
             if (go.persistent)
@@ -112,6 +107,21 @@ public static class World
         else
         {
             go.persistent = false;
+        }
+    }
+
+    // PERF: an object leaving the roots is most often one made moments ago (a copy parented at once), so the
+    // search runs from the newest end, by reference rather than through the equality comparer.
+    private static void RemoveRoot(GameObject go)
+    {
+        var list = go.persistent ? PersistentRoots : Roots;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], go))
+            {
+                list.RemoveAt(i);
+                return;
+            }
         }
     }
 
@@ -227,7 +237,7 @@ public static class World
 
     private static void Register(Component c)
     {
-        if (c is IPointerEnterHandler or IPointerExitHandler)
+        if ((c.callbacks & CallbackMask.Hover) != 0)
             EventSystem.hoverListeners++;
         if (!c.started && !c.startQueued)
         {
@@ -248,7 +258,7 @@ public static class World
 
     private static void Unregister(Component c)
     {
-        if (c is IPointerEnterHandler or IPointerExitHandler)
+        if ((c.callbacks & CallbackMask.Hover) != 0)
             EventSystem.hoverListeners--;
         if (c.updateSlot >= 0)
         {
@@ -281,6 +291,9 @@ public static class World
             mask |= CallbackMask.Quit;
         if (Overrides(t, "OnContactEnter") || Overrides(t, "OnContactExit"))
             mask |= CallbackMask.Contacts;
+        // PERF: an interface test per activation was a cast check; the answer depends on the type alone.
+        if (typeof(IPointerEnterHandler).IsAssignableFrom(t) || typeof(IPointerExitHandler).IsAssignableFrom(t))
+            mask |= CallbackMask.Hover;
         CallbackCache[t] = mask;
         return mask;
     }
@@ -479,19 +492,24 @@ public static class World
     internal static void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
     {
         results.Clear();
-        var roots = new List<GameObject>(Roots.Count + PersistentRoots.Count);
-        GetRootObjects(roots);
-        foreach (var r in roots)
-            CollectAll(r, results, includeInactive);
+        // Nothing runs during the walk, so the root lists cannot change under it.
+        for (int i = 0; i < Roots.Count; i++)
+            CollectAll(Roots[i], results, includeInactive);
+        for (int i = 0; i < PersistentRoots.Count; i++)
+            CollectAll(PersistentRoots[i], results, includeInactive);
     }
 
     private static void CollectAll<T>(GameObject go, List<T> results, bool includeInactive) where T : class
     {
         if (go.destroyed || (!includeInactive && !go.activeInHierarchy_))
             return;
-        foreach (var c in go.components)
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (c is T t && !c.destroyed)
                 results.Add(t);
+        }
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++)
             CollectAll(children[i].gameObject, results, includeInactive);
@@ -572,11 +590,10 @@ public static class World
         var parent = go.transform.parent_;
         if (parent is not null)
             parent.children.Remove(go.transform);
-        else if (go.persistent)
-            PersistentRoots.Remove(go);
         else
-            Roots.Remove(go);
+            RemoveRoot(go);
         go.transform.parent_ = null;
+        Physics.BodyLinksChanged();
     }
 
     private static void MarkDestroyed(GameObject go)
@@ -602,7 +619,10 @@ public static class World
         c.StopAllRoutines();
         c.destroyed = true;
         if (c is Rigidbody)
+        {
             c.gameObject.bodies--;
+            Physics.BodyLinksChanged();
+        }
         if (c.awoken)
             Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         if (detach)

@@ -48,17 +48,31 @@ public abstract class Collider : Component, IPhysicsMember
     /// <summary>A trigger reports contacts and is hit by ray casts like any collider; nothing here pushes bodies apart.</summary>
     public bool isTrigger;
 
+    // PERF: the body found last time, good while no body came or went and no object changed parent.
+    private Rigidbody? linkedBody;
+    private int linkedAt = -1;
+
     /// <summary>The rigid body on this object or on the nearest parent that has one.</summary>
     public Rigidbody? attachedRigidbody
     {
         get
         {
+            int links = Physics.bodyLinks;
+            if (linkedAt == links)
+                return linkedBody;
+            Rigidbody? found = null;
             for (var t = transform; t is not null; t = t.parent_)
             {
-                if (t.gameObject.bodies > 0)
-                    return t.gameObject.GetComponent<Rigidbody>();
+                var go = t.gameObject;
+                if (go.bodies > 0)
+                {
+                    found = go.GetComponent<Rigidbody>();
+                    break;
+                }
             }
-            return null;
+            linkedBody = found;
+            linkedAt = links;
+            return found;
         }
     }
 
@@ -95,7 +109,7 @@ public abstract class Collider : Component, IPhysicsMember
     private Vector3 cachedKeyB;
 
     /// <summary>The world shape, from the cache while neither the placement nor the shape's values changed.</summary>
-    internal WorldShape CurrentShape()
+    internal ref readonly WorldShape CurrentShape()
     {
         int stamp = transform.WorldStamp;
         ShapeKey(out var a, out var b);
@@ -106,7 +120,7 @@ public abstract class Collider : Component, IPhysicsMember
             cachedKeyA = a;
             cachedKeyB = b;
         }
-        return cachedShape;
+        return ref cachedShape;
     }
 
     /// <summary>The collider's own values that its shape depends on.</summary>
