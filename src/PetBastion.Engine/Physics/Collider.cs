@@ -17,6 +17,10 @@ public abstract class Collider : Component, IPhysicsMember
 
     int IPhysicsMember.Slot { get => slot; set => slot = value; }
 
+    // Place in the last physics step's sweep order, and that step's number.
+    internal int sweepRank;
+    internal int sweepStep = -1;
+
     // Continuous bodies: where the centre was when the current sweep began.
     internal bool hasSweep;
     internal Vector3 sweepFrom;

@@ -14,20 +14,27 @@ public static partial class Physics
         public bool dropped;
     }
 
+    // One collider taking part in this step. PERF: a struct array, so filling it makes no covariant store checks.
+    private struct Member
+    {
+        public Collider collider;
+        public Rigidbody? body;
+        public int layer;
+    }
+
     // PERF: every buffer below lives for the whole run and only grows, so a steady step allocates nothing.
-    private static Collider[] stepColliders = new Collider[256];
-    private static Rigidbody?[] stepBodies = new Rigidbody?[256];
-    private static int[] stepLayers = new int[256];
+    private static Member[] members = new Member[256];
     private static WorldShape[] shapes = new WorldShape[256];
     private static float[] sortKeys = new float[256];
     private static int[] sortOrder = new int[256];
     private static int stepCount;
     private static int sweepAxis;
 
-    // The last step's colliders in sweep order: this step starts from it, so its sort has little to move.
-    private static Collider?[] lastOrder = new Collider?[256];
+    // The last step's sweep order: each collider keeps its rank in it (with the step that gave it), and this
+    // step starts from that order, so its sort has little to move.
+    private static int stepNumber;
     private static int lastOrderCount;
-    private static bool[] placed = new bool[256];
+    private static int[] byRank = new int[256];
 
     private static Pair[] found = new Pair[128];
     private static ulong[] foundKeys = new ulong[128];
@@ -70,8 +77,7 @@ public static partial class Physics
         }
         finally
         {
-            Array.Clear(stepColliders, 0, stepCount);
-            Array.Clear(stepBodies, 0, stepCount);
+            Array.Clear(members, 0, stepCount);
             stepCount = 0;
             stepping = false;
         }
@@ -80,25 +86,23 @@ public static partial class Physics
     private static void Snapshot()
     {
         int n = Colliders.Count;
-        if (stepColliders.Length < n)
+        if (members.Length < n)
         {
-            int size = Math.Max(n, stepColliders.Length * 2);
-            stepColliders = new Collider[size];
-            stepBodies = new Rigidbody?[size];
-            stepLayers = new int[size];
+            int size = Math.Max(n, members.Length * 2);
+            members = new Member[size];
             shapes = new WorldShape[size];
             sortKeys = new float[size];
             sortOrder = new int[size];
-            placed = new bool[size];
         }
         stepCount = n;
         for (int i = 0; i < n; i++)
         {
             var c = Colliders[i];
             var body = c.attachedRigidbody;
-            stepColliders[i] = c;
-            stepBodies[i] = body;
-            stepLayers[i] = c.gameObject.layer;
+            ref var m = ref members[i];
+            m.collider = c;
+            m.body = body;
+            m.layer = c.gameObject.layer;
             // A body the step moves sweeps from where it stands now; a kinematic one from the last step's end.
             if (body is not null && body.continuous && !body.isKinematic && c.IsSphere)
                 StartSweep(c, body);
@@ -118,9 +122,10 @@ public static partial class Physics
         Vector3 sum = default, sumSq = default;
         for (int i = 0; i < stepCount; i++)
         {
-            var c = stepColliders[i];
+            ref readonly var m = ref members[i];
+            var c = m.collider;
             shapes[i] = c.CurrentShape();
-            var body = stepBodies[i];
+            var body = m.body;
             if (body is not null && body.continuous && c.IsSphere && c.hasSweep && c.sweepBody == body &&
                 c.sweepEpoch == body.sweepEpoch)
                 shapes[i].SweepFrom(c.sweepFrom);
@@ -146,21 +151,29 @@ public static partial class Physics
     private static void StartFromLastOrder()
     {
         int n = stepCount;
-        Array.Clear(placed, 0, n);
+        int last = lastOrderCount;
+        if (byRank.Length < last)
+            byRank = new int[Math.Max(last, byRank.Length * 2)];
+        Array.Fill(byRank, -1, 0, last);
         int m = 0;
-        for (int k = 0; k < lastOrderCount; k++)
-        {
-            var c = lastOrder[k]!;
-            int i = c.slot;
-            if ((uint)i < (uint)n && !placed[i] && ReferenceEquals(stepColliders[i], c))
-            {
-                placed[i] = true;
-                sortOrder[m++] = i;
-            }
-        }
         for (int i = 0; i < n; i++)
         {
-            if (!placed[i])
+            var c = members[i].collider;
+            int r = c.sweepRank;
+            if (c.sweepStep == stepNumber && (uint)r < (uint)last)
+                byRank[r] = i;
+            else
+                sortOrder[m++] = i;
+        }
+        // The newcomers were gathered at the front; move them behind the kept ones.
+        int newcomers = m;
+        if (newcomers > 0)
+            Array.Copy(sortOrder, 0, sortOrder, n - newcomers, newcomers);
+        m = 0;
+        for (int r = 0; r < last; r++)
+        {
+            int i = byRank[r];
+            if (i >= 0)
                 sortOrder[m++] = i;
         }
     }
@@ -168,12 +181,13 @@ public static partial class Physics
     private static void KeepOrder()
     {
         int n = stepCount;
-        if (lastOrder.Length < n)
-            lastOrder = new Collider?[Math.Max(n, lastOrder.Length * 2)];
+        int step = stepNumber = unchecked(stepNumber + 1);
         for (int a = 0; a < n; a++)
-            lastOrder[a] = stepColliders[sortOrder[a]];
-        if (lastOrderCount > n)
-            Array.Clear(lastOrder, n, lastOrderCount - n);
+        {
+            var c = members[sortOrder[a]].collider;
+            c.sweepRank = a;
+            c.sweepStep = step;
+        }
         lastOrderCount = n;
     }
 
@@ -216,8 +230,9 @@ public static partial class Physics
         {
             int i = sortOrder[a];
             ref readonly var si = ref shapes[i];
-            var bi = stepBodies[i];
-            int ignored = IgnoredLayers[stepLayers[i]];
+            ref readonly var mi = ref members[i];
+            var bi = mi.body;
+            int ignored = IgnoredLayers[mi.layer];
             float end = AxisValue(si.max, axis);
             for (int b = a + 1; b < n; b++)
             {
@@ -225,14 +240,15 @@ public static partial class Physics
                     break;
                 int j = sortOrder[b];
                 ref readonly var sj = ref shapes[j];
-                var bj = stepBodies[j];
+                ref readonly var mj = ref members[j];
+                var bj = mj.body;
                 // Two static colliders never report, nor do two colliders of one body.
                 if (bi == bj)
                     continue;
                 if (sj.min.X > si.max.X || sj.max.X < si.min.X || sj.min.Y > si.max.Y || sj.max.Y < si.min.Y ||
                     sj.min.Z > si.max.Z || sj.max.Z < si.min.Z)
                     continue;
-                if ((ignored & (1 << stepLayers[j])) != 0)
+                if ((ignored & (1 << mj.layer)) != 0)
                     continue;
                 if (!Intersections.OverlapOrSweep(si, sj))
                     continue;
@@ -250,15 +266,15 @@ public static partial class Physics
             Array.Resize(ref foundKeys, size);
             Array.Resize(ref foundOrder, size);
         }
-        var ci = stepColliders[i];
-        var cj = stepColliders[j];
+        var ci = members[i].collider;
+        var cj = members[j].collider;
         if (ci.id > cj.id)
         {
             (ci, cj) = (cj, ci);
             (i, j) = (j, i);
         }
         ulong key = ((ulong)ci.id << 32) | cj.id;
-        found[foundCount] = new Pair { key = key, a = ci, b = cj, bodyA = stepBodies[i], bodyB = stepBodies[j] };
+        found[foundCount] = new Pair { key = key, a = ci, b = cj, bodyA = members[i].body, bodyB = members[j].body };
         foundKeys[foundCount] = key;
         foundOrder[foundCount] = foundCount;
         foundCount++;
@@ -400,8 +416,8 @@ public static partial class Physics
     {
         for (int i = 0; i < stepCount; i++)
         {
-            var c = stepColliders[i];
-            var body = stepBodies[i];
+            var c = members[i].collider;
+            var body = members[i].body;
             if (c.slot >= 0 && body is not null && body.continuous && c.IsSphere)
                 StartSweep(c, body);
         }
@@ -409,14 +425,13 @@ public static partial class Physics
 
     private static void ResetContacts()
     {
-        Array.Clear(stepColliders);
-        Array.Clear(stepBodies);
+        Array.Clear(members);
         Array.Clear(found);
         Array.Clear(touching);
         Array.Clear(spare);
         Array.Clear(exits);
-        Array.Clear(lastOrder);
         lastOrderCount = 0;
+        stepNumber = unchecked(stepNumber + 1);
         stepCount = foundCount = touchingCount = exitCount = enterCount = 0;
         stepping = false;
     }
