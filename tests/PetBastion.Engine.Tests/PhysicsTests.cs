@@ -309,6 +309,29 @@ public sealed class PhysicsTests : EngineTest
         Assert.Equal(new[] { "enter:other" }, logBullet.Events);
     }
 
+    [Fact]
+    public void ALayerChangedWhileTouchingTakesEffectAtTheNextStep()
+    {
+        var bullet = Ball("bullet", Vector3.Zero, 0.3f, layer: 12);
+        Body(bullet, Vector3.Zero);
+        var log = bullet.gameObject.AddComponent<ContactLog>();
+        var target = Ball("target", new Vector3(0.2f, 0, 0), 0.3f, layer: 12);
+        Physics.IgnoreLayerCollision(12, 13);
+        Frames(1);
+        Assert.Equal(new[] { "enter:target" }, log.Events);
+
+        target.gameObject.layer = 13;
+        Frames(1);
+        Assert.Equal(new[] { "enter:target", "exit:target" }, log.Events);
+
+        // Switched off, moved to another layer, switched on: the step sees the layer it has now.
+        target.enabled = false;
+        target.gameObject.layer = 12;
+        target.enabled = true;
+        Frames(1);
+        Assert.Equal(new[] { "enter:target", "exit:target", "enter:target" }, log.Events);
+    }
+
     // A static unit box (or 0.5 ball) at the origin, turned by aEuler, against a body's unit box or 0.5 ball.
     // The whole arrangement is then turned off the world axes, so world-aligned bounds overlap in every case
     // and only the exact test can tell touching from apart.

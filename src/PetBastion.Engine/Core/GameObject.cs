@@ -35,7 +35,19 @@ public sealed class GameObject : EngineObject
     public int layer
     {
         get => layer_;
-        set => layer_ = value < 0 ? 0 : value > 31 ? 31 : value;
+        set
+        {
+            int layer = value < 0 ? 0 : value > 31 ? 31 : value;
+            if (layer == layer_)
+                return;
+            layer_ = layer;
+            // Colliders keep their object's layer for the physics step.
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Collider c)
+                    c.layer = layer;
+            }
+        }
     }
 
     public bool activeSelf => activeSelf_;

@@ -17,6 +17,12 @@ public abstract class Collider : Component, IPhysicsMember
 
     int IPhysicsMember.Slot { get => slot; set => slot = value; }
 
+    // PERF: the object's layer and transform, so a physics step reads the collider alone for them.
+    internal int layer;
+    private Transform? transform_;
+
+    internal Transform Placement => transform_ ??= transform;
+
     // Place in the last physics step's sweep order, and that step's number.
     internal int sweepRank;
     internal int sweepStep = -1;
@@ -115,7 +121,7 @@ public abstract class Collider : Component, IPhysicsMember
     /// <summary>The world shape, from the cache while neither the placement nor the shape's values changed.</summary>
     internal ref readonly WorldShape CurrentShape()
     {
-        int stamp = transform.WorldStamp;
+        int stamp = Placement.WorldStamp;
         ShapeKey(out var a, out var b);
         if (stamp != cachedStamp || a != cachedKeyA || b != cachedKeyB)
         {
@@ -136,6 +142,7 @@ public abstract class Collider : Component, IPhysicsMember
 
     protected internal sealed override void OnEnable()
     {
+        layer = gameObject.layer;
         hasSweep = false;
         Physics.Register(this);
     }
@@ -151,7 +158,7 @@ public sealed class BoxCollider : Collider
 
     internal override bool IsSphere => false;
 
-    internal override Vector3 WorldCenter() => transform.TransformPoint(center);
+    internal override Vector3 WorldCenter() => Placement.TransformPoint(center);
 
     private protected override void ShapeKey(out Vector4 a, out Vector3 b)
     {
@@ -161,7 +168,7 @@ public sealed class BoxCollider : Collider
 
     internal override WorldShape ComputeShape()
     {
-        var t = transform;
+        var t = Placement;
         var half = Vector3.Abs(size * t.lossyScale) * 0.5f;
         return WorldShape.Box(t.TransformPoint(center), t.rotation, half);
     }
@@ -175,7 +182,7 @@ public sealed class SphereCollider : Collider
 
     internal override bool IsSphere => true;
 
-    internal override Vector3 WorldCenter() => transform.TransformPoint(center);
+    internal override Vector3 WorldCenter() => Placement.TransformPoint(center);
 
     private protected override void ShapeKey(out Vector4 a, out Vector3 b)
     {
@@ -185,7 +192,7 @@ public sealed class SphereCollider : Collider
 
     internal override WorldShape ComputeShape()
     {
-        var t = transform;
+        var t = Placement;
         var s = Vector3.Abs(t.lossyScale);
         float r = MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         return WorldShape.Sphere(t.TransformPoint(center), r);

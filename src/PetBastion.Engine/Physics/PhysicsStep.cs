@@ -102,7 +102,7 @@ public static partial class Physics
             ref var m = ref members[i];
             m.collider = c;
             m.body = body;
-            m.layer = c.gameObject.layer;
+            m.layer = c.layer;
             // A body the step moves sweeps from where it stands now; a kinematic one from the last step's end.
             if (body is not null && body.continuous && !body.isKinematic && c.IsSphere)
                 StartSweep(c, body);
