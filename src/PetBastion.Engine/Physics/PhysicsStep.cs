@@ -27,6 +27,7 @@ public static partial class Physics
     private static WorldShape[] shapes = new WorldShape[256];
     private static float[] sortKeys = new float[256];
     private static int[] sortOrder = new int[256];
+    private static int[] withBody = new int[256];
     private static int stepCount;
     private static int sweepAxis;
 
@@ -93,6 +94,7 @@ public static partial class Physics
             shapes = new WorldShape[size];
             sortKeys = new float[size];
             sortOrder = new int[size];
+            withBody = new int[size];
         }
         stepCount = n;
         for (int i = 0; i < n; i++)
@@ -226,6 +228,15 @@ public static partial class Physics
         foundCount = 0;
         int n = stepCount;
         int axis = sweepAxis;
+        // PERF: most colliders are static (cells, the ground, the zombies) and two static ones never pair, so a
+        // static collider's sweep steps from body to body: withBody[a] is the first place after a that has one.
+        int next = n;
+        for (int a = n - 1; a >= 0; a--)
+        {
+            withBody[a] = next;
+            if (members[sortOrder[a]].body is not null)
+                next = a;
+        }
         for (int a = 0; a < n; a++)
         {
             int i = sortOrder[a];
@@ -234,17 +245,17 @@ public static partial class Physics
             var bi = mi.body;
             int ignored = IgnoredLayers[mi.layer];
             float end = AxisValue(si.max, axis);
-            for (int b = a + 1; b < n; b++)
+            bool still = bi is null;
+            for (int b = still ? withBody[a] : a + 1; b < n; b = still ? withBody[b] : b + 1)
             {
                 if (sortKeys[b] > end)
                     break;
                 int j = sortOrder[b];
-                ref readonly var sj = ref shapes[j];
                 ref readonly var mj = ref members[j];
-                var bj = mj.body;
-                // Two static colliders never report, nor do two colliders of one body.
-                if (bi == bj)
+                // Nor do two colliders of one body.
+                if (bi == mj.body)
                     continue;
+                ref readonly var sj = ref shapes[j];
                 if (sj.min.X > si.max.X || sj.max.X < si.min.X || sj.min.Y > si.max.Y || sj.max.Y < si.min.Y ||
                     sj.min.Z > si.max.Z || sj.max.Z < si.min.Z)
                     continue;
