@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace PetBastion.Engine;
 
@@ -492,14 +493,17 @@ public static class World
     internal static void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
     {
         results.Clear();
+        // PERF: the walk visits every component of the scene; a sealed type is told by its exact type, a
+        // cheap compare where a cast test in shared generic code is a call.
+        var exact = typeof(T).IsSealed ? typeof(T) : null;
         // Nothing runs during the walk, so the root lists cannot change under it.
         for (int i = 0; i < Roots.Count; i++)
-            CollectAll(Roots[i], results, includeInactive);
+            CollectAll(Roots[i], results, includeInactive, exact);
         for (int i = 0; i < PersistentRoots.Count; i++)
-            CollectAll(PersistentRoots[i], results, includeInactive);
+            CollectAll(PersistentRoots[i], results, includeInactive, exact);
     }
 
-    private static void CollectAll<T>(GameObject go, List<T> results, bool includeInactive) where T : class
+    private static void CollectAll<T>(GameObject go, List<T> results, bool includeInactive, Type? exact) where T : class
     {
         if (go.destroyed || (!includeInactive && !go.activeInHierarchy_))
             return;
@@ -507,12 +511,12 @@ public static class World
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is T t && !c.destroyed)
-                results.Add(t);
+            if ((exact is not null ? c.GetType() == exact : c is T) && !c.destroyed)
+                results.Add(Unsafe.As<T>(c));
         }
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++)
-            CollectAll(children[i].gameObject, results, includeInactive);
+            CollectAll(children[i].gameObject, results, includeInactive, exact);
     }
 
     // ---- destruction ----
