@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PetBastion.Engine;
 
 /// <summary>
@@ -33,8 +35,9 @@ public abstract class Collider : Component, IPhysicsMember
     internal int sweepEpoch;
     internal Rigidbody? sweepBody;
 
-    private protected Collider()
+    private protected Collider(bool sphere)
     {
+        IsSphere = sphere;
         id = NextId();
     }
 
@@ -115,28 +118,40 @@ public abstract class Collider : Component, IPhysicsMember
     // only when their transform or their own size has changed.
     private WorldShape cachedShape;
     private int cachedStamp = -1;
-    private Vector4 cachedKeyA;
-    private Vector3 cachedKeyB;
+    private Vector3 cachedCenter;
+    private Vector3 cachedSize;
 
     /// <summary>The world shape, from the cache while neither the placement nor the shape's values changed.</summary>
     internal ref readonly WorldShape CurrentShape()
     {
         int stamp = Placement.WorldStamp;
-        ShapeKey(out var a, out var b);
-        if (stamp != cachedStamp || a != cachedKeyA || b != cachedKeyB)
+        // PERF: the two kinds are told apart by a type test rather than a virtual call per collider and step;
+        // a sphere keeps its radius in the size's x.
+        Vector3 center, size;
+        if (IsSphere)
+        {
+            var sphere = Unsafe.As<SphereCollider>(this);
+            center = sphere.center;
+            size = new Vector3(sphere.radius, 0f, 0f);
+        }
+        else
+        {
+            var box = Unsafe.As<BoxCollider>(this);
+            center = box.center;
+            size = box.size;
+        }
+        if (stamp != cachedStamp || center != cachedCenter || size != cachedSize)
         {
             cachedShape = ComputeShape();
             cachedStamp = stamp;
-            cachedKeyA = a;
-            cachedKeyB = b;
+            cachedCenter = center;
+            cachedSize = size;
         }
         return ref cachedShape;
     }
 
-    /// <summary>The collider's own values that its shape depends on.</summary>
-    private protected abstract void ShapeKey(out Vector4 a, out Vector3 b);
-
-    internal abstract bool IsSphere { get; }
+    /// <summary>A sphere (else a box): fixed by the kind.</summary>
+    internal readonly bool IsSphere;
 
     internal abstract Vector3 WorldCenter();
 
@@ -156,15 +171,11 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
-    internal override bool IsSphere => false;
+    public BoxCollider() : base(sphere: false)
+    {
+    }
 
     internal override Vector3 WorldCenter() => Placement.TransformPoint(center);
-
-    private protected override void ShapeKey(out Vector4 a, out Vector3 b)
-    {
-        a = new Vector4(center, 0f);
-        b = size;
-    }
 
     internal override WorldShape ComputeShape()
     {
@@ -180,15 +191,11 @@ public sealed class SphereCollider : Collider
     public Vector3 center;
     public float radius = 0.5f;
 
-    internal override bool IsSphere => true;
+    public SphereCollider() : base(sphere: true)
+    {
+    }
 
     internal override Vector3 WorldCenter() => Placement.TransformPoint(center);
-
-    private protected override void ShapeKey(out Vector4 a, out Vector3 b)
-    {
-        a = new Vector4(center, radius);
-        b = default;
-    }
 
     internal override WorldShape ComputeShape()
     {
