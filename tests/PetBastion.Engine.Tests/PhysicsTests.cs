@@ -615,6 +615,13 @@ public sealed class PhysicsTests : EngineTest
         Frames(1);
         Assert.Same(shipBody, hull.attachedRigidbody);
 
+        // Out from under every body, then back under one by a move of its parent.
+        var bare = new GameObject("bare");
+        hull.transform.SetParent(bare.transform, true);
+        Assert.Null(hull.attachedRigidbody);
+        bare.transform.SetParent(ship.transform, true);
+        Assert.Same(shipBody, hull.attachedRigidbody);
+
         EngineObject.DestroyImmediate(ship);
         var loose = Ball("loose", Vector3.Zero, 0.25f);
         Assert.Null(loose.attachedRigidbody);

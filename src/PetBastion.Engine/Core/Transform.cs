@@ -219,9 +219,12 @@ public class Transform : Component
             ws = lossyScale;
         }
         var old = parent_;
+        // A collider below finds its body on this branch or above it: the answer can change only when the old
+        // or the new line of parents holds a body.
+        if (HasBodyAbove(old) || HasBodyAbove(newParent))
+            Physics.BodyLinksChanged();
         old?.children.Remove(this);
         parent_ = newParent;
-        Physics.BodyLinksChanged();
         MarkDirty();
         newParent?.children.Add(this);
         World.OnParentChanged(gameObject, old, newParent);
@@ -239,6 +242,16 @@ public class Transform : Component
             OnParentChanged();
         }
         gameObject.UpdateActiveInHierarchy();
+    }
+
+    internal static bool HasBodyAbove(Transform? t)
+    {
+        for (; t is not null; t = t.parent_)
+        {
+            if (t.gameObject.bodies > 0)
+                return true;
+        }
+        return false;
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;

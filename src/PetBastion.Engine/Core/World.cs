@@ -597,7 +597,8 @@ public static class World
         else
             RemoveRoot(go);
         go.transform.parent_ = null;
-        Physics.BodyLinksChanged();
+        if (Transform.HasBodyAbove(parent))
+            Physics.BodyLinksChanged();
     }
 
     private static void MarkDestroyed(GameObject go)
