@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PetBastion.Engine;
 
 public enum Space
@@ -327,10 +329,17 @@ public class Transform : Component
     }
 
     /// <summary>Brings the cached world matrix up to date with this transform's and its parents' values.</summary>
+    // PERF: the check inlines into every reader (and into the walk up), so a transform already checked since
+    // the last write costs no call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnsureWorld()
     {
-        if (checkedAt == writesAnywhere)
-            return;
+        if (checkedAt != writesAnywhere)
+            Refresh();
+    }
+
+    private void Refresh()
+    {
         int parentStamp = 0;
         var p = parent_;
         if (p is not null)
