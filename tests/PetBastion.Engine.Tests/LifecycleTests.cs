@@ -152,4 +152,67 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(2, builds);
         Assert.NotSame(first, EngineObject.FindObjectOfType<Recorder>());
     }
+
+    private interface IMarked
+    {
+    }
+
+    private sealed class Marked : Component, IMarked
+    {
+    }
+
+    [Theory]
+    [InlineData("sealed", false, "a, c/d")]
+    [InlineData("sealed", true, "a, c/d, c/e")]
+    [InlineData("base", false, "a, a/b, c/d, c/d")]
+    [InlineData("base", true, "a, a/b, c/d, c/d, c/e")]
+    [InlineData("interface", false, "a/b, c/d")]
+    public void FindObjectsOfTypeWalksTheScenesDepthFirstWithSubtypesAndSkipsWhatIsGone(string kind, bool inactive, string expected)
+    {
+        // Recorders on a, c/d and the inactive c/e; Marked (an IMarked) on a/b and c/d; c is a persistent root.
+        var a = new GameObject("a");
+        a.AddComponent<Recorder>();
+        var b = new GameObject("a/b");
+        b.transform.SetParent(a.transform);
+        b.AddComponent<Marked>();
+        var c = new GameObject("c");
+        EngineObject.DontDestroyOnLoad(c);
+        var d = new GameObject("c/d");
+        d.transform.SetParent(c.transform);
+        d.AddComponent<Recorder>();
+        d.AddComponent<Marked>();
+        var e = new GameObject("c/e");
+        e.transform.SetParent(c.transform);
+        e.AddComponent<Recorder>();
+        e.SetActive(false);
+        var gone = new GameObject("gone");
+        gone.AddComponent<Recorder>();
+        gone.AddComponent<Marked>();
+        EngineObject.DestroyImmediate(gone);
+
+        var names = new List<string>();
+        switch (kind)
+        {
+            case "sealed":
+                var recorders = new List<Recorder>();
+                EngineObject.FindObjectsOfType(recorders, inactive);
+                recorders.ForEach(r => names.Add(r.name));
+                break;
+            case "base":
+                var scripts = new List<Component>();
+                EngineObject.FindObjectsOfType(scripts, inactive);
+                scripts.ForEach(x =>
+                {
+                    if (x is not Transform)
+                        names.Add(x.name);
+                });
+                break;
+            default:
+                var marked = new List<IMarked>();
+                EngineObject.FindObjectsOfType(marked, inactive);
+                marked.ForEach(x => names.Add(((Component)x).name));
+                break;
+        }
+        Assert.Equal(expected, string.Join(", ", names));
+    }
 }

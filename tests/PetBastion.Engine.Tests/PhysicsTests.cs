@@ -309,6 +309,29 @@ public sealed class PhysicsTests : EngineTest
         Assert.Equal(new[] { "enter:other" }, logBullet.Events);
     }
 
+    [Fact]
+    public void ALayerChangedWhileTouchingTakesEffectAtTheNextStep()
+    {
+        var bullet = Ball("bullet", Vector3.Zero, 0.3f, layer: 12);
+        Body(bullet, Vector3.Zero);
+        var log = bullet.gameObject.AddComponent<ContactLog>();
+        var target = Ball("target", new Vector3(0.2f, 0, 0), 0.3f, layer: 12);
+        Physics.IgnoreLayerCollision(12, 13);
+        Frames(1);
+        Assert.Equal(new[] { "enter:target" }, log.Events);
+
+        target.gameObject.layer = 13;
+        Frames(1);
+        Assert.Equal(new[] { "enter:target", "exit:target" }, log.Events);
+
+        // Switched off, moved to another layer, switched on: the step sees the layer it has now.
+        target.enabled = false;
+        target.gameObject.layer = 12;
+        target.enabled = true;
+        Frames(1);
+        Assert.Equal(new[] { "enter:target", "exit:target", "enter:target" }, log.Events);
+    }
+
     // A static unit box (or 0.5 ball) at the origin, turned by aEuler, against a body's unit box or 0.5 ball.
     // The whole arrangement is then turned off the world axes, so world-aligned bounds overlap in every case
     // and only the exact test can tell touching from apart.
@@ -419,6 +442,189 @@ public sealed class PhysicsTests : EngineTest
         b.gameObject.SetActive(true);
         Frames(1);
         Assert.Equal(3, gateLog.Enters);
+    }
+
+    /// <summary>Keeps the set of colliders its object touches, from the contacts it hears.</summary>
+    private sealed class TouchSet : Component
+    {
+        public readonly HashSet<Collider> Touching = new();
+
+        protected internal override void OnContactEnter(Collider other) => Assert.True(Touching.Add(other), name + " entered " + other.name + " twice");
+
+        protected internal override void OnContactExit(Collider other) => Assert.True(Touching.Remove(other), name + " left " + other.name + " unentered");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void ContactsMatchEveryOverlappingPairWhileCollidersPassEachOtherAndComeAndGo(int seed)
+    {
+        // Balls and turned boxes on bodies swarm through still cells, overtaking one another along every axis
+        // (the sweep order changes every step), while some switch off and on, go, or are made.
+        var rng = new Random(seed);
+        var colliders = new List<Collider>();
+        var velocities = new Dictionary<Collider, Vector3>();
+        for (int i = 0; i < 12; i++)
+            colliders.Add(Box("cell" + i, new Vector3(i % 4 * 1.5f, 0, i / 4 * 1.5f), new Vector3(1, 0.4f, 1)));
+        int made = 0;
+        Collider Make()
+        {
+            var at = new Vector3((float)rng.NextDouble() * 6 - 1, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() * 5 - 1);
+            Collider c = made % 2 == 0
+                ? Ball("ball" + made, at, 0.2f + (float)rng.NextDouble() * 0.3f)
+                : Box("crate" + made, at, new Vector3(0.4f, 0.6f, 0.3f), rotation: Rotation.Euler(0, made * 23, made * 11));
+            made++;
+            var v = new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 8;
+            Body(c, v);
+            velocities[c] = v;
+            colliders.Add(c);
+            return c;
+        }
+        for (int i = 0; i < 30; i++)
+            Make();
+        foreach (var c in colliders)
+            c.gameObject.AddComponent<TouchSet>();
+
+        int checkedPairs = 0;
+        for (int step = 0; step < 240; step++)
+        {
+            // Turn back at the edges of the field, so they keep crossing the cells and each other.
+            foreach (var (c, v) in velocities)
+            {
+                if (!c.IsAlive)
+                    continue;
+                var p = c.transform.position;
+                var body = c.attachedRigidbody!;
+                var turned = body.velocity;
+                if (p.X < -1 || p.X > 6)
+                    turned.X = -MathF.Sign(p.X - 2.5f) * MathF.Abs(v.X);
+                if (p.Y < -1 || p.Y > 1)
+                    turned.Y = -MathF.Sign(p.Y) * MathF.Abs(v.Y);
+                if (p.Z < -1 || p.Z > 4)
+                    turned.Z = -MathF.Sign(p.Z - 1.5f) * MathF.Abs(v.Z);
+                body.velocity = turned;
+            }
+            int pick = 12 + rng.Next(colliders.Count - 12);
+            var picked = colliders[pick];
+            switch (step % 10)
+            {
+                // A collider switched off hears no more of its contacts: its own record starts again.
+                case 3:
+                    picked.enabled = !picked.enabled;
+                    picked.GetComponent<TouchSet>()!.Touching.Clear();
+                    break;
+                case 6:
+                    picked.gameObject.SetActive(!picked.gameObject.activeSelf);
+                    picked.GetComponent<TouchSet>()!.Touching.Clear();
+                    break;
+                case 8:
+                    EngineObject.DestroyImmediate(picked.gameObject);
+                    colliders.RemoveAt(pick);
+                    velocities.Remove(picked);
+                    break;
+                case 9:
+                    Make().gameObject.AddComponent<TouchSet>();
+                    break;
+            }
+            Physics.Step(Step);
+
+            var expected = 0;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var a = colliders[i];
+                var heard = a.GetComponent<TouchSet>()!.Touching;
+                heard.RemoveWhere(static c => !c.IsAlive);
+                for (int j = 0; j < colliders.Count; j++)
+                {
+                    var b = colliders[j];
+                    bool takePart = a.isActiveAndEnabled && b.isActiveAndEnabled;
+                    bool shouldTouch = i != j && takePart && (a.attachedRigidbody is not null || b.attachedRigidbody is not null) &&
+                                       Intersections.Overlap(a.CurrentShape(), b.CurrentShape());
+                    if (!a.isActiveAndEnabled)
+                        continue;
+                    Assert.True(shouldTouch == heard.Contains(b),
+                        "step " + step + ": " + a.name + (shouldTouch ? " should touch " : " should not touch ") + b.name);
+                    if (shouldTouch && i < j)
+                        expected++;
+                }
+            }
+            Assert.Equal(expected, Physics.touchingPairCount);
+            checkedPairs += expected;
+        }
+        // The swarm did meet: a run without contacts would prove nothing.
+        Assert.True(checkedPairs > 200, "only " + checkedPairs + " touching pairs over the run");
+    }
+
+    [Theory]
+    [InlineData("3 1 2")]
+    [InlineData("5 4 3 2 1 0 -1")]
+    [InlineData("1 NaN 0 NaN -2")]
+    [InlineData("2 1 2 1 2 0")]
+    [InlineData("-0 0 -0 -1 Infinity -Infinity")]
+    [InlineData("7")]
+    [InlineData("")]
+    public void NearlySortedSortGivesTheFullSortsOrderAndKeepsTiesInPlace(string values)
+    {
+        var keys = Array.ConvertAll(values.Split(' ', StringSplitOptions.RemoveEmptyEntries),
+            v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture));
+        var original = (float[])keys.Clone();
+        var items = new int[keys.Length];
+        for (int i = 0; i < items.Length; i++)
+            items[i] = i;
+        var full = (float[])keys.Clone();
+        Array.Sort(full);
+
+        Physics.SortNearlySorted(keys, items, keys.Length);
+
+        for (int i = 0; i < keys.Length; i++)
+        {
+            Assert.True(full[i].Equals(keys[i]) || full[i] == keys[i], "at " + i + ": " + keys[i] + " where the full sort has " + full[i]);
+            Assert.Equal(BitConverter.SingleToInt32Bits(original[items[i]]), BitConverter.SingleToInt32Bits(keys[i]));
+            // Equal keys keep the order they came in, so the same input always gives the same order.
+            if (i > 0 && (keys[i] == keys[i - 1] || (float.IsNaN(keys[i]) && float.IsNaN(keys[i - 1]))))
+                Assert.True(items[i - 1] < items[i], "tie at " + i + " swapped");
+        }
+    }
+
+    [Fact]
+    public void AttachedBodyFollowsBodiesAddedAndGoneAndParentsChanged()
+    {
+        var ship = new GameObject("ship");
+        var boat = new GameObject("boat");
+        var boatBody = boat.AddComponent<Rigidbody>();
+        var hull = Ball("hull", Vector3.Zero, 0.25f);
+        hull.transform.SetParent(ship.transform, false);
+        Assert.Null(hull.attachedRigidbody);
+
+        var shipBody = ship.AddComponent<Rigidbody>();
+        Assert.Same(shipBody, hull.attachedRigidbody);
+
+        hull.transform.SetParent(boat.transform, true);
+        Assert.Same(boatBody, hull.attachedRigidbody);
+
+        var own = hull.gameObject.AddComponent<Rigidbody>();
+        Assert.Same(own, hull.attachedRigidbody);
+
+        EngineObject.DestroyImmediate(own);
+        Assert.Same(boatBody, hull.attachedRigidbody);
+
+        // A parent above the parent: the nearest body wins, and the one above takes over when it goes.
+        boat.transform.SetParent(ship.transform, true);
+        Assert.Same(boatBody, hull.attachedRigidbody);
+        EngineObject.Destroy(boatBody);
+        Frames(1);
+        Assert.Same(shipBody, hull.attachedRigidbody);
+
+        // Out from under every body, then back under one by a move of its parent.
+        var bare = new GameObject("bare");
+        hull.transform.SetParent(bare.transform, true);
+        Assert.Null(hull.attachedRigidbody);
+        bare.transform.SetParent(ship.transform, true);
+        Assert.Same(shipBody, hull.attachedRigidbody);
+
+        EngineObject.DestroyImmediate(ship);
+        var loose = Ball("loose", Vector3.Zero, 0.25f);
+        Assert.Null(loose.attachedRigidbody);
     }
 
     // ---- tunnelling ----

@@ -21,6 +21,37 @@ public sealed class TransformTests : EngineTest
     }
 
     [Fact]
+    public void WorldWritesUnderAParentFollowItAfterEveryMove()
+    {
+        var top = new GameObject("top").transform;
+        var p = new GameObject("p").transform;
+        p.SetParent(top, false);
+        var c = new GameObject("c").transform;
+        c.SetParent(p, false);
+        var target = new Vector3(3, 1, -2);
+        // The parent moves itself, then its own parent moves: each write in between lands on the same world point.
+        (Transform Moved, Vector3 Position, float Yaw, float Scale)[] moves =
+        {
+            (p, new Vector3(1, 0, 0), 0, 1),
+            (p, new Vector3(1, 0, 0), 90, 1),
+            (top, new Vector3(0, 5, 0), 0, 1),
+            (top, new Vector3(0, 5, 0), 0, 2),
+            (p, new Vector3(-4, 0, 2), 30, 1),
+        };
+        foreach (var (moved, position, yaw, scale) in moves)
+        {
+            moved.localPosition = position;
+            moved.localRotation = Rotation.Euler(0, yaw, 0);
+            moved.localScale = new Vector3(scale);
+            c.position = target;
+            AssertNear(target, c.position);
+            AssertNear(target, p.TransformPoint(p.InverseTransformPoint(target)));
+            Assert.True(Matrix4x4.Invert(p.localToWorldMatrix, out var expected));
+            Assert.Equal(expected, p.worldToLocalMatrix);
+        }
+    }
+
+    [Fact]
     public void EulerAnglesRoundTripInEngineConvention()
     {
         var q = Rotation.Euler(-65, 180, 0);

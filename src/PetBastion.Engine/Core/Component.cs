@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace PetBastion.Engine;
 
@@ -24,11 +25,15 @@ public abstract class Component : EngineObject
 
     public GameObject gameObject
     {
-        get => owner ?? throw new InvalidOperationException(GetType().Name + " is not attached to an object");
+        // PERF: the throw lives in its own method so this getter inlines into the per-step loops.
+        get => owner ?? NotAttached();
         internal set => owner = value;
     }
 
     public Transform transform => gameObject.transform;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException(GetType().Name + " is not attached to an object");
 
     public override string name
     {
@@ -202,5 +207,6 @@ internal enum CallbackMask
     Pause = 8,
     Quit = 16,
     Contacts = 32,
+    Hover = 64,
     Resolved = 1 << 30,
 }

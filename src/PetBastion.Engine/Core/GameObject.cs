@@ -35,7 +35,19 @@ public sealed class GameObject : EngineObject
     public int layer
     {
         get => layer_;
-        set => layer_ = value < 0 ? 0 : value > 31 ? 31 : value;
+        set
+        {
+            int layer = value < 0 ? 0 : value > 31 ? 31 : value;
+            if (layer == layer_)
+                return;
+            layer_ = layer;
+            // Colliders keep their object's layer for the physics step.
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Collider c)
+                    c.layer = layer;
+            }
+        }
     }
 
     public bool activeSelf => activeSelf_;
@@ -71,8 +83,14 @@ public sealed class GameObject : EngineObject
 
     internal void UpdateActiveInHierarchy()
     {
-        var parent = transform.parent;
-        bool now = activeSelf_ && !destroyed && (parent is null ? true : parent.gameObject.activeInHierarchy_);
+        var parent = transform.parent_;
+        UpdateActiveInHierarchy(parent is null || parent.gameObject.activeInHierarchy_);
+    }
+
+    // PERF: a child takes its parent's state from the walk instead of looking its parent up again.
+    private void UpdateActiveInHierarchy(bool parentActive)
+    {
+        bool now = activeSelf_ && !destroyed && parentActive;
         if (now == activeInHierarchy_)
             return;
         activeInHierarchy_ = now;
@@ -83,8 +101,9 @@ public sealed class GameObject : EngineObject
         }
         World.SyncComponents(this);
         var children = transform.children;
+        // Read at each child: a callback above may have switched this object again.
         for (int i = 0; i < children.Count; i++)
-            children[i].gameObject.UpdateActiveInHierarchy();
+            children[i].gameObject.UpdateActiveInHierarchy(activeInHierarchy_);
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -114,7 +133,10 @@ public sealed class GameObject : EngineObject
         c.gameObject = this;
         components.Add(c);
         if (c is Rigidbody)
+        {
             bodies++;
+            Physics.BodyLinksChanged();
+        }
         World.SyncComponent(c);
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PetBastion.Engine;
 
 public enum Space
@@ -108,10 +110,28 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
-            return inv;
+            EnsureWorld();
+            // PERF: a parent that stands still is asked for its inverse at every world-space write below it
+            // (effects placed each step under a fixed holder); it is inverted again only when it moved.
+            var cache = inverse ??= new InverseCache();
+            if (cache.stamp != worldStamp || !cache.valid)
+            {
+                Matrix4x4.Invert(localToWorld_, out cache.matrix);
+                cache.stamp = worldStamp;
+                cache.valid = true;
+            }
+            return cache.matrix;
         }
     }
+
+    private sealed class InverseCache
+    {
+        public Matrix4x4 matrix;
+        public int stamp;
+        public bool valid;
+    }
+
+    private InverseCache? inverse;
 
     public Vector3 position
     {
@@ -201,6 +221,10 @@ public class Transform : Component
             ws = lossyScale;
         }
         var old = parent_;
+        // A collider below finds its body on this branch or above it: the answer can change only when the old
+        // or the new line of parents holds a body.
+        if (HasBodyAbove(old) || HasBodyAbove(newParent))
+            Physics.BodyLinksChanged();
         old?.children.Remove(this);
         parent_ = newParent;
         MarkDirty();
@@ -220,6 +244,16 @@ public class Transform : Component
             OnParentChanged();
         }
         gameObject.UpdateActiveInHierarchy();
+    }
+
+    internal static bool HasBodyAbove(Transform? t)
+    {
+        for (; t is not null; t = t.parent_)
+        {
+            if (t.gameObject.bodies > 0)
+                return true;
+        }
+        return false;
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
@@ -295,10 +329,17 @@ public class Transform : Component
     }
 
     /// <summary>Brings the cached world matrix up to date with this transform's and its parents' values.</summary>
+    // PERF: the check inlines into every reader (and into the walk up), so a transform already checked since
+    // the last write costs no call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnsureWorld()
     {
-        if (checkedAt == writesAnywhere)
-            return;
+        if (checkedAt != writesAnywhere)
+            Refresh();
+    }
+
+    private void Refresh()
+    {
         int parentStamp = 0;
         var p = parent_;
         if (p is not null)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace PetBastion.Engine;
 
@@ -96,7 +97,7 @@ public static class World
     internal static void OnParentChanged(GameObject go, Transform? oldParent, Transform? newParent)
     {
         if (oldParent is null)
-            RemoveRoot(go.persistent ? PersistentRoots : Roots, go);
+            RemoveRoot(go);
         if (newParent is null)
         {
             if (go.persistent)
@@ -110,15 +111,16 @@ public static class World
         }
     }
 
-    // PERF: searched from the end, by reference: the object leaving the roots is most often one just made
-    // (a copy's parts are roots until parented), and a scene has some hundreds of roots.
-    private static void RemoveRoot(List<GameObject> roots, GameObject go)
+    // PERF: an object leaving the roots is most often one made moments ago (a copy parented at once), so the
+    // search runs from the newest end, by reference rather than through the equality comparer.
+    private static void RemoveRoot(GameObject go)
     {
-        for (int i = roots.Count - 1; i >= 0; i--)
+        var list = go.persistent ? PersistentRoots : Roots;
+        for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(roots[i], go))
+            if (ReferenceEquals(list[i], go))
             {
-                roots.RemoveAt(i);
+                list.RemoveAt(i);
                 return;
             }
         }
@@ -131,7 +133,7 @@ public static class World
         var root = go.transform.root.gameObject;
         if (root.persistent)
             return;
-        RemoveRoot(Roots, root);
+        Roots.Remove(root);
         root.persistent = true;
         PersistentRoots.Add(root);
     }
@@ -236,7 +238,7 @@ public static class World
 
     private static void Register(Component c)
     {
-        if (c is IPointerEnterHandler or IPointerExitHandler)
+        if ((c.callbacks & CallbackMask.Hover) != 0)
             EventSystem.hoverListeners++;
         if (!c.started && !c.startQueued)
         {
@@ -257,7 +259,7 @@ public static class World
 
     private static void Unregister(Component c)
     {
-        if (c is IPointerEnterHandler or IPointerExitHandler)
+        if ((c.callbacks & CallbackMask.Hover) != 0)
             EventSystem.hoverListeners--;
         if (c.updateSlot >= 0)
         {
@@ -290,6 +292,9 @@ public static class World
             mask |= CallbackMask.Quit;
         if (Overrides(t, "OnContactEnter") || Overrides(t, "OnContactExit"))
             mask |= CallbackMask.Contacts;
+        // PERF: an interface test per activation was a cast check; the answer depends on the type alone.
+        if (typeof(IPointerEnterHandler).IsAssignableFrom(t) || typeof(IPointerExitHandler).IsAssignableFrom(t))
+            mask |= CallbackMask.Hover;
         CallbackCache[t] = mask;
         return mask;
     }
@@ -488,22 +493,30 @@ public static class World
     internal static void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
     {
         results.Clear();
-        var roots = new List<GameObject>(Roots.Count + PersistentRoots.Count);
-        GetRootObjects(roots);
-        foreach (var r in roots)
-            CollectAll(r, results, includeInactive);
+        // PERF: the walk visits every component of the scene; a sealed type is told by its exact type, a
+        // cheap compare where a cast test in shared generic code is a call.
+        var exact = typeof(T).IsSealed ? typeof(T) : null;
+        // Nothing runs during the walk, so the root lists cannot change under it.
+        for (int i = 0; i < Roots.Count; i++)
+            CollectAll(Roots[i], results, includeInactive, exact);
+        for (int i = 0; i < PersistentRoots.Count; i++)
+            CollectAll(PersistentRoots[i], results, includeInactive, exact);
     }
 
-    private static void CollectAll<T>(GameObject go, List<T> results, bool includeInactive) where T : class
+    private static void CollectAll<T>(GameObject go, List<T> results, bool includeInactive, Type? exact) where T : class
     {
         if (go.destroyed || (!includeInactive && !go.activeInHierarchy_))
             return;
-        foreach (var c in go.components)
-            if (c is T t && !c.destroyed)
-                results.Add(t);
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((exact is not null ? c.GetType() == exact : c is T) && !c.destroyed)
+                results.Add(Unsafe.As<T>(c));
+        }
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++)
-            CollectAll(children[i].gameObject, results, includeInactive);
+            CollectAll(children[i].gameObject, results, includeInactive, exact);
     }
 
     // ---- destruction ----
@@ -582,8 +595,10 @@ public static class World
         if (parent is not null)
             parent.children.Remove(go.transform);
         else
-            RemoveRoot(go.persistent ? PersistentRoots : Roots, go);
+            RemoveRoot(go);
         go.transform.parent_ = null;
+        if (Transform.HasBodyAbove(parent))
+            Physics.BodyLinksChanged();
     }
 
     private static void MarkDestroyed(GameObject go)
@@ -609,7 +624,10 @@ public static class World
         c.StopAllRoutines();
         c.destroyed = true;
         if (c is Rigidbody)
+        {
             c.gameObject.bodies--;
+            Physics.BodyLinksChanged();
+        }
         if (c.awoken)
             Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         if (detach)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PetBastion.Engine;
 
 /// <summary>
@@ -17,14 +19,25 @@ public abstract class Collider : Component, IPhysicsMember
 
     int IPhysicsMember.Slot { get => slot; set => slot = value; }
 
+    // PERF: the object's layer and transform, so a physics step reads the collider alone for them.
+    internal int layer;
+    private Transform? transform_;
+
+    internal Transform Placement => transform_ ??= transform;
+
+    // Place in the last physics step's sweep order, and that step's number.
+    internal int sweepRank;
+    internal int sweepStep = -1;
+
     // Continuous bodies: where the centre was when the current sweep began.
     internal bool hasSweep;
     internal Vector3 sweepFrom;
     internal int sweepEpoch;
     internal Rigidbody? sweepBody;
 
-    private protected Collider()
+    private protected Collider(bool sphere)
     {
+        IsSphere = sphere;
         id = NextId();
     }
 
@@ -48,17 +61,31 @@ public abstract class Collider : Component, IPhysicsMember
     /// <summary>A trigger reports contacts and is hit by ray casts like any collider; nothing here pushes bodies apart.</summary>
     public bool isTrigger;
 
+    // PERF: the body found last time, good while no body came or went and no object changed parent.
+    private Rigidbody? linkedBody;
+    private int linkedAt = -1;
+
     /// <summary>The rigid body on this object or on the nearest parent that has one.</summary>
     public Rigidbody? attachedRigidbody
     {
         get
         {
+            int links = Physics.bodyLinks;
+            if (linkedAt == links)
+                return linkedBody;
+            Rigidbody? found = null;
             for (var t = transform; t is not null; t = t.parent_)
             {
-                if (t.gameObject.bodies > 0)
-                    return t.gameObject.GetComponent<Rigidbody>();
+                var go = t.gameObject;
+                if (go.bodies > 0)
+                {
+                    found = go.GetComponent<Rigidbody>();
+                    break;
+                }
             }
-            return null;
+            linkedBody = found;
+            linkedAt = links;
+            return found;
         }
     }
 
@@ -91,33 +118,46 @@ public abstract class Collider : Component, IPhysicsMember
     // only when their transform or their own size has changed.
     private WorldShape cachedShape;
     private int cachedStamp = -1;
-    private Vector4 cachedKeyA;
-    private Vector3 cachedKeyB;
+    private Vector3 cachedCenter;
+    private Vector3 cachedSize;
 
     /// <summary>The world shape, from the cache while neither the placement nor the shape's values changed.</summary>
-    internal WorldShape CurrentShape()
+    internal ref readonly WorldShape CurrentShape()
     {
-        int stamp = transform.WorldStamp;
-        ShapeKey(out var a, out var b);
-        if (stamp != cachedStamp || a != cachedKeyA || b != cachedKeyB)
+        int stamp = Placement.WorldStamp;
+        // PERF: the two kinds are told apart by a type test rather than a virtual call per collider and step;
+        // a sphere keeps its radius in the size's x.
+        Vector3 center, size;
+        if (IsSphere)
+        {
+            var sphere = Unsafe.As<SphereCollider>(this);
+            center = sphere.center;
+            size = new Vector3(sphere.radius, 0f, 0f);
+        }
+        else
+        {
+            var box = Unsafe.As<BoxCollider>(this);
+            center = box.center;
+            size = box.size;
+        }
+        if (stamp != cachedStamp || center != cachedCenter || size != cachedSize)
         {
             cachedShape = ComputeShape();
             cachedStamp = stamp;
-            cachedKeyA = a;
-            cachedKeyB = b;
+            cachedCenter = center;
+            cachedSize = size;
         }
-        return cachedShape;
+        return ref cachedShape;
     }
 
-    /// <summary>The collider's own values that its shape depends on.</summary>
-    private protected abstract void ShapeKey(out Vector4 a, out Vector3 b);
-
-    internal abstract bool IsSphere { get; }
+    /// <summary>A sphere (else a box): fixed by the kind.</summary>
+    internal readonly bool IsSphere;
 
     internal abstract Vector3 WorldCenter();
 
     protected internal sealed override void OnEnable()
     {
+        layer = gameObject.layer;
         hasSweep = false;
         Physics.Register(this);
     }
@@ -131,19 +171,15 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
-    internal override bool IsSphere => false;
-
-    internal override Vector3 WorldCenter() => transform.TransformPoint(center);
-
-    private protected override void ShapeKey(out Vector4 a, out Vector3 b)
+    public BoxCollider() : base(sphere: false)
     {
-        a = new Vector4(center, 0f);
-        b = size;
     }
+
+    internal override Vector3 WorldCenter() => Placement.TransformPoint(center);
 
     internal override WorldShape ComputeShape()
     {
-        var t = transform;
+        var t = Placement;
         var half = Vector3.Abs(size * t.lossyScale) * 0.5f;
         return WorldShape.Box(t.TransformPoint(center), t.rotation, half);
     }
@@ -155,19 +191,15 @@ public sealed class SphereCollider : Collider
     public Vector3 center;
     public float radius = 0.5f;
 
-    internal override bool IsSphere => true;
-
-    internal override Vector3 WorldCenter() => transform.TransformPoint(center);
-
-    private protected override void ShapeKey(out Vector4 a, out Vector3 b)
+    public SphereCollider() : base(sphere: true)
     {
-        a = new Vector4(center, radius);
-        b = default;
     }
+
+    internal override Vector3 WorldCenter() => Placement.TransformPoint(center);
 
     internal override WorldShape ComputeShape()
     {
-        var t = transform;
+        var t = Placement;
         var s = Vector3.Abs(t.lossyScale);
         float r = MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         return WorldShape.Sphere(t.TransformPoint(center), r);

@@ -18,6 +18,12 @@ public static partial class Physics
     // Bit j of entry i: layers i and j never report contacts.
     private static readonly int[] IgnoredLayers = new int[Layers.Count];
 
+    // Bumped whenever a rigid body is added or destroyed, or an object moves from or to a line of parents that
+    // holds one: colliders keep the body they found until then. It only grows (a reset leaves it), so a link kept from before never matches.
+    internal static int bodyLinks;
+
+    internal static void BodyLinksChanged() => bodyLinks = unchecked(bodyLinks + 1) & int.MaxValue;
+
     /// <summary>Number of colliders taking part (enabled, on active objects).</summary>
     public static int colliderCount => Colliders.Count;
 

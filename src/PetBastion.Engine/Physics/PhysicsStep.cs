@@ -14,15 +14,28 @@ public static partial class Physics
         public bool dropped;
     }
 
+    // One collider taking part in this step. PERF: a struct array, so filling it makes no covariant store checks.
+    private struct Member
+    {
+        public Collider collider;
+        public Rigidbody? body;
+        public int layer;
+    }
+
     // PERF: every buffer below lives for the whole run and only grows, so a steady step allocates nothing.
-    private static Collider[] stepColliders = new Collider[256];
-    private static Rigidbody?[] stepBodies = new Rigidbody?[256];
-    private static int[] stepLayers = new int[256];
+    private static Member[] members = new Member[256];
     private static WorldShape[] shapes = new WorldShape[256];
     private static float[] sortKeys = new float[256];
     private static int[] sortOrder = new int[256];
+    private static int[] withBody = new int[256];
     private static int stepCount;
     private static int sweepAxis;
+
+    // The last step's sweep order: each collider keeps its rank in it (with the step that gave it), and this
+    // step starts from that order, so its sort has little to move.
+    private static int stepNumber;
+    private static int lastOrderCount;
+    private static int[] byRank = new int[256];
 
     private static Pair[] found = new Pair[128];
     private static ulong[] foundKeys = new ulong[128];
@@ -65,8 +78,7 @@ public static partial class Physics
         }
         finally
         {
-            Array.Clear(stepColliders, 0, stepCount);
-            Array.Clear(stepBodies, 0, stepCount);
+            Array.Clear(members, 0, stepCount);
             stepCount = 0;
             stepping = false;
         }
@@ -75,24 +87,24 @@ public static partial class Physics
     private static void Snapshot()
     {
         int n = Colliders.Count;
-        if (stepColliders.Length < n)
+        if (members.Length < n)
         {
-            int size = Math.Max(n, stepColliders.Length * 2);
-            stepColliders = new Collider[size];
-            stepBodies = new Rigidbody?[size];
-            stepLayers = new int[size];
+            int size = Math.Max(n, members.Length * 2);
+            members = new Member[size];
             shapes = new WorldShape[size];
             sortKeys = new float[size];
             sortOrder = new int[size];
+            withBody = new int[size];
         }
         stepCount = n;
         for (int i = 0; i < n; i++)
         {
             var c = Colliders[i];
             var body = c.attachedRigidbody;
-            stepColliders[i] = c;
-            stepBodies[i] = body;
-            stepLayers[i] = c.gameObject.layer;
+            ref var m = ref members[i];
+            m.collider = c;
+            m.body = body;
+            m.layer = c.layer;
             // A body the step moves sweeps from where it stands now; a kinematic one from the last step's end.
             if (body is not null && body.continuous && !body.isKinematic && c.IsSphere)
                 StartSweep(c, body);
@@ -112,9 +124,10 @@ public static partial class Physics
         Vector3 sum = default, sumSq = default;
         for (int i = 0; i < stepCount; i++)
         {
-            var c = stepColliders[i];
+            ref readonly var m = ref members[i];
+            var c = m.collider;
             shapes[i] = c.CurrentShape();
-            var body = stepBodies[i];
+            var body = m.body;
             if (body is not null && body.continuous && c.IsSphere && c.hasSweep && c.sweepBody == body &&
                 c.sweepEpoch == body.sweepEpoch)
                 shapes[i].SweepFrom(c.sweepFrom);
@@ -129,13 +142,84 @@ public static partial class Physics
         // so that few of them share an interval on it.
         var spread = sumSq * stepCount - sum * sum;
         sweepAxis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Z >= spread.Y ? 2 : 1;
-        for (int i = 0; i < stepCount; i++)
-        {
-            sortKeys[i] = AxisValue(shapes[i].min, sweepAxis);
-            sortOrder[i] = i;
-        }
-        Array.Sort(sortKeys, sortOrder, 0, stepCount);
+        StartFromLastOrder();
+        for (int a = 0; a < stepCount; a++)
+            sortKeys[a] = AxisValue(shapes[sortOrder[a]].min, sweepAxis);
+        SortNearlySorted(sortKeys, sortOrder, stepCount);
+        KeepOrder();
     }
+
+    /// <summary>This step's colliders in the last step's order, those that joined since at the end.</summary>
+    private static void StartFromLastOrder()
+    {
+        int n = stepCount;
+        int last = lastOrderCount;
+        if (byRank.Length < last)
+            byRank = new int[Math.Max(last, byRank.Length * 2)];
+        Array.Fill(byRank, -1, 0, last);
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = members[i].collider;
+            int r = c.sweepRank;
+            if (c.sweepStep == stepNumber && (uint)r < (uint)last)
+                byRank[r] = i;
+            else
+                sortOrder[m++] = i;
+        }
+        // The newcomers were gathered at the front; move them behind the kept ones.
+        int newcomers = m;
+        if (newcomers > 0)
+            Array.Copy(sortOrder, 0, sortOrder, n - newcomers, newcomers);
+        m = 0;
+        for (int r = 0; r < last; r++)
+        {
+            int i = byRank[r];
+            if (i >= 0)
+                sortOrder[m++] = i;
+        }
+    }
+
+    private static void KeepOrder()
+    {
+        int n = stepCount;
+        int step = stepNumber = unchecked(stepNumber + 1);
+        for (int a = 0; a < n; a++)
+        {
+            var c = members[sortOrder[a]].collider;
+            c.sweepRank = a;
+            c.sweepStep = step;
+        }
+        lastOrderCount = n;
+    }
+
+    /// <summary>
+    /// Sorts keys ascending with their items, NaN first (the order <see cref="Array.Sort{TKey, TValue}(TKey[], TValue[])"/>
+    /// gives floats). An insertion sort: the colliders barely move along the axis between two steps, so the
+    /// order kept from the last step needs only a few swaps.
+    /// </summary>
+    internal static void SortNearlySorted(float[] keys, int[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            float key = keys[i];
+            int j = i - 1;
+            if (!Before(key, keys[j]))
+                continue;
+            int item = items[i];
+            do
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+            }
+            while (j >= 0 && Before(key, keys[j]));
+            keys[j + 1] = key;
+            items[j + 1] = item;
+        }
+    }
+
+    private static bool Before(float a, float b) => a < b || (float.IsNaN(a) && !float.IsNaN(b));
 
     private static float AxisValue(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
@@ -144,27 +228,38 @@ public static partial class Physics
         foundCount = 0;
         int n = stepCount;
         int axis = sweepAxis;
+        // PERF: most colliders are static (cells, the ground, the zombies) and two static ones never pair, so a
+        // static collider's sweep steps from body to body: withBody[a] is the first place after a that has one.
+        int next = n;
+        for (int a = n - 1; a >= 0; a--)
+        {
+            withBody[a] = next;
+            if (members[sortOrder[a]].body is not null)
+                next = a;
+        }
         for (int a = 0; a < n; a++)
         {
             int i = sortOrder[a];
             ref readonly var si = ref shapes[i];
-            var bi = stepBodies[i];
-            int ignored = IgnoredLayers[stepLayers[i]];
+            ref readonly var mi = ref members[i];
+            var bi = mi.body;
+            int ignored = IgnoredLayers[mi.layer];
             float end = AxisValue(si.max, axis);
-            for (int b = a + 1; b < n; b++)
+            bool still = bi is null;
+            for (int b = still ? withBody[a] : a + 1; b < n; b = still ? withBody[b] : b + 1)
             {
-                int j = sortOrder[b];
-                ref readonly var sj = ref shapes[j];
-                if (AxisValue(sj.min, axis) > end)
+                if (sortKeys[b] > end)
                     break;
-                var bj = stepBodies[j];
-                // Two static colliders never report, nor do two colliders of one body.
-                if (bi == bj)
+                int j = sortOrder[b];
+                ref readonly var mj = ref members[j];
+                // Nor do two colliders of one body.
+                if (bi == mj.body)
                     continue;
+                ref readonly var sj = ref shapes[j];
                 if (sj.min.X > si.max.X || sj.max.X < si.min.X || sj.min.Y > si.max.Y || sj.max.Y < si.min.Y ||
                     sj.min.Z > si.max.Z || sj.max.Z < si.min.Z)
                     continue;
-                if ((ignored & (1 << stepLayers[j])) != 0)
+                if ((ignored & (1 << mj.layer)) != 0)
                     continue;
                 if (!Intersections.OverlapOrSweep(si, sj))
                     continue;
@@ -182,15 +277,15 @@ public static partial class Physics
             Array.Resize(ref foundKeys, size);
             Array.Resize(ref foundOrder, size);
         }
-        var ci = stepColliders[i];
-        var cj = stepColliders[j];
+        var ci = members[i].collider;
+        var cj = members[j].collider;
         if (ci.id > cj.id)
         {
             (ci, cj) = (cj, ci);
             (i, j) = (j, i);
         }
         ulong key = ((ulong)ci.id << 32) | cj.id;
-        found[foundCount] = new Pair { key = key, a = ci, b = cj, bodyA = stepBodies[i], bodyB = stepBodies[j] };
+        found[foundCount] = new Pair { key = key, a = ci, b = cj, bodyA = members[i].body, bodyB = members[j].body };
         foundKeys[foundCount] = key;
         foundOrder[foundCount] = foundCount;
         foundCount++;
@@ -332,8 +427,8 @@ public static partial class Physics
     {
         for (int i = 0; i < stepCount; i++)
         {
-            var c = stepColliders[i];
-            var body = stepBodies[i];
+            var c = members[i].collider;
+            var body = members[i].body;
             if (c.slot >= 0 && body is not null && body.continuous && c.IsSphere)
                 StartSweep(c, body);
         }
@@ -341,12 +436,13 @@ public static partial class Physics
 
     private static void ResetContacts()
     {
-        Array.Clear(stepColliders);
-        Array.Clear(stepBodies);
+        Array.Clear(members);
         Array.Clear(found);
         Array.Clear(touching);
         Array.Clear(spare);
         Array.Clear(exits);
+        lastOrderCount = 0;
+        stepNumber = unchecked(stepNumber + 1);
         stepCount = foundCount = touchingCount = exitCount = enterCount = 0;
         stepping = false;
     }

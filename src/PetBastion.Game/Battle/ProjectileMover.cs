@@ -92,9 +92,10 @@ public sealed class ProjectileMover : Component
         if (spent || armedFrame == Time.frameCount)
             return;
         float dt = Time.fixedDeltaTime;
-        transform.position += transform.forward * (speed * dt);
+        var t = transform;
+        t.position += t.forward * (speed * dt);
         age += dt;
-        BattleEffects.Instance?.Trail(transform.position, color);
+        BattleEffects.Instance?.Trail(t.position, color);
         if (age >= lifetime)
         {
             spent = true;
