@@ -16,8 +16,6 @@ internal sealed class EffectAtlas : IDisposable
     public EffectAtlas()
     {
         Texture = Build();
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
     }
 
@@ -71,9 +69,7 @@ internal sealed class EffectAtlas : IDisposable
                 }
             }
         }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return tex;
+        return Mipmaps.Upload(image);
     }
 
     private static float Alpha(int cell, float u, float v)
