@@ -57,13 +57,6 @@ internal static class WindowLoop
         bool open = false;
         try
         {
-            audio = RaylibAudio.TryOpen();
-            if (audio is not null)
-            {
-                EAudio.Output = audio;
-                // Rendered on workers while the game boots; without a device they are never made.
-                PetBastion.Game.Sound.GameSounds.Prewarm();
-            }
             if (options.DumpDraws is not null)
             {
                 try
@@ -77,13 +70,24 @@ internal static class WindowLoop
                 }
             }
             Text.measure = TextLayout.MeasureText;
-            // The first scene is built on a worker while the window opens and this thread makes the fonts,
-            // shaders and pictures: the boot calls no GL (text is measured from the fonts' rasters, or once the
-            // fonts are loaded) and the renderer reads no game state. It boots at the size the window is asked
-            // for; a window that opens at another size (fitted to the monitor, full screen) resizes the game
-            // before its first frame, as a resize would.
+            // The sound device is opened and the first scene built on a worker while the window opens and this
+            // thread makes the fonts, shaders and pictures: the boot calls no GL (text is measured from the fonts'
+            // rasters, or once the fonts are loaded) and the renderer reads no game state. It boots at the size
+            // the window is asked for; a window that opens at another size (fitted to the monitor, full screen)
+            // resizes the game before its first frame, as a resize would.
             GameView.Fit(width, height, out int bootWidth, out int bootHeight);
-            boot = new BootThread(() => GameHost.BootWorld(options, headless: false, bootWidth, bootHeight));
+            boot = new BootThread(thread =>
+            {
+                audio = RaylibAudio.TryOpen();
+                if (audio is not null)
+                {
+                    EAudio.Output = audio;
+                    // Rendered on workers while the game boots; without a device they are never made.
+                    PetBastion.Game.Sound.GameSounds.Prewarm();
+                }
+                if (thread.WaitForFonts())
+                    GameHost.BootWorld(options, headless: false, bootWidth, bootHeight);
+            });
 
             // No multisampling for the window itself: everything is drawn into the game's render texture (which
             // has none) and the window only shows that texture on a pixel-aligned quad, so four samples a pixel
@@ -372,7 +376,7 @@ internal static class WindowLoop
     /// <summary>
     /// The game's boot on a thread of its own, with the main thread's stack; a failure comes back as it was thrown.
     /// It starts before the window opens and measures text from the fonts' rasters; where there are none it
-    /// waits for the window's fonts (<see cref="FontsLoaded"/>).
+    /// waits for the window's fonts (<see cref="WaitForFonts"/>).
     /// </summary>
     private sealed class BootThread
     {
@@ -381,19 +385,13 @@ internal static class WindowLoop
         private volatile bool abandoned;
         private ExceptionDispatchInfo? failure;
 
-        public BootThread(Action boot)
+        public BootThread(Action<BootThread> boot)
         {
             thread = new Thread(() =>
             {
                 try
                 {
-                    if (!Fonts.WaitForMeasuring())
-                    {
-                        fonts.Wait();
-                        if (abandoned)
-                            return;
-                    }
-                    boot();
+                    boot(this);
                 }
                 catch (Exception e)
                 {
@@ -401,6 +399,18 @@ internal static class WindowLoop
                 }
             }, 8 << 20) { Name = "boot", IsBackground = true };
             thread.Start();
+        }
+
+        /// <summary>
+        /// On the boot's thread: waits until text can be measured, from the fonts' rasters or else the window's
+        /// fonts; false when the window did not open and there is nothing to boot for.
+        /// </summary>
+        public bool WaitForFonts()
+        {
+            if (Fonts.WaitForMeasuring())
+                return true;
+            fonts.Wait();
+            return !abandoned;
         }
 
         /// <summary>The window's fonts are loaded: text can be measured with them.</summary>
