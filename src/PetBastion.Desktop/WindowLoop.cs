@@ -49,6 +49,7 @@ internal static class WindowLoop
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Fonts.Prepare();
+        EffectAtlas.Prepare();
         int code;
         RaylibAudio? audio = null;
         FrameRenderer? renderer = null;

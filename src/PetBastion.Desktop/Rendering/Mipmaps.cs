@@ -68,6 +68,21 @@ internal static unsafe class Mipmaps
         }
     }
 
+    /// <summary>A whole RGBA8 chain (see <see cref="Fill"/>) as a texture, filtered trilinearly.</summary>
+    public static Texture2D Upload(ReadOnlySpan<byte> chain, int width, int height)
+    {
+        if (chain.Length < ChainBytes(width, height))
+            throw new ArgumentException("the chain is shorter than its levels", nameof(chain));
+        int levels = LevelCount(width, height);
+        uint id;
+        fixed (byte* p = chain)
+            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id != 0)
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
     /// <summary>An RGBA8 picture as a texture with its whole chain, filtered trilinearly.</summary>
     public static Texture2D Upload(byte* pixels, int width, int height)
     {
@@ -78,12 +93,7 @@ internal static unsafe class Mipmaps
             var span = new Span<byte>(chain, bytes);
             new ReadOnlySpan<byte>(pixels, width * height * 4).CopyTo(span);
             Fill(span, width, height);
-            int levels = LevelCount(width, height);
-            uint id = Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
-            var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            if (id != 0)
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            return tex;
+            return Upload(span, width, height);
         }
         finally
         {
