@@ -48,6 +48,8 @@ internal static class WindowLoop
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Before any thread of ours starts: it changes the process's environment.
+        bool composeSkipped = ComposeTable.SkipForWindow();
         Fonts.Prepare();
         EffectAtlas.Prepare();
         int code;
@@ -95,6 +97,8 @@ internal static class WindowLoop
             // would be cleared and resolved every frame for nothing (about a quarter of a frame under software GL).
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, Title);
+            if (composeSkipped)
+                ComposeTable.Restore();
             if (!Raylib.IsWindowReady())
             {
                 Log.Error("could not open a window (no display?); --headless runs without one");
@@ -372,6 +376,36 @@ internal static class WindowLoop
         else
             Log.Error("the screenshot could not be written to " + full);
         return ok;
+    }
+
+    /// <summary>
+    /// X11's input method reads the locale's whole compose table (thousands of lines, twice) while the window
+    /// opens, some 30-50 ms. The game takes keys, never typed text, so the window opens with an empty table:
+    /// <c>XCOMPOSEFILE</c> is pointed at an empty file for the window's set-up and taken away after, so that
+    /// nothing started later (a browser) inherits it. A player's own <c>XCOMPOSEFILE</c> is left as it is.
+    /// </summary>
+    internal static class ComposeTable
+    {
+        private const string Variable = "XCOMPOSEFILE";
+
+        /// <summary>True when the variable was set here and <see cref="Restore"/> must take it away.</summary>
+        public static bool SkipForWindow()
+        {
+            if (!OperatingSystem.IsLinux() || getenv(Variable) != IntPtr.Zero)
+                return false;
+            return setenv(Variable, "/dev/null", 0) == 0;
+        }
+
+        public static void Restore() => unsetenv(Variable);
+
+        [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+        private static extern IntPtr getenv(string name);
+
+        [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+        private static extern int setenv(string name, string value, int overwrite);
+
+        [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+        private static extern int unsetenv(string name);
     }
 
     /// <summary>
