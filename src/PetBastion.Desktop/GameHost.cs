@@ -87,7 +87,6 @@ internal static class GameHost
             Application.persistentDataPath = dataDir;
             if (!options.Headless)
                 StartJitProfile(dataDir);
-            PrefsStore.Current = new PrefsStore(new FilePrefsBackend(DataFolder.PrefsFile(dataDir))) { WritesInBackground = true };
 
             code = options.Headless ? HeadlessLoop.Run(options) : WindowLoop.Run(options);
             ran = true;
@@ -122,10 +121,12 @@ internal static class GameHost
     /// <summary>The game booted in this fresh process and its first scene loaded.</summary>
     public static void BootWorld(HostOptions options, bool headless, int screenWidth, int screenHeight)
     {
+        // The saved game is read here, on the window's boot thread while the window opens.
+        PrefsStore.Current = new PrefsStore(new FilePrefsBackend(DataFolder.PrefsFile(Application.persistentDataPath))) { WritesInBackground = true };
         var tape = HostTape.Active;
         int seed = tape.Seed ?? options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
-        // The process is fresh and the host has set its data folder, store and fonts: seeding is all
-        // that is left (a reset here would undo what the host set).
+        // The process is fresh and the host has set its data folder and fonts: seeding is all that is
+        // left (a reset here would undo what the host set).
         Rng.Seed(seed);
         if (tape.GameSize is { } size)
             (screenWidth, screenHeight) = size;

@@ -48,46 +48,18 @@ internal static class WindowLoop
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Before any thread of ours starts: it changes the process's environment.
+        bool composeSkipped = ComposeTable.SkipForWindow();
         Fonts.Prepare();
-        // No multisampling for the window itself: everything is drawn into the game's render texture (which has
-        // none) and the window only shows that texture on a pixel-aligned quad, so four samples a pixel would
-        // be cleared and resolved every frame for nothing (about a quarter of a frame under software GL).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("could not open a window (no display?); --headless runs without one");
-            return 1;
-        }
+        EffectAtlas.Prepare();
         int code;
-        string gl = GlRenderer.Name();
-        bool software = GlRenderer.IsSoftware(gl);
-        // A software rasteriser falls behind at twice the pixels anyway; starting at the window's own resolution
-        // saves the first seconds' slow frames and the memory of a render texture four times the size.
-        var view = new GameView(supersample: !software);
-        if (software)
-            Log.Info("drawing at the window's own resolution: " + gl + " renders in software");
         RaylibAudio? audio = null;
         FrameRenderer? renderer = null;
+        BootThread? boot = null;
+        GameView? view = null;
+        bool open = false;
         try
         {
-            // Escape belongs to the game (back, pause); the window closes with its close button.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(180, 320);
-            if (options.Width is null && options.Height is null)
-                FitToMonitor();
-            if (options.Fullscreen)
-                ToggleFullScreen();
-            ShowLoadingFrame();
-
-            audio = RaylibAudio.TryOpen();
-            if (audio is not null)
-            {
-                EAudio.Output = audio;
-                // Rendered on workers while the game boots; without a device they are never made.
-                PetBastion.Game.Sound.GameSounds.Prewarm();
-            }
-            FrameRenderer.LoadFonts();
             if (options.DumpDraws is not null)
             {
                 try
@@ -101,11 +73,57 @@ internal static class WindowLoop
                 }
             }
             Text.measure = TextLayout.MeasureText;
+            // The sound device is opened and the first scene built on a worker while the window opens and this
+            // thread makes the fonts, shaders and pictures: the boot calls no GL (text is measured from the fonts'
+            // rasters, or once the fonts are loaded) and the renderer reads no game state. It boots at the size
+            // the window is asked for; a window that opens at another size (fitted to the monitor, full screen)
+            // resizes the game before its first frame, as a resize would.
+            GameView.Fit(width, height, out int bootWidth, out int bootHeight);
+            boot = new BootThread(thread =>
+            {
+                audio = RaylibAudio.TryOpen();
+                if (audio is not null)
+                {
+                    EAudio.Output = audio;
+                    // Rendered on workers while the game boots; without a device they are never made.
+                    PetBastion.Game.Sound.GameSounds.Prewarm();
+                }
+                if (thread.WaitForFonts())
+                    GameHost.BootWorld(options, headless: false, bootWidth, bootHeight);
+            });
 
+            // No multisampling for the window itself: everything is drawn into the game's render texture (which
+            // has none) and the window only shows that texture on a pixel-aligned quad, so four samples a pixel
+            // would be cleared and resolved every frame for nothing (about a quarter of a frame under software GL).
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, Title);
+            if (composeSkipped)
+                ComposeTable.Restore();
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Error("could not open a window (no display?); --headless runs without one");
+                return 1;
+            }
+            open = true;
+            string gl = GlRenderer.Name();
+            bool software = GlRenderer.IsSoftware(gl);
+            // A software rasteriser falls behind at twice the pixels anyway; starting at the window's own
+            // resolution saves the first seconds' slow frames and the memory of a render texture four times the size.
+            view = new GameView(supersample: !software);
+            if (software)
+                Log.Info("drawing at the window's own resolution: " + gl + " renders in software");
+            // Escape belongs to the game (back, pause); the window closes with its close button.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            if (options.Width is null && options.Height is null)
+                FitToMonitor();
+            if (options.Fullscreen)
+                ToggleFullScreen();
+            ShowLoadingFrame();
+
+            FrameRenderer.LoadFonts();
+            boot.FontsLoaded();
             view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            // The first scene is built on a worker while this thread makes the shaders and pictures: the boot
-            // calls no GL (text is measured with the fonts already loaded) and the renderer reads no game state.
-            var boot = new BootThread(() => GameHost.BootWorld(options, headless: false, view.Width, view.Height));
             try
             {
                 renderer = new FrameRenderer();
@@ -115,20 +133,25 @@ internal static class WindowLoop
                 boot.Join();
             }
             boot.Rethrow();
+            if (view.Width != bootWidth || view.Height != bootHeight)
+                HostTape.Active.Resized(view.Width, view.Height);
             if (HostTape.Active.Replaying)
                 view.FixGameSize(Screen.width, Screen.height);
             code = Loop(options, view, renderer, audio, new Readout { Visible = options.ShowStats });
         }
         finally
         {
+            // A window that did not open leaves the boot nothing to measure text with: it stops where it waits.
+            boot?.Abandon();
             Text.measure = null;
             DrawDump.Current?.Dispose();
             DrawDump.Current = null;
             EAudio.Output = SilentAudioOutput.Instance;
             renderer?.Dispose();
             audio?.Dispose();
-            view.Dispose();
-            Raylib.CloseWindow();
+            view?.Dispose();
+            if (open)
+                Raylib.CloseWindow();
         }
         return code;
     }
@@ -355,19 +378,55 @@ internal static class WindowLoop
         return ok;
     }
 
-    /// <summary>The game's boot on a thread of its own, with the main thread's stack; a failure comes back as it was thrown.</summary>
+    /// <summary>
+    /// X11's input method reads the locale's whole compose table (thousands of lines, twice) while the window
+    /// opens, some 30-50 ms. The game takes keys, never typed text, so the window opens with an empty table:
+    /// <c>XCOMPOSEFILE</c> is pointed at an empty file for the window's set-up and taken away after, so that
+    /// nothing started later (a browser) inherits it. A player's own <c>XCOMPOSEFILE</c> is left as it is.
+    /// </summary>
+    internal static class ComposeTable
+    {
+        private const string Variable = "XCOMPOSEFILE";
+
+        /// <summary>True when the variable was set here and <see cref="Restore"/> must take it away.</summary>
+        public static bool SkipForWindow()
+        {
+            if (!OperatingSystem.IsLinux() || getenv(Variable) != IntPtr.Zero)
+                return false;
+            return setenv(Variable, "/dev/null", 0) == 0;
+        }
+
+        public static void Restore() => unsetenv(Variable);
+
+        [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+        private static extern IntPtr getenv(string name);
+
+        [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+        private static extern int setenv(string name, string value, int overwrite);
+
+        [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+        private static extern int unsetenv(string name);
+    }
+
+    /// <summary>
+    /// The game's boot on a thread of its own, with the main thread's stack; a failure comes back as it was thrown.
+    /// It starts before the window opens and measures text from the fonts' rasters; where there are none it
+    /// waits for the window's fonts (<see cref="WaitForFonts"/>).
+    /// </summary>
     private sealed class BootThread
     {
         private readonly Thread thread;
+        private readonly ManualResetEventSlim fonts = new(false);
+        private volatile bool abandoned;
         private ExceptionDispatchInfo? failure;
 
-        public BootThread(Action boot)
+        public BootThread(Action<BootThread> boot)
         {
             thread = new Thread(() =>
             {
                 try
                 {
-                    boot();
+                    boot(this);
                 }
                 catch (Exception e)
                 {
@@ -377,9 +436,36 @@ internal static class WindowLoop
             thread.Start();
         }
 
+        /// <summary>
+        /// On the boot's thread: waits until text can be measured, from the fonts' rasters or else the window's
+        /// fonts; false when the window did not open and there is nothing to boot for.
+        /// </summary>
+        public bool WaitForFonts()
+        {
+            if (Fonts.WaitForMeasuring())
+                return true;
+            fonts.Wait();
+            return !abandoned;
+        }
+
+        /// <summary>The window's fonts are loaded: text can be measured with them.</summary>
+        public void FontsLoaded() => fonts.Set();
+
         public void Join() => thread.Join();
 
         public void Rethrow() => failure?.Throw();
+
+        /// <summary>Lets a boot still waiting for fonts go without booting, and waits for the thread to end.</summary>
+        public void Abandon()
+        {
+            if (!fonts.IsSet)
+            {
+                abandoned = true;
+                fonts.Set();
+            }
+            thread.Join();
+            fonts.Dispose();
+        }
     }
 
     /// <summary>The F3 frame readout in the window's top-left corner, in Raylib's own small font.</summary>
@@ -455,7 +541,20 @@ internal static class WindowLoop
             windowH = windowHeight;
             if (windowWidth <= 0 || windowHeight <= 0)
                 return false;
-            int w, h;
+            Fit(windowWidth, windowHeight, out int w, out int h);
+            X = (windowWidth - w) / 2;
+            Y = (windowHeight - h) / 2;
+            bool changed = w != Width || h != Height;
+            Width = w;
+            Height = h;
+            if (changed || Target.Id == 0)
+                Recreate();
+            return changed;
+        }
+
+        /// <summary>The 9:16 area that fits a window of this size.</summary>
+        public static void Fit(int windowWidth, int windowHeight, out int w, out int h)
+        {
             if (windowWidth * 16 > windowHeight * 9)
             {
                 h = windowHeight;
@@ -466,14 +565,6 @@ internal static class WindowLoop
                 w = windowWidth;
                 h = Math.Max(1, (int)MathF.Round(windowWidth * 16f / 9f));
             }
-            X = (windowWidth - w) / 2;
-            Y = (windowHeight - h) / 2;
-            bool changed = w != Width || h != Height;
-            Width = w;
-            Height = h;
-            if (changed || Target.Id == 0)
-                Recreate();
-            return changed;
         }
 
         private void Recreate()

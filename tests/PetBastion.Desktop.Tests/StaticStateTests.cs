@@ -92,6 +92,7 @@ public sealed class StaticStateTests
         ["PetBastion.Desktop.Rendering.Paint"] = "the window's white texture and pixel scale",
         ["PetBastion.Desktop.Rendering.Gfx"] = "the GL library's flush entry, the same for every window",
         ["PetBastion.Desktop.Rendering.AlphaAtlas"] = "the GL library's texture entries, the same for every window",
+        ["PetBastion.Desktop.Rendering.EffectAtlas"] = "the effect pictures painted ahead while the window opens, taken by its renderer",
         ["PetBastion.Desktop.RecordingWriter"] = "the key names of the recording format",
         ["PetBastion.Desktop.Replayer.Unanswered"] = "the stateless answer of a time request that was never answered",
         ["PetBastion.Desktop.FrameStats"] = "the window's frame figures for the readout: one window per process, counted from its first frame",

@@ -1,3 +1,4 @@
+using System.Threading.Tasks;
 using Raylib_cs;
 
 namespace PetBastion.Desktop.Rendering;
@@ -13,11 +14,16 @@ internal sealed class EffectAtlas : IDisposable
     public const int ShadowCell = 6;
     public const int SolidCell = 7;
 
+    private static Task<byte[]>? preparing;
+
+    /// <summary>Paints the pictures and their mipmaps on a worker, while the window opens: none of it needs GL.</summary>
+    public static void Prepare() => preparing = Task.Run(Paint);
+
     public EffectAtlas()
     {
-        Texture = Build();
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var chain = preparing?.Result ?? Paint();
+        preparing = null;
+        Texture = Mipmaps.Upload(chain, Cell * Cells, Cell);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
     }
 
@@ -51,11 +57,11 @@ internal sealed class EffectAtlas : IDisposable
 
     public void Dispose() => Raylib.UnloadTexture(texture);
 
-    private static unsafe Texture2D Build()
+    /// <summary>The atlas' RGBA pixels with their whole mipmap chain after them.</summary>
+    private static byte[] Paint()
     {
         int w = Cell * Cells, h = Cell;
-        var image = Raylib.GenImageColor(w, h, new Raylib_cs.Color(255, 255, 255, 0));
-        var px = (byte*)image.Data;
+        var chain = new byte[Mipmaps.ChainBytes(w, h)];
         for (int cell = 0; cell < Cells; cell++)
         {
             for (int y = 0; y < h; y++)
@@ -65,15 +71,14 @@ internal sealed class EffectAtlas : IDisposable
                     // -1..1 across the cell.
                     float u = (x + 0.5f) / Cell * 2f - 1f;
                     float v = (y + 0.5f) / Cell * 2f - 1f;
-                    float a = Alpha(cell, u, v);
                     int i = (y * w + cell * Cell + x) * 4;
-                    px[i + 3] = Gfx.ToByte(a);
+                    chain[i] = chain[i + 1] = chain[i + 2] = 255;
+                    chain[i + 3] = Gfx.ToByte(Alpha(cell, u, v));
                 }
             }
         }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return tex;
+        Mipmaps.Fill(chain, w, h);
+        return chain;
     }
 
     private static float Alpha(int cell, float u, float v)

@@ -189,6 +189,9 @@ internal static class Fonts
     private static Task? preparing;
     private static readonly Dictionary<string, FontRaster> Prepared = new(StringComparer.Ordinal);
 
+    // The metrics faces made from their rasters before any upload: the same advances, no texture.
+    private static readonly GlyphFont?[] Measuring = new GlyphFont?[2];
+
     /// <summary>
     /// Finds the faces and rasterises the ones text is measured with on a worker, while the window opens: none
     /// of it needs GL. <see cref="Init"/> then only uploads them.
@@ -206,7 +209,36 @@ internal static class Fonts
                 Prepared[path] = r;
             }
         }
+        for (int style = 0; style < 2; style++)
+        {
+            var face = MeasuringFace(PrimaryPath[style] ?? PrimaryPath[1]);
+            if (face is null)
+                return;
+            face.Fallback = MeasuringFace(BackupPath[style] ?? BackupPath[1]);
+            Measuring[style] = face;
+        }
     });
+
+    private static unsafe GlyphFont? MeasuringFace(string? path)
+    {
+        if (path is null || !Prepared.TryGetValue(path, out var r))
+            return null;
+        var font = new Font { BaseSize = Buckets[MetricsBucket], GlyphCount = codepoints.Length, GlyphPadding = AtlasPadding, Recs = r.Recs, Glyphs = r.Glyphs };
+        return new GlyphFont(font, owned: false);
+    }
+
+    /// <summary>
+    /// Waits for <see cref="Prepare"/> and tells whether text can be measured already, before the window's fonts
+    /// are uploaded (false: no face was found or rasterised, and measuring must wait for <see cref="Init"/>).
+    /// </summary>
+    public static bool WaitForMeasuring()
+    {
+        var task = preparing;
+        if (task is null)
+            return false;
+        task.Wait();
+        return Measuring[0] is not null && Measuring[1] is not null;
+    }
 
     /// <summary>Finds the faces and loads the ones text is measured with.</summary>
     public static void Init()
@@ -215,7 +247,6 @@ internal static class Fonts
         if (preparing is not null)
         {
             preparing.Wait();
-            preparing = null;
             found = !failed;
         }
         else
@@ -272,7 +303,11 @@ internal static class Fonts
     }
 
     /// <summary>The font text is measured with (its advances scale to any size).</summary>
-    public static GlyphFont Metrics(bool bold) => Get(bold, Buckets[MetricsBucket]);
+    public static GlyphFont Metrics(bool bold)
+    {
+        int style = bold ? 1 : 0;
+        return Primary[style, MetricsBucket] ?? (failed ? null : Measuring[style]) ?? Get(bold, Buckets[MetricsBucket]);
+    }
 
     /// <summary>The font to draw glyphs of <paramref name="pixels"/> pixels per line with.</summary>
     public static GlyphFont Get(bool bold, float pixels)
@@ -299,6 +334,8 @@ internal static class Fonts
             }
         }
         defaultFont = null;
+        preparing = null;
+        Measuring[0] = Measuring[1] = null;
     }
 
     private static void Release(GlyphFont? f)

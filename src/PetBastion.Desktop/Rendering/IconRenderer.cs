@@ -75,10 +75,7 @@ internal sealed class IconRenderer : IDisposable
                 EngineObject.DestroyImmediate(copy);
             Offscreen.Resume();
         }
-        var tex = rt.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        return Mipmaps.Remake(rt.Texture);
     }
 
     private void DrawModel(Sprite sprite)

@@ -116,9 +116,7 @@ internal sealed class SpriteTextures : IDisposable
         if (rt.Id != 0)
             Rlgl.UnloadFramebuffer(rt.Id);
         Offscreen.Resume();
-        var tex = rt.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var tex = Mipmaps.Remake(rt.Texture);
         bakedTextures.Add(tex);
         return new SpriteTexture(tex, flipY: true);
     }
@@ -133,13 +131,11 @@ internal sealed class SpriteTextures : IDisposable
         Texture2D tex = default;
         if (key.Length > 0 && System.IO.File.Exists(path))
         {
-            tex = Raylib.LoadTexture(path);
+            var image = Raylib.LoadImage(path);
+            if (Raylib.IsImageValid(image))
+                tex = Mipmaps.Upload(image);
             if (tex.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 loadedFiles.Add(tex);
-            }
         }
         if (tex.Id == 0)
         {
