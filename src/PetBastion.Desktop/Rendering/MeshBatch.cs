@@ -173,20 +173,22 @@ internal sealed class MeshBatch
     }
 
     // Copies the part's triangles in order (the back faces left out where a view is set); returns the indices written.
+    // PERF: every triangle is written and the count only moves on for a kept one, so the keep-or-drop
+    // decision, which is a coin toss for a round part, is no branch to mispredict.
     private int CopyTriangles(ReadOnlySpan<ushort> tris, Span<ushort> dst, ReadOnlySpan<BatchVertex> corners, int baseIndex, bool reverse)
     {
         int k = 0;
-        for (int t = 0; t + 2 < tris.Length; t += 3)
+        int count = tris.Length - tris.Length % 3;
+        for (int t = 0; t < count; t += 3)
         {
             int i0 = tris[t];
             int i1 = tris[reverse ? t + 2 : t + 1];
             int i2 = tris[reverse ? t + 1 : t + 2];
-            if (cullBack && FacesAway(corners[i0].Position, corners[i1].Position, corners[i2].Position))
-                continue;
             dst[k] = (ushort)(baseIndex + i0);
             dst[k + 1] = (ushort)(baseIndex + i1);
             dst[k + 2] = (ushort)(baseIndex + i2);
-            k += 3;
+            bool keep = !cullBack || !FacesAway(corners[i0].Position, corners[i1].Position, corners[i2].Position);
+            k += keep ? 3 : 0;
         }
         return k;
     }
@@ -197,7 +199,7 @@ internal sealed class MeshBatch
         var n = Vector3.Cross(b - a, c - a);
         var e = orthoView ? towardsEye : eye - a;
         float d = Vector3.Dot(n, e) * frontSign;
-        return d < 0f && d * d > 1e-6f * n.LengthSquared() * e.LengthSquared();
+        return (d < 0f) & (d * d > 1e-6f * n.LengthSquared() * e.LengthSquared());
     }
 
     private void EnsureVertices(int count)
