@@ -174,32 +174,43 @@ internal sealed class MeshBatch
 
     // Copies the part's triangles in order (the back faces left out where a view is set); returns the indices written.
     // PERF: every triangle is written and the count only moves on for a kept one, so the keep-or-drop
-    // decision, which is a coin toss for a round part, is no branch to mispredict.
+    // decision, which is a coin toss for a round part, is no branch to mispredict; the view is read into
+    // locals once, the eye being a point (perspective) or a direction (orthographic) by one weight.
     private int CopyTriangles(ReadOnlySpan<ushort> tris, Span<ushort> dst, ReadOnlySpan<BatchVertex> corners, int baseIndex, bool reverse)
     {
-        int k = 0;
         int count = tris.Length - tris.Length % 3;
+        int o1 = reverse ? 2 : 1, o2 = reverse ? 1 : 2;
+        if (!cullBack)
+        {
+            for (int t = 0; t < count; t += 3)
+            {
+                dst[t] = (ushort)(baseIndex + tris[t]);
+                dst[t + 1] = (ushort)(baseIndex + tris[t + o1]);
+                dst[t + 2] = (ushort)(baseIndex + tris[t + o2]);
+            }
+            return count;
+        }
+        var towards = orthoView ? towardsEye : eye;
+        float pointWeight = orthoView ? 0f : 1f;
+        float sign = frontSign;
+        int k = 0;
         for (int t = 0; t < count; t += 3)
         {
-            int i0 = tris[t];
-            int i1 = tris[reverse ? t + 2 : t + 1];
-            int i2 = tris[reverse ? t + 1 : t + 2];
+            int i0 = tris[t], i1 = tris[t + o1], i2 = tris[t + o2];
+            var a = corners[i0].Position;
+            var b = corners[i1].Position;
+            var c = corners[i2].Position;
             dst[k] = (ushort)(baseIndex + i0);
             dst[k + 1] = (ushort)(baseIndex + i1);
             dst[k + 2] = (ushort)(baseIndex + i2);
-            bool keep = !cullBack || !FacesAway(corners[i0].Position, corners[i1].Position, corners[i2].Position);
-            k += keep ? 3 : 0;
+            // Plainly clockwise on screen: the cosine between the face and the way to the eye is below −1/1000.
+            var n = Vector3.Cross(b - a, c - a);
+            var e = towards - a * pointWeight;
+            float d = Vector3.Dot(n, e) * sign;
+            bool away = (d < 0f) & (d * d > 1e-6f * n.LengthSquared() * e.LengthSquared());
+            k += away ? 0 : 3;
         }
         return k;
-    }
-
-    // Plainly clockwise on screen: the cosine between the face and the way to the eye is below −1/1000.
-    private bool FacesAway(Vector3 a, Vector3 b, Vector3 c)
-    {
-        var n = Vector3.Cross(b - a, c - a);
-        var e = orthoView ? towardsEye : eye - a;
-        float d = Vector3.Dot(n, e) * frontSign;
-        return (d < 0f) & (d * d > 1e-6f * n.LengthSquared() * e.LengthSquared());
     }
 
     private void EnsureVertices(int count)
