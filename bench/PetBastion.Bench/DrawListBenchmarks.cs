@@ -10,7 +10,8 @@ namespace PetBastion.Bench;
 /// <summary>
 /// The CPU side of drawing the battle: the draw list of one frame (every renderer looked at, parts outside
 /// the view left out, a level of detail picked for each mesh, opaque parts sorted nearest first, transparent
-/// ones back to front), and the opaque batch made from it (every part's corners moved to world space), on
+/// ones back to front), and the opaque batch made from it (every part's corners moved to world space, the
+/// camera's back faces left out), on
 /// the battle scene of <see cref="BattleBenchmarks.BattleFrame"/>. No GPU is touched.
 /// </summary>
 [MemoryDiagnoser]
@@ -76,6 +77,8 @@ public class DrawListBenchmarks
     public int Batch()
     {
         batch.Clear();
+        var t = camera.transform;
+        batch.SetView(list.ViewProjection, t.position, t.forward, t.right, t.up, camera.orthographic);
         for (int i = 0; i < list.OpaqueCount; i++)
         {
             ref var d = ref list.Opaque(i);

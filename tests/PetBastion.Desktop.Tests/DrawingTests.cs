@@ -24,7 +24,7 @@ public sealed class DrawingTests
         foreach (var kind in Round)
         {
             int previous = int.MaxValue;
-            for (int level = 0; level < MeshLibrary.Levels; level++)
+            for (int level = 0; level <= MeshLibrary.CoarsestLevel(kind); level++)
             {
                 var b = MeshLibrary.Build(kind, 0.2f, level);
                 Check(b, kind + " level " + level);
@@ -63,8 +63,9 @@ public sealed class DrawingTests
     [InlineData(60f, 0)]
     [InlineData(30f, 1)]
     [InlineData(12f, 2)]
-    [InlineData(4f, 3)]
-    [InlineData(0f, 3)]
+    [InlineData(7f, 3)]
+    [InlineData(4f, 4)]
+    [InlineData(0f, 4)]
     public void TheLevelOfDetailFollowsTheSizeOnScreen(float radiusPixels, int level) =>
         Assert.Equal(level, MeshLibrary.LevelFor(radiusPixels));
 

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using PetBastion.Desktop.Rendering;
@@ -138,5 +139,85 @@ public sealed class MeshBatchTests
         var last = runs[3];
         var p = v[last.VertexStart + ix[last.IndexStart + last.IndexCount - 1]].Position;
         Assert.InRange(p.X, spheres - 1 - 0.6f, spheres - 1 + 0.6f);
+    }
+
+    public static TheoryData<string, bool, Vector3, Vector3> Views => new()
+    {
+        { "perspective, looking down at the field", false, new Vector3(0f, 12f, -14f), new Vector3(40f, 0f, 0f) },
+        { "perspective, turned and rolled", false, new Vector3(3f, 2f, -9f), new Vector3(15f, 25f, 10f) },
+        { "orthographic", true, new Vector3(0f, 5f, -12f), new Vector3(20f, -10f, 0f) },
+    };
+
+    /// <summary>
+    /// With a view set, exactly the triangles GL would cull as back faces (clockwise on screen) are left out,
+    /// the rest kept in their order, for plain, mirrored and two-sided parts.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void BackFacesOfTheViewAreLeftOutAndNothingElse(string view, bool orthographic, Vector3 eye, Vector3 euler)
+    {
+        World.Reset(1);
+        try
+        {
+            Screen.SetSize(540, 960);
+            var go = new GameObject("cam");
+            go.transform.position = eye;
+            go.transform.rotation = Rotation.Euler(euler.X, euler.Y, euler.Z);
+            var cam = go.AddComponent<Camera>();
+            cam.orthographic = orthographic;
+            var t = go.transform;
+            var vp = cam.viewProjectionMatrix;
+            var plane = MeshLibrary.Build(PrimitiveType.Plane, 0f, 0);
+            var target = t.position + t.forward * 8f;
+            var parts = new (MeshLibrary.Builder Mesh, Matrix4x4 World, bool TwoSided)[]
+            {
+                (Sphere, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(target), false),
+                (Cube, Matrix4x4.CreateScale(-1.5f, 1f, 2f) * Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(target + t.right * 2f), false),
+                (plane, Matrix4x4.CreateRotationX(0.4f) * Matrix4x4.CreateTranslation(target - t.up * 1.5f), true),
+            };
+
+            var all = new MeshBatch();
+            var culled = new MeshBatch();
+            culled.SetView(vp, t.position, t.forward, t.right, t.up, orthographic);
+            foreach (var (mesh, world, twoSided) in parts)
+            {
+                foreach (var b in new[] { all, culled })
+                    b.Add(mesh.Positions.ToArray(), mesh.Normals.ToArray(), mesh.Indices.ToArray(), world, Vector4.One, Vector3.Zero, unlit: false, twoSided);
+            }
+
+            // What GL keeps of the whole batch: counter-clockwise in normalised device coordinates.
+            var v = all.Vertices.ToArray();
+            var ix = all.Indices.ToArray();
+            var kept = new List<(ushort, ushort, ushort)>();
+            for (int k = 0; k < ix.Length; k += 3)
+            {
+                var a = Ndc(v[ix[k]].Position, vp);
+                var b = Ndc(v[ix[k + 1]].Position, vp);
+                var c = Ndc(v[ix[k + 2]].Position, vp);
+                float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+                if (area > 1e-7f)
+                    kept.Add((ix[k], ix[k + 1], ix[k + 2]));
+            }
+            Assert.Equal(v.Length, culled.Vertices.Length);
+            var got = culled.Indices.ToArray();
+            var gotTris = new List<(ushort, ushort, ushort)>();
+            for (int k = 0; k < got.Length; k += 3)
+                gotTris.Add((got[k], got[k + 1], got[k + 2]));
+            // Every front face is still there, in order; what else is left (seen edge-on) GL culls itself.
+            Assert.Equal(kept, gotTris.Where(kept.Contains).ToList());
+            Assert.True(gotTris.Count < ix.Length / 3 * 0.7, view + ": only " + (ix.Length / 3 - gotTris.Count) + " of " + ix.Length / 3 + " left out");
+            Assert.True(gotTris.Count - kept.Count <= 4, view + ": " + (gotTris.Count - kept.Count) + " back faces kept");
+        }
+        finally
+        {
+            World.Reset();
+        }
+    }
+
+    private static Vector2 Ndc(Vector3 p, Matrix4x4 viewProjection)
+    {
+        var c = Vector4.Transform(new Vector4(p, 1f), viewProjection);
+        Assert.True(c.W > 0f);
+        return new Vector2(c.X, c.Y) / c.W;
     }
 }

@@ -36,6 +36,12 @@ internal sealed class MeshBatch
     private Vector3[] barCorners = new Vector3[4];
     private int runStart, runIndexStart;
 
+    // The view that back faces are left out for; off (everything kept) until SetView finds it.
+    private bool cullBack;
+    private bool orthoView;
+    private Vector3 eye, towardsEye;
+    private float frontSign;
+
     /// <summary>A stretch of the frame's parts: batched corners, or one part (<see cref="Single"/> ≥ 0) drawn alone.</summary>
     public readonly record struct Run(int VertexStart, int IndexStart, int IndexCount, int Single);
 
@@ -49,6 +55,41 @@ internal sealed class MeshBatch
         runStart = runIndexStart = 0;
         runs.Clear();
     }
+
+    /// <summary>
+    /// Leaves out triangles that plainly face away from this view: GL would cull them anyway, but only after
+    /// the software renderer has shaded their corners and set them up. A triangle seen nearly edge-on is
+    /// kept and left to GL, so what is drawn stays the same. Front faces are wound counter-clockwise on screen.
+    /// </summary>
+    public void SetView(in Matrix4x4 viewProjection, Vector3 eyePosition, Vector3 forward, Vector3 right, Vector3 up, bool orthographic)
+    {
+        cullBack = false;
+        eye = eyePosition;
+        orthoView = orthographic;
+        towardsEye = -forward;
+        // Which sign of (face normal · towards the eye) is counter-clockwise under this projection, found from
+        // one small triangle straight ahead.
+        var a = eyePosition + forward;
+        var b = a + right * 0.1f;
+        var c = a + up * 0.1f;
+        var ca = Vector4.Transform(new Vector4(a, 1f), viewProjection);
+        var cb = Vector4.Transform(new Vector4(b, 1f), viewProjection);
+        var cc = Vector4.Transform(new Vector4(c, 1f), viewProjection);
+        if (!(ca.W > 1e-6f && cb.W > 1e-6f && cc.W > 1e-6f))
+            return;
+        var sa = new Vector2(ca.X, ca.Y) / ca.W;
+        var sb = new Vector2(cb.X, cb.Y) / cb.W;
+        var sc = new Vector2(cc.X, cc.Y) / cc.W;
+        float area = (sb.X - sa.X) * (sc.Y - sa.Y) - (sb.Y - sa.Y) * (sc.X - sa.X);
+        float facing = Vector3.Dot(Vector3.Cross(b - a, c - a), orthographic ? towardsEye : eyePosition - a);
+        if (!float.IsFinite(area) || !float.IsFinite(facing) || MathF.Abs(area) < 1e-9f || MathF.Abs(facing) < 1e-9f)
+            return;
+        frontSign = MathF.Sign(area) * MathF.Sign(facing);
+        cullBack = true;
+    }
+
+    /// <summary>Keeps every triangle again, as for a view not set.</summary>
+    public void ClearView() => cullBack = false;
 
     /// <summary>
     /// Adds a part's triangles. Mirrored parts are wound the other way and two-sided ones get both windings,
@@ -82,9 +123,9 @@ internal sealed class MeshBatch
         var ix = indices.AsSpan(indexCount);
         int k = 0;
         if (!mirrored || twoSided)
-            k = CopyTriangles(tris, ix, baseIndex, reverse: false);
+            k = CopyTriangles(tris, ix, dst, baseIndex, reverse: false);
         if (mirrored || twoSided)
-            k += CopyTriangles(tris, ix[k..], baseIndex, reverse: true);
+            k += CopyTriangles(tris, ix[k..], dst, baseIndex, reverse: true);
         vertexCount += n;
         indexCount += k;
     }
@@ -131,15 +172,45 @@ internal sealed class MeshBatch
         runIndexStart = indexCount;
     }
 
-    private static int CopyTriangles(ReadOnlySpan<ushort> tris, Span<ushort> dst, int baseIndex, bool reverse)
+    // Copies the part's triangles in order (the back faces left out where a view is set); returns the indices written.
+    // PERF: every triangle is written and the count only moves on for a kept one, so the keep-or-drop
+    // decision, which is a coin toss for a round part, is no branch to mispredict; the view is read into
+    // locals once, the eye being a point (perspective) or a direction (orthographic) by one weight.
+    private int CopyTriangles(ReadOnlySpan<ushort> tris, Span<ushort> dst, ReadOnlySpan<BatchVertex> corners, int baseIndex, bool reverse)
     {
-        for (int t = 0; t + 2 < tris.Length; t += 3)
+        int count = tris.Length - tris.Length % 3;
+        int o1 = reverse ? 2 : 1, o2 = reverse ? 1 : 2;
+        if (!cullBack)
         {
-            dst[t] = (ushort)(baseIndex + tris[t]);
-            dst[t + 1] = (ushort)(baseIndex + tris[reverse ? t + 2 : t + 1]);
-            dst[t + 2] = (ushort)(baseIndex + tris[reverse ? t + 1 : t + 2]);
+            for (int t = 0; t < count; t += 3)
+            {
+                dst[t] = (ushort)(baseIndex + tris[t]);
+                dst[t + 1] = (ushort)(baseIndex + tris[t + o1]);
+                dst[t + 2] = (ushort)(baseIndex + tris[t + o2]);
+            }
+            return count;
         }
-        return tris.Length - tris.Length % 3;
+        var towards = orthoView ? towardsEye : eye;
+        float pointWeight = orthoView ? 0f : 1f;
+        float sign = frontSign;
+        int k = 0;
+        for (int t = 0; t < count; t += 3)
+        {
+            int i0 = tris[t], i1 = tris[t + o1], i2 = tris[t + o2];
+            var a = corners[i0].Position;
+            var b = corners[i1].Position;
+            var c = corners[i2].Position;
+            dst[k] = (ushort)(baseIndex + i0);
+            dst[k + 1] = (ushort)(baseIndex + i1);
+            dst[k + 2] = (ushort)(baseIndex + i2);
+            // Plainly clockwise on screen: the cosine between the face and the way to the eye is below −1/1000.
+            var n = Vector3.Cross(b - a, c - a);
+            var e = towards - a * pointWeight;
+            float d = Vector3.Dot(n, e) * sign;
+            bool away = (d < 0f) & (d * d > 1e-6f * n.LengthSquared() * e.LengthSquared());
+            k += away ? 0 : 3;
+        }
+        return k;
     }
 
     private void EnsureVertices(int count)

@@ -162,9 +162,10 @@ void main()
 
     /// <summary>
     /// Draws the frame's opaque parts in the list's order: runs of batched parts, and fill bars (which cut
-    /// along their own x) one by one in between. Call with the scene's view and projection current.
+    /// along their own x) one by one in between. Call with the scene's view and projection current; the
+    /// eye and axes are the camera's, for leaving out the back faces before GL sees them.
     /// </summary>
-    public void DrawOpaque(DrawList list)
+    public void DrawOpaque(DrawList list, Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, bool orthographic)
     {
         if (!BatchReady)
         {
@@ -176,6 +177,7 @@ void main()
             return;
         }
         batch.Clear();
+        batch.SetView(list.ViewProjection, eye, forward, right, up, orthographic);
         for (int i = 0; i < list.OpaqueCount; i++)
         {
             ref var d = ref list.Opaque(i);

@@ -14,14 +14,16 @@ namespace PetBastion.Desktop.Rendering;
 internal sealed class MeshLibrary : IDisposable
 {
     /// <summary>Levels of detail: 0 is the finest.</summary>
-    public const int Levels = 4;
+    public const int Levels = 5;
 
     // Around a round shape's widest circle at each level (spheres, capsules, cylinders, cones, discs).
-    private static readonly int[] Segments = { 24, 16, 12, 8 };
+    private static readonly int[] Segments = { 24, 16, 12, 8, 6 };
 
     // The smallest on-screen radius (target pixels) each level is still used for: the silhouette of a
     // circle of N segments is off by r(1 - cos(pi/N)), kept under about two thirds of a pixel.
-    private static readonly float[] MinRadius = { 55f, 22f, 10f, 0f };
+    // The eyes, noses and buttons of a crowd are a few pixels across: at six segments a part under five
+    // pixels keeps that bound and costs the software renderer half the corners of eight.
+    private static readonly float[] MinRadius = { 55f, 22f, 10f, 5f, 0f };
 
     private readonly Dictionary<(PrimitiveType, float, int), RMesh> meshes = new();
     private readonly Dictionary<(int, int), RMesh> capsules = new();
@@ -33,6 +35,9 @@ internal sealed class MeshLibrary : IDisposable
     public static bool IsRound(PrimitiveType kind) => kind is PrimitiveType.Sphere or PrimitiveType.Hemisphere
         or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone or PrimitiveType.Torus
         or PrimitiveType.RoundedCube or PrimitiveType.Disc;
+
+    /// <summary>The coarsest level a round shape has: a rounded cube's corners have no step below four levels' worth.</summary>
+    public static int CoarsestLevel(PrimitiveType kind) => kind == PrimitiveType.RoundedCube ? Levels - 2 : Levels - 1;
 
     /// <summary>The level of detail for a part whose bounding radius is <paramref name="radiusPixels"/> target pixels on screen.</summary>
     public static int LevelFor(float radiusPixels)
@@ -51,9 +56,7 @@ internal sealed class MeshLibrary : IDisposable
     /// </summary>
     public RMesh Get(EMesh mesh, Vector3 lossyScale, int level = 0)
     {
-        level = Math.Clamp(level, 0, Levels - 1);
-        if (!IsRound(mesh.Kind))
-            level = 0;
+        level = IsRound(mesh.Kind) ? Math.Clamp(level, 0, CoarsestLevel(mesh.Kind)) : 0;
         if (mesh.Kind == PrimitiveType.Capsule)
         {
             float across = MathF.Max(MathF.Abs(lossyScale.X), MathF.Abs(lossyScale.Z));

@@ -73,7 +73,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawDump.Current?.Frame(Gfx.ToRaylib(proj), Gfx.ToRaylib(view), lightDir, width, height);
         drawer.SetScene(lightDir, light?.color ?? Color.white, light?.intensity ?? 1f, RenderSettings.ambientLight, camPos, camForward, ortho);
 
-        drawer.DrawOpaque(list);
+        drawer.DrawOpaque(list, camPos, camForward, camRight, camUp, ortho);
         Gfx.Flush();
         DrawShadows();
         DrawTransparent();
