@@ -81,6 +81,15 @@ public sealed class Nests
     public List<int>? noList;
 }
 
+[Serializable]
+public sealed class Numbers
+{
+    public List<double> doubles = new();
+    public List<float> floats = new();
+    public List<long> longs = new();
+    public List<ulong> ulongs = new();
+}
+
 public sealed class RecordTextTests
 {
     // Written by the game's writer before it was made faster; saved games hold these texts.
@@ -155,5 +164,49 @@ public sealed class RecordTextTests
             Assert.Equal(expected, RecordJson.ToJson(record));
             Assert.Same(expected, RecordJson.ToJson(record, expected));
         }
+    }
+
+    [Fact]
+    public void NumbersOfAnyBitsAreWrittenAsTheJsonWriterWritesThem()
+    {
+        // Saved wallets hold masked doubles of any bit pattern; every one must keep its old text.
+        var random = new Random(1234);
+        var numbers = new Numbers();
+        for (int i = 0; i < 4000; i++)
+        {
+            double d = BitConverter.Int64BitsToDouble(random.NextInt64(long.MinValue, long.MaxValue));
+            float f = BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue));
+            if (double.IsFinite(d))
+                numbers.doubles.Add(i % 3 == 0 ? random.Next(-100000, 100000) / Math.Pow(10, i % 12) : d);
+            if (float.IsFinite(f))
+                numbers.floats.Add(f);
+            numbers.longs.Add(random.NextInt64(long.MinValue, long.MaxValue) >> (i % 64));
+            numbers.ulongs.Add((ulong)random.NextInt64() << (i % 2));
+        }
+
+        var expected = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new System.Text.Json.Utf8JsonWriter(expected))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("doubles");
+            foreach (double d in numbers.doubles)
+                w.WriteNumberValue(d);
+            w.WriteEndArray();
+            w.WriteStartArray("floats");
+            foreach (float f in numbers.floats)
+                w.WriteNumberValue(f);
+            w.WriteEndArray();
+            w.WriteStartArray("longs");
+            foreach (long l in numbers.longs)
+                w.WriteNumberValue(l);
+            w.WriteEndArray();
+            w.WriteStartArray("ulongs");
+            foreach (ulong u in numbers.ulongs)
+                w.WriteNumberValue(u);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(expected.WrittenSpan), RecordJson.ToJson(numbers));
     }
 }

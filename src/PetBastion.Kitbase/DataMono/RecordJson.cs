@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Collections;
 using System.Globalization;
 using System.Linq.Expressions;
@@ -43,10 +44,7 @@ public static class RecordJson
     private static readonly Dictionary<Type, Shape> RootShapes = new();
 
     [ThreadStatic]
-    private static ArrayBufferWriter<byte>? buffer;
-
-    [ThreadStatic]
-    private static Utf8JsonWriter? writer;
+    private static JsonOut? output;
 
     /// <summary>The JSON text of <paramref name="record"/> (any class or struct; its nested types must be [Serializable]).</summary>
     public static string ToJson(object record) => ToJson(record, null);
@@ -59,23 +57,14 @@ public static class RecordJson
     {
         ArgumentNullException.ThrowIfNull(record);
         var shape = RootShape(record.GetType());
-        // PERF: one buffer and writer per thread; the saved game is written after every board change.
-        var buf = buffer ??= new ArrayBufferWriter<byte>(1024);
-        buf.ResetWrittenCount();
-        var w = writer ??= new Utf8JsonWriter(buf, WriterOptions);
-        w.Reset(buf);
-        try
-        {
-            WriteValue(w, shape, record);
-            w.Flush();
-            if (same is not null && IsText(buf.WrittenSpan, same))
-                return same;
-            return Encoding.UTF8.GetString(buf.WrittenSpan);
-        }
-        finally
-        {
-            buf.ResetWrittenCount();
-        }
+        // PERF: one buffer per thread; the saved game is written after every board change and every
+        // kill's coins.
+        var o = output ??= new JsonOut();
+        o.Reset();
+        WriteValue(o, shape, record);
+        if (same is not null && IsText(o.Written, same))
+            return same;
+        return Encoding.UTF8.GetString(o.Written);
     }
 
     [ThreadStatic]
@@ -83,7 +72,11 @@ public static class RecordJson
 
     private static bool IsText(ReadOnlySpan<byte> utf8, string text)
     {
-        // The text's length in UTF-8 is at least its length in chars: a cheap first test.
+        // PERF: a text as long in UTF-8 as in chars is all ASCII, so the bytes compare with the chars
+        // directly; only a text with other letters is decoded first.
+        if (utf8.Length == text.Length)
+            return Ascii.Equals(utf8, text);
+        // The text's length in UTF-8 is at least its length in chars.
         if (utf8.Length < text.Length)
             return false;
         int n = Encoding.UTF8.GetMaxCharCount(utf8.Length);
@@ -110,19 +103,19 @@ public static class RecordJson
 
     // ---- writing ----
 
-    private static void WriteValue(Utf8JsonWriter w, Shape shape, object? value)
+    private static void WriteValue(JsonOut w, Shape shape, object? value)
     {
         switch (shape.Kind)
         {
             case Kind.Bool:
-                w.WriteBooleanValue((bool)value!);
+                w.Bool((bool)value!);
                 break;
             case Kind.Integer:
             case Kind.Enum:
                 if (shape.Code == TypeCode.UInt64)
-                    w.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+                    w.Number(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
                 else
-                    w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                    w.Number(Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case Kind.Float:
                 WriteFloat(w, (float)value!);
@@ -132,17 +125,17 @@ public static class RecordJson
                 break;
             case Kind.String:
                 if (value is null)
-                    w.WriteNullValue();
+                    w.Raw("null"u8);
                 else
-                    w.WriteStringValue((string)value);
+                    w.String((string)value);
                 break;
             case Kind.Record:
                 if (value is null)
                 {
-                    w.WriteNullValue();
+                    w.Raw("null"u8);
                     break;
                 }
-                w.WriteStartObject();
+                w.Start((byte)'{');
                 if (shape.Steps is { } steps)
                 {
                     WriteFields(w, steps, value);
@@ -159,54 +152,54 @@ public static class RecordJson
                     var fields = shape.Fields!;
                     for (int i = 0; i < fields.Length; i++)
                     {
-                        w.WritePropertyName(fields[i].Name);
+                        w.Name(fields[i].Key);
                         WriteValue(w, fields[i].Shape, fields[i].Field.GetValue(value));
                     }
                 }
-                w.WriteEndObject();
+                w.End((byte)'}');
                 break;
             case Kind.List:
             case Kind.Array:
                 if (value is null)
                 {
-                    w.WriteNullValue();
+                    w.Raw("null"u8);
                     break;
                 }
-                w.WriteStartArray();
+                w.Start((byte)'[');
                 var list = (IList)value;
                 for (int i = 0; i < list.Count; i++)
                     WriteValue(w, shape.Element!, list[i]);
-                w.WriteEndArray();
+                w.End((byte)']');
                 break;
         }
     }
 
     // PERF: the record's members are read through typed getters made once per type, so writing a record
     // boxes nothing: the saved game is written after every purchase and every kill's coins.
-    private static void WriteFields(Utf8JsonWriter w, WriteStep[] steps, object record)
+    private static void WriteFields(JsonOut w, WriteStep[] steps, object record)
     {
         for (int i = 0; i < steps.Length; i++)
         {
             var s = steps[i];
             if (s.Op == StepOp.Close)
             {
-                w.WriteEndObject();
+                w.End((byte)'}');
                 continue;
             }
-            w.WritePropertyName(s.Name);
+            w.Name(s.Key!);
             switch (s.Op)
             {
                 case StepOp.Open:
-                    w.WriteStartObject();
+                    w.Start((byte)'{');
                     break;
                 case StepOp.Bool:
-                    w.WriteBooleanValue(s.Bool!(record));
+                    w.Bool(s.Bool!(record));
                     break;
                 case StepOp.Signed:
-                    w.WriteNumberValue(s.Signed!(record));
+                    w.Number(s.Signed!(record));
                     break;
                 case StepOp.Unsigned:
-                    w.WriteNumberValue(s.Unsigned!(record));
+                    w.Number(s.Unsigned!(record));
                     break;
                 case StepOp.Float:
                     WriteFloat(w, s.Float!(record));
@@ -222,23 +215,154 @@ public static class RecordJson
     }
 
     // A finite number as a number; infinities and NaN as their names.
-    private static void WriteFloat(Utf8JsonWriter w, float f)
+    private static void WriteFloat(JsonOut w, float f)
     {
         if (float.IsFinite(f))
-            w.WriteNumberValue(f);
+            w.Number(f);
         else
-            w.WriteStringValue(NonFiniteName(f));
+            w.Raw(NonFiniteText(f));
     }
 
-    private static void WriteDouble(Utf8JsonWriter w, double d)
+    private static void WriteDouble(JsonOut w, double d)
     {
         if (double.IsFinite(d))
-            w.WriteNumberValue(d);
+            w.Number(d);
         else
-            w.WriteStringValue(NonFiniteName(d));
+            w.Raw(NonFiniteText(d));
     }
 
-    private static string NonFiniteName(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";
+    private static ReadOnlySpan<byte> NonFiniteText(double d) =>
+        double.IsNaN(d) ? "\"NaN\""u8 : d > 0 ? "\"Infinity\""u8 : "\"-Infinity\""u8;
+
+    /// <summary>
+    /// Compact JSON into one growing buffer: commas between members and items, names written as
+    /// prepared bytes, numbers formatted straight into the buffer.
+    /// </summary>
+    /// <remarks>PERF: about a third of the cost of the general JSON writer per record, which checks and
+    /// escapes every name and value; texts still go through that writer so that they are escaped as
+    /// they always were.</remarks>
+    private sealed class JsonOut
+    {
+        private byte[] bytes = new byte[1024];
+        private int length;
+        private int depth;
+        private bool comma;
+        private readonly ArrayBufferWriter<byte> textBuffer = new(256);
+        private Utf8JsonWriter? textWriter;
+
+        public ReadOnlySpan<byte> Written => bytes.AsSpan(0, length);
+
+        public void Reset()
+        {
+            length = 0;
+            depth = 0;
+            comma = false;
+        }
+
+        public void Start(byte open)
+        {
+            // A record that holds itself would nest without end.
+            if (depth >= MaxDepth)
+                throw new InvalidOperationException("the record nests deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " levels");
+            Separate();
+            Room(1)[0] = open;
+            length++;
+            depth++;
+            comma = false;
+        }
+
+        public void End(byte close)
+        {
+            Room(1)[0] = close;
+            length++;
+            depth--;
+            comma = true;
+        }
+
+        /// <summary>A member's name with its quotes and colon.</summary>
+        public void Name(byte[] key)
+        {
+            Separate();
+            key.CopyTo(Room(key.Length));
+            length += key.Length;
+            comma = false;
+        }
+
+        public void Raw(ReadOnlySpan<byte> value)
+        {
+            Separate();
+            value.CopyTo(Room(value.Length));
+            length += value.Length;
+            comma = true;
+        }
+
+        public void Bool(bool value) => Raw(value ? "true"u8 : "false"u8);
+
+        public void Number(long value)
+        {
+            Separate();
+            if (!Utf8Formatter.TryFormat(value, Room(24), out int n))
+                throw new InvalidOperationException("cannot format " + value.ToString(CultureInfo.InvariantCulture));
+            Wrote(n);
+        }
+
+        public void Number(ulong value)
+        {
+            Separate();
+            if (!Utf8Formatter.TryFormat(value, Room(24), out int n))
+                throw new InvalidOperationException("cannot format " + value.ToString(CultureInfo.InvariantCulture));
+            Wrote(n);
+        }
+
+        // The shortest text that reads back as the same number, as the JSON writer makes it.
+        public void Number(double value)
+        {
+            Separate();
+            if (!Utf8Formatter.TryFormat(value, Room(64), out int n))
+                throw new InvalidOperationException("cannot format " + value.ToString(CultureInfo.InvariantCulture));
+            Wrote(n);
+        }
+
+        public void Number(float value)
+        {
+            Separate();
+            if (!Utf8Formatter.TryFormat(value, Room(64), out int n))
+                throw new InvalidOperationException("cannot format " + value.ToString(CultureInfo.InvariantCulture));
+            Wrote(n);
+        }
+
+        public void String(string value)
+        {
+            textBuffer.ResetWrittenCount();
+            var tw = textWriter ??= new Utf8JsonWriter(textBuffer, WriterOptions);
+            tw.Reset(textBuffer);
+            tw.WriteStringValue(value);
+            tw.Flush();
+            Raw(textBuffer.WrittenSpan);
+        }
+
+        private void Wrote(int n)
+        {
+            length += n;
+            comma = true;
+        }
+
+        private void Separate()
+        {
+            if (comma)
+            {
+                Room(1)[0] = (byte)',';
+                length++;
+            }
+        }
+
+        private Span<byte> Room(int n)
+        {
+            if (bytes.Length - length < n)
+                Array.Resize(ref bytes, Math.Max(bytes.Length * 2, length + n));
+            return bytes.AsSpan(length);
+        }
+    }
 
     // ---- reading ----
 
@@ -426,7 +550,7 @@ public static class RecordJson
     private sealed class WriteStep
     {
         public StepOp Op;
-        public JsonEncodedText Name;
+        public byte[]? Key;
         public Shape? Shape;
         public Func<object, bool>? Bool;
         public Func<object, long>? Signed;
@@ -458,7 +582,7 @@ public static class RecordJson
             var plan = fields[i];
             var shape = plan.Shape;
             Expression member = Expression.Field(target, plan.Field);
-            var step = new WriteStep { Name = plan.Name, Shape = shape };
+            var step = new WriteStep { Key = plan.Key, Shape = shape };
             switch (shape.Kind)
             {
                 case Kind.Bool:
@@ -510,6 +634,12 @@ public static class RecordJson
             Field = field;
             Shape = shape;
             Name = JsonEncodedText.Encode(field.Name, Encoder);
+            var name = Name.EncodedUtf8Bytes;
+            Key = new byte[name.Length + 3];
+            Key[0] = (byte)'"';
+            name.CopyTo(Key.AsSpan(1));
+            Key[^2] = (byte)'"';
+            Key[^1] = (byte)':';
         }
 
         public FieldInfo Field { get; }
@@ -517,6 +647,9 @@ public static class RecordJson
         public Shape Shape { get; }
 
         public JsonEncodedText Name { get; }
+
+        /// <summary>The name as written: quoted, with its colon.</summary>
+        public byte[] Key { get; }
     }
 
     private static Shape RootShape(Type type)
