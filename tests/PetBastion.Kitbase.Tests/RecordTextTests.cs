@@ -95,6 +95,7 @@ public sealed class RecordTextTests
     // Written by the game's writer before it was made faster; saved games hold these texts.
     public static readonly TheoryData<string, string> Cases = new()
     {
+        { "struct", "{\"from\":{\"x\":1,\"y\":2.5},\"to\":{\"x\":-3,\"y\":-0.125}}" },
         {
             "extremes",
             "{\"lo\":-9223372036854775808,\"hi\":9223372036854775807,\"uhi\":18446744073709551615,\"ui\":4294967295,\""
@@ -139,6 +140,7 @@ public sealed class RecordTextTests
 
     private static object Make(string name) => name switch
     {
+        "struct" => new Span2 { from = new Point { x = 1, y = 2.5f }, to = new Point { x = -3, y = -0.125f } },
         "extremes" => new Extremes(),
         "texts" => new Texts(),
         "nests" => new Nests(),

@@ -2,8 +2,8 @@ using System.Buffers;
 using System.Buffers.Text;
 using System.Collections;
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -567,64 +567,96 @@ public static class RecordJson
             if (record.Steps is { } done)
                 return done;
             var steps = new List<WriteStep>();
-            var self = Expression.Parameter(typeof(object), "record");
-            AddSteps(steps, record, Expression.Convert(self, record.Type), self);
+            AddSteps(steps, record, record.Type, new List<FieldInfo>());
             return steps.ToArray();
         }
     }
 
     // A struct member's members are read through the whole path from the record, so the struct is never boxed.
-    private static void AddSteps(List<WriteStep> steps, Shape record, Expression target, ParameterExpression self)
+    private static void AddSteps(List<WriteStep> steps, Shape record, Type root, List<FieldInfo> path)
     {
         var fields = record.Fields!;
         for (int i = 0; i < fields.Length; i++)
         {
             var plan = fields[i];
             var shape = plan.Shape;
-            Expression member = Expression.Field(target, plan.Field);
+            path.Add(plan.Field);
             var step = new WriteStep { Key = plan.Key, Shape = shape };
             switch (shape.Kind)
             {
                 case Kind.Bool:
                     step.Op = StepOp.Bool;
-                    step.Bool = Expression.Lambda<Func<object, bool>>(member, self).Compile();
+                    step.Bool = Getter<bool>(root, path);
                     break;
                 case Kind.Integer:
                 case Kind.Enum:
-                    if (shape.Kind == Kind.Enum)
-                        member = Expression.Convert(member, Enum.GetUnderlyingType(shape.Type));
                     if (shape.Code == TypeCode.UInt64)
                     {
                         step.Op = StepOp.Unsigned;
-                        step.Unsigned = Expression.Lambda<Func<object, ulong>>(Expression.Convert(member, typeof(ulong)), self).Compile();
+                        step.Unsigned = Getter<ulong>(root, path);
                     }
                     else
                     {
                         step.Op = StepOp.Signed;
-                        step.Signed = Expression.Lambda<Func<object, long>>(Expression.Convert(member, typeof(long)), self).Compile();
+                        step.Signed = Getter<long>(root, path);
                     }
                     break;
                 case Kind.Float:
                     step.Op = StepOp.Float;
-                    step.Float = Expression.Lambda<Func<object, float>>(member, self).Compile();
+                    step.Float = Getter<float>(root, path);
                     break;
                 case Kind.Double:
                     step.Op = StepOp.Double;
-                    step.Double = Expression.Lambda<Func<object, double>>(member, self).Compile();
+                    step.Double = Getter<double>(root, path);
                     break;
                 case Kind.Record when shape.Type.IsValueType:
                     step.Op = StepOp.Open;
                     steps.Add(step);
-                    AddSteps(steps, shape, member, self);
+                    AddSteps(steps, shape, root, path);
                     steps.Add(new WriteStep { Op = StepOp.Close });
+                    path.RemoveAt(path.Count - 1);
                     continue;
                 default:
                     step.Op = StepOp.Reference;
-                    step.Reference = Expression.Lambda<Func<object, object?>>(Expression.Convert(member, typeof(object)), self).Compile();
+                    step.Reference = Getter<object?>(root, path);
                     break;
             }
+            path.RemoveAt(path.Count - 1);
             steps.Add(step);
         }
+    }
+
+    /// <summary>
+    /// A getter of the member at the end of <paramref name="path"/> (fields from the record down) as
+    /// <typeparamref name="T"/>: integers and enums widened to long or ulong, references as object.
+    /// </summary>
+    /// <remarks>PERF: emitted directly, which costs the first saves of a session far less than
+    /// compiling expression trees.</remarks>
+    private static Func<object, T> Getter<T>(Type root, List<FieldInfo> path)
+    {
+        var last = path[path.Count - 1];
+        var method = new DynamicMethod("get_" + root.Name + "_" + last.Name, typeof(T), [typeof(object)], typeof(RecordJson).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(root.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, root);
+        for (int i = 0; i < path.Count - 1; i++)
+            il.Emit(OpCodes.Ldflda, path[i]);
+        il.Emit(OpCodes.Ldfld, last);
+        var type = last.FieldType;
+        if (typeof(T) == typeof(long) || typeof(T) == typeof(ulong))
+        {
+            var code = Type.GetTypeCode(type.IsEnum ? Enum.GetUnderlyingType(type) : type);
+            if (code is TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32)
+                il.Emit(OpCodes.Conv_U8);
+            else if (code is TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32)
+                il.Emit(OpCodes.Conv_I8);
+        }
+        else if (typeof(T) == typeof(object) && type.IsValueType)
+        {
+            il.Emit(OpCodes.Box, type);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<object, T>>();
     }
 
     private readonly struct FieldPlan
