@@ -136,14 +136,14 @@ public static class RecordJson
                     break;
                 }
                 w.Start((byte)'{');
-                if (shape.Steps is { } steps)
+                if (shape.Writer is { } write)
                 {
-                    WriteFields(w, steps, value);
+                    write(w, value);
                 }
                 else if (++shape.Writes >= CompileAfterWrites)
                 {
-                    shape.Steps = PlanSteps(shape);
-                    WriteFields(w, shape.Steps, value);
+                    shape.Writer = MakeWriter(shape);
+                    shape.Writer(w, value);
                 }
                 else
                 {
@@ -171,46 +171,6 @@ public static class RecordJson
                     WriteValue(w, shape.Element!, list[i]);
                 w.End((byte)']');
                 break;
-        }
-    }
-
-    // PERF: the record's members are read through typed getters made once per type, so writing a record
-    // boxes nothing: the saved game is written after every purchase and every kill's coins.
-    private static void WriteFields(JsonOut w, WriteStep[] steps, object record)
-    {
-        for (int i = 0; i < steps.Length; i++)
-        {
-            var s = steps[i];
-            if (s.Op == StepOp.Close)
-            {
-                w.End((byte)'}');
-                continue;
-            }
-            w.Name(s.Key!);
-            switch (s.Op)
-            {
-                case StepOp.Open:
-                    w.Start((byte)'{');
-                    break;
-                case StepOp.Bool:
-                    w.Bool(s.Bool!(record));
-                    break;
-                case StepOp.Signed:
-                    w.Number(s.Signed!(record));
-                    break;
-                case StepOp.Unsigned:
-                    w.Number(s.Unsigned!(record));
-                    break;
-                case StepOp.Float:
-                    WriteFloat(w, s.Float!(record));
-                    break;
-                case StepOp.Double:
-                    WriteDouble(w, s.Double!(record));
-                    break;
-                default:
-                    WriteValue(w, s.Shape!, s.Reference!(record));
-                    break;
-            }
         }
     }
 
@@ -301,6 +261,13 @@ public static class RecordJson
         public void Number(long value)
         {
             Separate();
+            // Cells, kinds and levels are mostly one digit.
+            if ((ulong)value <= 9)
+            {
+                Room(1)[0] = (byte)('0' + (int)value);
+                Wrote(1);
+                return;
+            }
             if (!Utf8Formatter.TryFormat(value, Room(24), out int n))
                 throw new InvalidOperationException("cannot format " + value.ToString(CultureInfo.InvariantCulture));
             Wrote(n);
@@ -527,53 +494,59 @@ public static class RecordJson
 
         public FieldPlan[]? Fields { get; set; }
 
-        /// <summary>How to write the record's members without boxing; made after a few writes.</summary>
-        public WriteStep[]? Steps { get; set; }
+        /// <summary>Writes the record's members without boxing; made after a few writes.</summary>
+        public Action<JsonOut, object>? Writer { get; set; }
 
-        /// <summary>Writes so far without <see cref="Steps"/>.</summary>
+        /// <summary>Writes so far without <see cref="Writer"/>.</summary>
         public int Writes;
     }
 
-    private enum StepOp
+    /// <summary>What a record's writer refers to: its members' names as written and the shapes of its references.</summary>
+    private sealed class MemberTable
     {
-        Open,
-        Close,
-        Bool,
-        Signed,
-        Unsigned,
-        Float,
-        Double,
-        Reference,
+        public byte[][] Keys = [];
+        public Shape[] Shapes = [];
     }
 
-    /// <summary>One member to write, read from the record through a getter; a nested struct opens and closes an object.</summary>
-    private sealed class WriteStep
-    {
-        public StepOp Op;
-        public byte[]? Key;
-        public Shape? Shape;
-        public Func<object, bool>? Bool;
-        public Func<object, long>? Signed;
-        public Func<object, ulong>? Unsigned;
-        public Func<object, float>? Float;
-        public Func<object, double>? Double;
-        public Func<object, object?>? Reference;
-    }
+    private static readonly MethodInfo NameMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.Name))!;
+    private static readonly MethodInfo StartMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.Start))!;
+    private static readonly MethodInfo EndMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.End))!;
+    private static readonly MethodInfo BoolMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.Bool))!;
+    private static readonly MethodInfo SignedMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.Number), [typeof(long)])!;
+    private static readonly MethodInfo UnsignedMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.Number), [typeof(ulong)])!;
+    private static readonly MethodInfo FloatMethod = typeof(RecordJson).GetMethod(nameof(WriteFloat), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo DoubleMethod = typeof(RecordJson).GetMethod(nameof(WriteDouble), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo ValueMethod = typeof(RecordJson).GetMethod(nameof(WriteValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly FieldInfo KeysField = typeof(MemberTable).GetField(nameof(MemberTable.Keys))!;
+    private static readonly FieldInfo ShapesField = typeof(MemberTable).GetField(nameof(MemberTable.Shapes))!;
 
-    private static WriteStep[] PlanSteps(Shape record)
+    /// <summary>
+    /// One method that writes all of a record's members, between its braces: numbers and bools read
+    /// straight from the fields, references handed to <see cref="WriteValue"/>.
+    /// </summary>
+    /// <remarks>PERF: the saved game is written after every purchase and every kill's coins. One emitted
+    /// method per record type costs the first saves far less than compiling expression trees, and a
+    /// write calls no getter per member and boxes nothing.</remarks>
+    private static Action<JsonOut, object> MakeWriter(Shape record)
     {
         lock (Gate)
         {
-            if (record.Steps is { } done)
+            if (record.Writer is { } done)
                 return done;
-            var steps = new List<WriteStep>();
-            AddSteps(steps, record, record.Type, new List<FieldInfo>());
-            return steps.ToArray();
+            var method = new DynamicMethod(
+                "write_" + record.Type.Name, null, [typeof(MemberTable), typeof(JsonOut), typeof(object)], typeof(RecordJson).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var keys = new List<byte[]>();
+            var shapes = new List<Shape>();
+            EmitMembers(il, record, record.Type, new List<FieldInfo>(), keys, shapes);
+            il.Emit(OpCodes.Ret);
+            var table = new MemberTable { Keys = keys.ToArray(), Shapes = shapes.ToArray() };
+            return method.CreateDelegate<Action<JsonOut, object>>(table);
         }
     }
 
     // A struct member's members are read through the whole path from the record, so the struct is never boxed.
-    private static void AddSteps(List<WriteStep> steps, Shape record, Type root, List<FieldInfo> path)
+    private static void EmitMembers(ILGenerator il, Shape record, Type root, List<FieldInfo> path, List<byte[]> keys, List<Shape> shapes)
     {
         var fields = record.Fields!;
         for (int i = 0; i < fields.Length; i++)
@@ -581,82 +554,77 @@ public static class RecordJson
             var plan = fields[i];
             var shape = plan.Shape;
             path.Add(plan.Field);
-            var step = new WriteStep { Key = plan.Key, Shape = shape };
+            int k = keys.Count;
+            keys.Add(plan.Key);
+            shapes.Add(shape);
+            // out.Name(table.Keys[k])
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldfld, KeysField);
+            il.Emit(OpCodes.Ldc_I4, k);
+            il.Emit(OpCodes.Ldelem_Ref);
+            il.Emit(OpCodes.Call, NameMethod);
             switch (shape.Kind)
             {
                 case Kind.Bool:
-                    step.Op = StepOp.Bool;
-                    step.Bool = Getter<bool>(root, path);
+                    il.Emit(OpCodes.Ldarg_1);
+                    EmitLoad(il, root, path);
+                    il.Emit(OpCodes.Call, BoolMethod);
                     break;
                 case Kind.Integer:
                 case Kind.Enum:
-                    if (shape.Code == TypeCode.UInt64)
-                    {
-                        step.Op = StepOp.Unsigned;
-                        step.Unsigned = Getter<ulong>(root, path);
-                    }
-                    else
-                    {
-                        step.Op = StepOp.Signed;
-                        step.Signed = Getter<long>(root, path);
-                    }
+                    il.Emit(OpCodes.Ldarg_1);
+                    EmitLoad(il, root, path);
+                    if (shape.Code is TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32)
+                        il.Emit(OpCodes.Conv_U8);
+                    else if (shape.Code is TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32)
+                        il.Emit(OpCodes.Conv_I8);
+                    il.Emit(OpCodes.Call, shape.Code == TypeCode.UInt64 ? UnsignedMethod : SignedMethod);
                     break;
                 case Kind.Float:
-                    step.Op = StepOp.Float;
-                    step.Float = Getter<float>(root, path);
+                    il.Emit(OpCodes.Ldarg_1);
+                    EmitLoad(il, root, path);
+                    il.Emit(OpCodes.Call, FloatMethod);
                     break;
                 case Kind.Double:
-                    step.Op = StepOp.Double;
-                    step.Double = Getter<double>(root, path);
+                    il.Emit(OpCodes.Ldarg_1);
+                    EmitLoad(il, root, path);
+                    il.Emit(OpCodes.Call, DoubleMethod);
                     break;
                 case Kind.Record when shape.Type.IsValueType:
-                    step.Op = StepOp.Open;
-                    steps.Add(step);
-                    AddSteps(steps, shape, root, path);
-                    steps.Add(new WriteStep { Op = StepOp.Close });
-                    path.RemoveAt(path.Count - 1);
-                    continue;
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Ldc_I4, (int)'{');
+                    il.Emit(OpCodes.Call, StartMethod);
+                    EmitMembers(il, shape, root, path, keys, shapes);
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Ldc_I4, (int)'}');
+                    il.Emit(OpCodes.Call, EndMethod);
+                    break;
                 default:
-                    step.Op = StepOp.Reference;
-                    step.Reference = Getter<object?>(root, path);
+                    // WriteValue(out, table.Shapes[k], record.member)
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Ldfld, ShapesField);
+                    il.Emit(OpCodes.Ldc_I4, k);
+                    il.Emit(OpCodes.Ldelem_Ref);
+                    EmitLoad(il, root, path);
+                    if (plan.Field.FieldType.IsValueType)
+                        il.Emit(OpCodes.Box, plan.Field.FieldType);
+                    il.Emit(OpCodes.Call, ValueMethod);
                     break;
             }
             path.RemoveAt(path.Count - 1);
-            steps.Add(step);
         }
     }
 
-    /// <summary>
-    /// A getter of the member at the end of <paramref name="path"/> (fields from the record down) as
-    /// <typeparamref name="T"/>: integers and enums widened to long or ulong, references as object.
-    /// </summary>
-    /// <remarks>PERF: emitted directly, which costs the first saves of a session far less than
-    /// compiling expression trees.</remarks>
-    private static Func<object, T> Getter<T>(Type root, List<FieldInfo> path)
+    // Pushes record.path[0].path[1]… (the record is the writer's last argument).
+    private static void EmitLoad(ILGenerator il, Type root, List<FieldInfo> path)
     {
-        var last = path[path.Count - 1];
-        var method = new DynamicMethod("get_" + root.Name + "_" + last.Name, typeof(T), [typeof(object)], typeof(RecordJson).Module, skipVisibility: true);
-        var il = method.GetILGenerator();
-        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldarg_2);
         il.Emit(root.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, root);
         for (int i = 0; i < path.Count - 1; i++)
             il.Emit(OpCodes.Ldflda, path[i]);
-        il.Emit(OpCodes.Ldfld, last);
-        var type = last.FieldType;
-        if (typeof(T) == typeof(long) || typeof(T) == typeof(ulong))
-        {
-            var code = Type.GetTypeCode(type.IsEnum ? Enum.GetUnderlyingType(type) : type);
-            if (code is TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32)
-                il.Emit(OpCodes.Conv_U8);
-            else if (code is TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32)
-                il.Emit(OpCodes.Conv_I8);
-        }
-        else if (typeof(T) == typeof(object) && type.IsValueType)
-        {
-            il.Emit(OpCodes.Box, type);
-        }
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Func<object, T>>();
+        il.Emit(OpCodes.Ldfld, path[path.Count - 1]);
     }
 
     private readonly struct FieldPlan
