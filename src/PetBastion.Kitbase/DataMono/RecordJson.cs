@@ -198,9 +198,8 @@ public static class RecordJson
     /// Compact JSON into one growing buffer: commas between members and items, names written as
     /// prepared bytes, numbers formatted straight into the buffer.
     /// </summary>
-    /// <remarks>PERF: about a third of the cost of the general JSON writer per record, which checks and
-    /// escapes every name and value; texts still go through that writer so that they are escaped as
-    /// they always were.</remarks>
+    /// <remarks>PERF: the general JSON writer checks and escapes every name and value; here only texts
+    /// go through it, so that they are escaped as they always were.</remarks>
     private sealed class JsonOut
     {
         private byte[] bytes = new byte[1024];
