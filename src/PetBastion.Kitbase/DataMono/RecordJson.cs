@@ -1,8 +1,9 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Collections;
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -43,10 +44,7 @@ public static class RecordJson
     private static readonly Dictionary<Type, Shape> RootShapes = new();
 
     [ThreadStatic]
-    private static ArrayBufferWriter<byte>? buffer;
-
-    [ThreadStatic]
-    private static Utf8JsonWriter? writer;
+    private static JsonOut? output;
 
     /// <summary>The JSON text of <paramref name="record"/> (any class or struct; its nested types must be [Serializable]).</summary>
     public static string ToJson(object record) => ToJson(record, null);
@@ -59,23 +57,14 @@ public static class RecordJson
     {
         ArgumentNullException.ThrowIfNull(record);
         var shape = RootShape(record.GetType());
-        // PERF: one buffer and writer per thread; the saved game is written after every board change.
-        var buf = buffer ??= new ArrayBufferWriter<byte>(1024);
-        buf.ResetWrittenCount();
-        var w = writer ??= new Utf8JsonWriter(buf, WriterOptions);
-        w.Reset(buf);
-        try
-        {
-            WriteValue(w, shape, record);
-            w.Flush();
-            if (same is not null && IsText(buf.WrittenSpan, same))
-                return same;
-            return Encoding.UTF8.GetString(buf.WrittenSpan);
-        }
-        finally
-        {
-            buf.ResetWrittenCount();
-        }
+        // PERF: one buffer per thread; the saved game is written after every board change and every
+        // kill's coins.
+        var o = output ??= new JsonOut();
+        o.Reset();
+        WriteValue(o, shape, record);
+        if (same is not null && IsText(o.Written, same))
+            return same;
+        return Encoding.UTF8.GetString(o.Written);
     }
 
     [ThreadStatic]
@@ -83,7 +72,11 @@ public static class RecordJson
 
     private static bool IsText(ReadOnlySpan<byte> utf8, string text)
     {
-        // The text's length in UTF-8 is at least its length in chars: a cheap first test.
+        // PERF: a text as long in UTF-8 as in chars is all ASCII, so the bytes compare with the chars
+        // directly; only a text with other letters is decoded first.
+        if (utf8.Length == text.Length)
+            return Ascii.Equals(utf8, text);
+        // The text's length in UTF-8 is at least its length in chars.
         if (utf8.Length < text.Length)
             return false;
         int n = Encoding.UTF8.GetMaxCharCount(utf8.Length);
@@ -110,19 +103,19 @@ public static class RecordJson
 
     // ---- writing ----
 
-    private static void WriteValue(Utf8JsonWriter w, Shape shape, object? value)
+    private static void WriteValue(JsonOut w, Shape shape, object? value)
     {
         switch (shape.Kind)
         {
             case Kind.Bool:
-                w.WriteBooleanValue((bool)value!);
+                w.Bool((bool)value!);
                 break;
             case Kind.Integer:
             case Kind.Enum:
                 if (shape.Code == TypeCode.UInt64)
-                    w.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+                    w.Number(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
                 else
-                    w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                    w.Number(Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case Kind.Float:
                 WriteFloat(w, (float)value!);
@@ -132,25 +125,25 @@ public static class RecordJson
                 break;
             case Kind.String:
                 if (value is null)
-                    w.WriteNullValue();
+                    w.Raw("null"u8);
                 else
-                    w.WriteStringValue((string)value);
+                    w.String((string)value);
                 break;
             case Kind.Record:
                 if (value is null)
                 {
-                    w.WriteNullValue();
+                    w.Raw("null"u8);
                     break;
                 }
-                w.WriteStartObject();
-                if (shape.Steps is { } steps)
+                w.Start((byte)'{');
+                if (shape.Writer is { } write)
                 {
-                    WriteFields(w, steps, value);
+                    write(w, value);
                 }
                 else if (++shape.Writes >= CompileAfterWrites)
                 {
-                    shape.Steps = PlanSteps(shape);
-                    WriteFields(w, shape.Steps, value);
+                    shape.Writer = MakeWriter(shape);
+                    shape.Writer(w, value);
                 }
                 else
                 {
@@ -159,86 +152,183 @@ public static class RecordJson
                     var fields = shape.Fields!;
                     for (int i = 0; i < fields.Length; i++)
                     {
-                        w.WritePropertyName(fields[i].Name);
+                        w.Name(fields[i].Key);
                         WriteValue(w, fields[i].Shape, fields[i].Field.GetValue(value));
                     }
                 }
-                w.WriteEndObject();
+                w.End((byte)'}');
                 break;
             case Kind.List:
             case Kind.Array:
                 if (value is null)
                 {
-                    w.WriteNullValue();
+                    w.Raw("null"u8);
                     break;
                 }
-                w.WriteStartArray();
+                w.Start((byte)'[');
                 var list = (IList)value;
                 for (int i = 0; i < list.Count; i++)
                     WriteValue(w, shape.Element!, list[i]);
-                w.WriteEndArray();
+                w.End((byte)']');
                 break;
         }
     }
 
-    // PERF: the record's members are read through typed getters made once per type, so writing a record
-    // boxes nothing: the saved game is written after every purchase and every kill's coins.
-    private static void WriteFields(Utf8JsonWriter w, WriteStep[] steps, object record)
-    {
-        for (int i = 0; i < steps.Length; i++)
-        {
-            var s = steps[i];
-            if (s.Op == StepOp.Close)
-            {
-                w.WriteEndObject();
-                continue;
-            }
-            w.WritePropertyName(s.Name);
-            switch (s.Op)
-            {
-                case StepOp.Open:
-                    w.WriteStartObject();
-                    break;
-                case StepOp.Bool:
-                    w.WriteBooleanValue(s.Bool!(record));
-                    break;
-                case StepOp.Signed:
-                    w.WriteNumberValue(s.Signed!(record));
-                    break;
-                case StepOp.Unsigned:
-                    w.WriteNumberValue(s.Unsigned!(record));
-                    break;
-                case StepOp.Float:
-                    WriteFloat(w, s.Float!(record));
-                    break;
-                case StepOp.Double:
-                    WriteDouble(w, s.Double!(record));
-                    break;
-                default:
-                    WriteValue(w, s.Shape!, s.Reference!(record));
-                    break;
-            }
-        }
-    }
-
     // A finite number as a number; infinities and NaN as their names.
-    private static void WriteFloat(Utf8JsonWriter w, float f)
+    private static void WriteFloat(JsonOut w, float f)
     {
         if (float.IsFinite(f))
-            w.WriteNumberValue(f);
+            w.Number(f);
         else
-            w.WriteStringValue(NonFiniteName(f));
+            w.Raw(NonFiniteText(f));
     }
 
-    private static void WriteDouble(Utf8JsonWriter w, double d)
+    private static void WriteDouble(JsonOut w, double d)
     {
         if (double.IsFinite(d))
-            w.WriteNumberValue(d);
+            w.Number(d);
         else
-            w.WriteStringValue(NonFiniteName(d));
+            w.Raw(NonFiniteText(d));
     }
 
-    private static string NonFiniteName(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";
+    private static ReadOnlySpan<byte> NonFiniteText(double d) =>
+        double.IsNaN(d) ? "\"NaN\""u8 : d > 0 ? "\"Infinity\""u8 : "\"-Infinity\""u8;
+
+    /// <summary>
+    /// Compact JSON into one growing buffer: commas between members and items, names written as
+    /// prepared bytes, numbers formatted straight into the buffer.
+    /// </summary>
+    /// <remarks>PERF: the general JSON writer checks and escapes every name and value; here only texts
+    /// go through it, so that they are escaped as they always were.</remarks>
+    private sealed class JsonOut
+    {
+        private byte[] bytes = new byte[1024];
+        private int length;
+        private int depth;
+        private bool comma;
+        private readonly ArrayBufferWriter<byte> textBuffer = new(256);
+        private Utf8JsonWriter? textWriter;
+
+        public ReadOnlySpan<byte> Written => bytes.AsSpan(0, length);
+
+        public void Reset()
+        {
+            length = 0;
+            depth = 0;
+            comma = false;
+        }
+
+        public void Start(byte open)
+        {
+            // A record that holds itself would nest without end.
+            if (depth >= MaxDepth)
+                throw new InvalidOperationException("the record nests deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " levels");
+            Separate();
+            Room(1)[0] = open;
+            length++;
+            depth++;
+            comma = false;
+        }
+
+        public void End(byte close)
+        {
+            Room(1)[0] = close;
+            length++;
+            depth--;
+            comma = true;
+        }
+
+        /// <summary>A member's name with its quotes and colon.</summary>
+        public void Name(byte[] key)
+        {
+            Separate();
+            key.CopyTo(Room(key.Length));
+            length += key.Length;
+            comma = false;
+        }
+
+        public void Raw(ReadOnlySpan<byte> value)
+        {
+            Separate();
+            value.CopyTo(Room(value.Length));
+            length += value.Length;
+            comma = true;
+        }
+
+        public void Bool(bool value) => Raw(value ? "true"u8 : "false"u8);
+
+        public void Number(long value)
+        {
+            Separate();
+            // Cells, kinds and levels are mostly one digit.
+            if ((ulong)value <= 9)
+            {
+                Room(1)[0] = (byte)('0' + (int)value);
+                Wrote(1);
+                return;
+            }
+            if (!Utf8Formatter.TryFormat(value, Room(24), out int n))
+                throw new InvalidOperationException("cannot format " + value.ToString(CultureInfo.InvariantCulture));
+            Wrote(n);
+        }
+
+        public void Number(ulong value)
+        {
+            Separate();
+            if (!Utf8Formatter.TryFormat(value, Room(24), out int n))
+                throw new InvalidOperationException("cannot format " + value.ToString(CultureInfo.InvariantCulture));
+            Wrote(n);
+        }
+
+        // The shortest text that reads back as the same number, as the JSON writer makes it.
+        public void Number(double value)
+        {
+            Separate();
+            if (!Utf8Formatter.TryFormat(value, Room(64), out int n))
+                throw new InvalidOperationException("cannot format " + value.ToString(CultureInfo.InvariantCulture));
+            Wrote(n);
+        }
+
+        public void Number(float value)
+        {
+            Separate();
+            if (!Utf8Formatter.TryFormat(value, Room(64), out int n))
+                throw new InvalidOperationException("cannot format " + value.ToString(CultureInfo.InvariantCulture));
+            Wrote(n);
+        }
+
+        public void String(string value)
+        {
+            textBuffer.ResetWrittenCount();
+            var tw = textWriter ??= new Utf8JsonWriter(textBuffer, WriterOptions);
+            tw.Reset(textBuffer);
+            tw.WriteStringValue(value);
+            tw.Flush();
+            Raw(textBuffer.WrittenSpan);
+        }
+
+        private void Wrote(int n)
+        {
+            length += n;
+            comma = true;
+        }
+
+        private void Separate()
+        {
+            if (comma)
+            {
+                Room(1)[0] = (byte)',';
+                length++;
+            }
+        }
+
+        private Span<byte> Room(int n)
+        {
+            if (bytes.Length - length < n)
+                Array.Resize(ref bytes, Math.Max(bytes.Length * 2, length + n));
+            return bytes.AsSpan(length);
+        }
+    }
 
     // ---- reading ----
 
@@ -403,104 +493,137 @@ public static class RecordJson
 
         public FieldPlan[]? Fields { get; set; }
 
-        /// <summary>How to write the record's members without boxing; made after a few writes.</summary>
-        public WriteStep[]? Steps { get; set; }
+        /// <summary>Writes the record's members without boxing; made after a few writes.</summary>
+        public Action<JsonOut, object>? Writer { get; set; }
 
-        /// <summary>Writes so far without <see cref="Steps"/>.</summary>
+        /// <summary>Writes so far without <see cref="Writer"/>.</summary>
         public int Writes;
     }
 
-    private enum StepOp
+    /// <summary>What a record's writer refers to: its members' names as written and the shapes of its references.</summary>
+    private sealed class MemberTable
     {
-        Open,
-        Close,
-        Bool,
-        Signed,
-        Unsigned,
-        Float,
-        Double,
-        Reference,
+        public byte[][] Keys = [];
+        public Shape[] Shapes = [];
     }
 
-    /// <summary>One member to write, read from the record through a getter; a nested struct opens and closes an object.</summary>
-    private sealed class WriteStep
-    {
-        public StepOp Op;
-        public JsonEncodedText Name;
-        public Shape? Shape;
-        public Func<object, bool>? Bool;
-        public Func<object, long>? Signed;
-        public Func<object, ulong>? Unsigned;
-        public Func<object, float>? Float;
-        public Func<object, double>? Double;
-        public Func<object, object?>? Reference;
-    }
+    private static readonly MethodInfo NameMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.Name))!;
+    private static readonly MethodInfo StartMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.Start))!;
+    private static readonly MethodInfo EndMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.End))!;
+    private static readonly MethodInfo BoolMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.Bool))!;
+    private static readonly MethodInfo SignedMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.Number), [typeof(long)])!;
+    private static readonly MethodInfo UnsignedMethod = typeof(JsonOut).GetMethod(nameof(JsonOut.Number), [typeof(ulong)])!;
+    private static readonly MethodInfo FloatMethod = typeof(RecordJson).GetMethod(nameof(WriteFloat), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo DoubleMethod = typeof(RecordJson).GetMethod(nameof(WriteDouble), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo ValueMethod = typeof(RecordJson).GetMethod(nameof(WriteValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly FieldInfo KeysField = typeof(MemberTable).GetField(nameof(MemberTable.Keys))!;
+    private static readonly FieldInfo ShapesField = typeof(MemberTable).GetField(nameof(MemberTable.Shapes))!;
 
-    private static WriteStep[] PlanSteps(Shape record)
+    /// <summary>
+    /// One method that writes all of a record's members, between its braces: numbers and bools read
+    /// straight from the fields, references handed to <see cref="WriteValue"/>.
+    /// </summary>
+    /// <remarks>PERF: the saved game is written after every purchase and every kill's coins. One emitted
+    /// method per record type costs the first saves far less than compiling expression trees, and a
+    /// write calls no getter per member and boxes nothing.</remarks>
+    private static Action<JsonOut, object> MakeWriter(Shape record)
     {
         lock (Gate)
         {
-            if (record.Steps is { } done)
+            if (record.Writer is { } done)
                 return done;
-            var steps = new List<WriteStep>();
-            var self = Expression.Parameter(typeof(object), "record");
-            AddSteps(steps, record, Expression.Convert(self, record.Type), self);
-            return steps.ToArray();
+            var method = new DynamicMethod(
+                "write_" + record.Type.Name, null, [typeof(MemberTable), typeof(JsonOut), typeof(object)], typeof(RecordJson).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var keys = new List<byte[]>();
+            var shapes = new List<Shape>();
+            EmitMembers(il, record, record.Type, new List<FieldInfo>(), keys, shapes);
+            il.Emit(OpCodes.Ret);
+            var table = new MemberTable { Keys = keys.ToArray(), Shapes = shapes.ToArray() };
+            return method.CreateDelegate<Action<JsonOut, object>>(table);
         }
     }
 
     // A struct member's members are read through the whole path from the record, so the struct is never boxed.
-    private static void AddSteps(List<WriteStep> steps, Shape record, Expression target, ParameterExpression self)
+    private static void EmitMembers(ILGenerator il, Shape record, Type root, List<FieldInfo> path, List<byte[]> keys, List<Shape> shapes)
     {
         var fields = record.Fields!;
         for (int i = 0; i < fields.Length; i++)
         {
             var plan = fields[i];
             var shape = plan.Shape;
-            Expression member = Expression.Field(target, plan.Field);
-            var step = new WriteStep { Name = plan.Name, Shape = shape };
+            path.Add(plan.Field);
+            int k = keys.Count;
+            keys.Add(plan.Key);
+            shapes.Add(shape);
+            // out.Name(table.Keys[k])
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldfld, KeysField);
+            il.Emit(OpCodes.Ldc_I4, k);
+            il.Emit(OpCodes.Ldelem_Ref);
+            il.Emit(OpCodes.Call, NameMethod);
             switch (shape.Kind)
             {
                 case Kind.Bool:
-                    step.Op = StepOp.Bool;
-                    step.Bool = Expression.Lambda<Func<object, bool>>(member, self).Compile();
+                    il.Emit(OpCodes.Ldarg_1);
+                    EmitLoad(il, root, path);
+                    il.Emit(OpCodes.Call, BoolMethod);
                     break;
                 case Kind.Integer:
                 case Kind.Enum:
-                    if (shape.Kind == Kind.Enum)
-                        member = Expression.Convert(member, Enum.GetUnderlyingType(shape.Type));
-                    if (shape.Code == TypeCode.UInt64)
-                    {
-                        step.Op = StepOp.Unsigned;
-                        step.Unsigned = Expression.Lambda<Func<object, ulong>>(Expression.Convert(member, typeof(ulong)), self).Compile();
-                    }
-                    else
-                    {
-                        step.Op = StepOp.Signed;
-                        step.Signed = Expression.Lambda<Func<object, long>>(Expression.Convert(member, typeof(long)), self).Compile();
-                    }
+                    il.Emit(OpCodes.Ldarg_1);
+                    EmitLoad(il, root, path);
+                    if (shape.Code is TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32)
+                        il.Emit(OpCodes.Conv_U8);
+                    else if (shape.Code is TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32)
+                        il.Emit(OpCodes.Conv_I8);
+                    il.Emit(OpCodes.Call, shape.Code == TypeCode.UInt64 ? UnsignedMethod : SignedMethod);
                     break;
                 case Kind.Float:
-                    step.Op = StepOp.Float;
-                    step.Float = Expression.Lambda<Func<object, float>>(member, self).Compile();
+                    il.Emit(OpCodes.Ldarg_1);
+                    EmitLoad(il, root, path);
+                    il.Emit(OpCodes.Call, FloatMethod);
                     break;
                 case Kind.Double:
-                    step.Op = StepOp.Double;
-                    step.Double = Expression.Lambda<Func<object, double>>(member, self).Compile();
+                    il.Emit(OpCodes.Ldarg_1);
+                    EmitLoad(il, root, path);
+                    il.Emit(OpCodes.Call, DoubleMethod);
                     break;
                 case Kind.Record when shape.Type.IsValueType:
-                    step.Op = StepOp.Open;
-                    steps.Add(step);
-                    AddSteps(steps, shape, member, self);
-                    steps.Add(new WriteStep { Op = StepOp.Close });
-                    continue;
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Ldc_I4, (int)'{');
+                    il.Emit(OpCodes.Call, StartMethod);
+                    EmitMembers(il, shape, root, path, keys, shapes);
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Ldc_I4, (int)'}');
+                    il.Emit(OpCodes.Call, EndMethod);
+                    break;
                 default:
-                    step.Op = StepOp.Reference;
-                    step.Reference = Expression.Lambda<Func<object, object?>>(Expression.Convert(member, typeof(object)), self).Compile();
+                    // WriteValue(out, table.Shapes[k], record.member)
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Ldfld, ShapesField);
+                    il.Emit(OpCodes.Ldc_I4, k);
+                    il.Emit(OpCodes.Ldelem_Ref);
+                    EmitLoad(il, root, path);
+                    if (plan.Field.FieldType.IsValueType)
+                        il.Emit(OpCodes.Box, plan.Field.FieldType);
+                    il.Emit(OpCodes.Call, ValueMethod);
                     break;
             }
-            steps.Add(step);
+            path.RemoveAt(path.Count - 1);
         }
+    }
+
+    // Pushes record.path[0].path[1]… (the record is the writer's last argument).
+    private static void EmitLoad(ILGenerator il, Type root, List<FieldInfo> path)
+    {
+        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(root.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, root);
+        for (int i = 0; i < path.Count - 1; i++)
+            il.Emit(OpCodes.Ldflda, path[i]);
+        il.Emit(OpCodes.Ldfld, path[path.Count - 1]);
     }
 
     private readonly struct FieldPlan
@@ -510,6 +633,12 @@ public static class RecordJson
             Field = field;
             Shape = shape;
             Name = JsonEncodedText.Encode(field.Name, Encoder);
+            var name = Name.EncodedUtf8Bytes;
+            Key = new byte[name.Length + 3];
+            Key[0] = (byte)'"';
+            name.CopyTo(Key.AsSpan(1));
+            Key[^2] = (byte)'"';
+            Key[^1] = (byte)':';
         }
 
         public FieldInfo Field { get; }
@@ -517,6 +646,9 @@ public static class RecordJson
         public Shape Shape { get; }
 
         public JsonEncodedText Name { get; }
+
+        /// <summary>The name as written: quoted, with its colon.</summary>
+        public byte[] Key { get; }
     }
 
     private static Shape RootShape(Type type)
