@@ -133,7 +133,7 @@ public static class World
         var root = go.transform.root.gameObject;
         if (root.persistent)
             return;
-        Roots.Remove(root);
+        RemoveRoot(root);
         root.persistent = true;
         PersistentRoots.Add(root);
     }

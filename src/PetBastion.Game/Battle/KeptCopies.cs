@@ -44,16 +44,14 @@ internal sealed class KeptCopies
     }
 
     /// <summary>The scene's one <typeparamref name="T"/>, found or made on an object of its own.</summary>
-    public static T SceneOne<T>(ref T? cached, string objectName) where T : Component, new()
-    {
-        if (EngineObject.Exists(cached))
-            return cached!;
-        cached = EngineObject.FindObjectOfType<T>() ?? new GameObject(objectName).AddComponent<T>();
-        return cached;
-    }
+    public static T SceneOne<T>(ref T? cached, string objectName) where T : Component, new() =>
+        FindOrMake(ref cached, objectName, outlivesScenes: false);
 
     /// <summary>Like <see cref="SceneOne"/>, but the one made outlives scene loads, and what it keeps under it with it.</summary>
-    public static T ProcessOne<T>(ref T? cached, string objectName) where T : Component, new()
+    public static T ProcessOne<T>(ref T? cached, string objectName) where T : Component, new() =>
+        FindOrMake(ref cached, objectName, outlivesScenes: true);
+
+    private static T FindOrMake<T>(ref T? cached, string objectName, bool outlivesScenes) where T : Component, new()
     {
         if (EngineObject.Exists(cached))
             return cached!;
@@ -61,7 +59,8 @@ internal sealed class KeptCopies
         if (cached is null)
         {
             cached = new GameObject(objectName).AddComponent<T>();
-            Component.DontDestroyOnLoad(cached.gameObject);
+            if (outlivesScenes)
+                Component.DontDestroyOnLoad(cached.gameObject);
         }
         return cached;
     }
