@@ -54,6 +54,9 @@ void main()
 
     private static double CpuMsPerFrame;
 
+    // Seconds from the process's start to the first replayed frame on screen (0: no replay).
+    private static double FirstReplayedFrame;
+
     public static int Main(string[] args)
     {
         string? replay = null;
@@ -106,6 +109,8 @@ void main()
         Console.WriteLine(string.Format(inv, "perf: cpu ms a frame, all threads {0:0.00}", CpuMsPerFrame));
         Console.WriteLine(string.Format(inv, "perf: per frame  draws {0:0}  vertices {1:0}  triangles {2:0}", sumDraws / (double)n, sumVertices / (double)n, sumTriangles / (double)n));
         Console.WriteLine(string.Format(inv, "perf: first frame {0:0} ms after the process started", firstFrame * 1000.0));
+        if (FirstReplayedFrame > 0)
+            Console.WriteLine(string.Format(inv, "perf: first replayed frame {0:0} ms after the process started", FirstReplayedFrame * 1000.0));
         Console.WriteLine(string.Format(inv, "perf: peak memory {0:0.0} MB", peak / (1024.0 * 1024.0)));
         return 0;
     }
@@ -190,6 +195,12 @@ void main()
                     new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
                 Raylib.EndDrawing();
                 drawMs.Add((float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                // Like the game's first frame, this one paid for reading and uploading its meshes, the shader and the target.
+                if (FirstReplayedFrame == 0)
+                {
+                    using var p = Process.GetCurrentProcess();
+                    FirstReplayedFrame = (DateTime.Now - p.StartTime).TotalSeconds;
+                }
                 // The game's pace: one frame every 1/60 s.
                 nextFrame += Stopwatch.Frequency / 60;
                 long now = Stopwatch.GetTimestamp();

@@ -384,28 +384,38 @@ internal static class WindowLoop
     /// <c>XCOMPOSEFILE</c> is pointed at an empty file for the window's set-up and taken away after, so that
     /// nothing started later (a browser) inherits it. A player's own <c>XCOMPOSEFILE</c> is left as it is.
     /// </summary>
-    internal static class ComposeTable
+    internal static unsafe class ComposeTable
     {
-        private const string Variable = "XCOMPOSEFILE";
+        // C strings (the literals end in a zero byte) and pointer-only calls: nothing to marshal, so the calls are
+        // compiled ahead with the rest instead of each getting a marshalling stub compiled before the window opens.
+        private static ReadOnlySpan<byte> Variable => "XCOMPOSEFILE"u8;
+
+        private static ReadOnlySpan<byte> Empty => "/dev/null"u8;
 
         /// <summary>True when the variable was set here and <see cref="Restore"/> must take it away.</summary>
         public static bool SkipForWindow()
         {
-            if (!OperatingSystem.IsLinux() || getenv(Variable) != IntPtr.Zero)
+            if (!OperatingSystem.IsLinux())
                 return false;
-            return setenv(Variable, "/dev/null", 0) == 0;
+            fixed (byte* name = Variable)
+            fixed (byte* value = Empty)
+                return getenv(name) == null && setenv(name, value, 0) == 0;
         }
 
-        public static void Restore() => unsetenv(Variable);
+        public static void Restore()
+        {
+            fixed (byte* name = Variable)
+                unsetenv(name);
+        }
 
-        [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-        private static extern IntPtr getenv(string name);
+        [System.Runtime.InteropServices.DllImport("libc")]
+        private static extern byte* getenv(byte* name);
 
-        [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-        private static extern int setenv(string name, string value, int overwrite);
+        [System.Runtime.InteropServices.DllImport("libc")]
+        private static extern int setenv(byte* name, byte* value, int overwrite);
 
-        [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-        private static extern int unsetenv(string name);
+        [System.Runtime.InteropServices.DllImport("libc")]
+        private static extern int unsetenv(byte* name);
     }
 
     /// <summary>

@@ -192,6 +192,13 @@ internal static class Fonts
     // The metrics faces made from their rasters before any upload: the same advances, no texture.
     private static readonly GlyphFont?[] Measuring = new GlyphFont?[2];
 
+    // The bold sizes the first screens draw their text at in the default window: rasterised on a worker after
+    // the metrics faces, so that the first frame only uploads them (some 10 ms of the main thread otherwise),
+    // and their outline fields started with them, so that they are more likely ready for the first frame.
+    private static readonly int[] EarlyBuckets = { 0, 1, 2 };
+    private static Task? preparingEarly;
+    private static readonly Dictionary<(string Path, int Size), (FontRaster Raster, OutlineGlyphs Outline)> PreparedEarly = new();
+
     /// <summary>
     /// Finds the faces and rasterises the ones text is measured with on a worker, while the window opens: none
     /// of it needs GL. <see cref="Init"/> then only uploads them.
@@ -217,7 +224,41 @@ internal static class Fonts
             face.Fallback = MeasuringFace(BackupPath[style] ?? BackupPath[1]);
             Measuring[style] = face;
         }
+        preparingEarly = Task.Run(PrepareEarly);
     });
+
+    private static void PrepareEarly()
+    {
+        foreach (int b in EarlyBuckets)
+        {
+            foreach (string? path in new[] { PrimaryPath[1], BackupPath[1] })
+            {
+                if (path is null)
+                    continue;
+                var outline = OutlineGlyphs.Start(path, Buckets[b], codepoints);
+                if (FontRaster.Make(path, Buckets[b], codepoints, AtlasPadding) is { } r)
+                {
+                    r.DropGlyphPictures(codepoints.Length);
+                    PreparedEarly[(path, Buckets[b])] = (r, outline);
+                }
+            }
+        }
+    }
+
+    /// <summary>The raster and outline made ahead for this face and size, if there are (waits for the worker making them).</summary>
+    private static bool TakeEarly(string path, int size, out FontRaster raster, out OutlineGlyphs? outline)
+    {
+        raster = null!;
+        outline = null;
+        var task = preparingEarly;
+        if (task is null)
+            return false;
+        task.Wait();
+        if (!PreparedEarly.Remove((path, size), out var early))
+            return false;
+        (raster, outline) = early;
+        return true;
+    }
 
     private static unsafe GlyphFont? MeasuringFace(string? path)
     {
@@ -335,6 +376,14 @@ internal static class Fonts
         }
         defaultFont = null;
         preparing = null;
+        preparingEarly?.Wait();
+        preparingEarly = null;
+        foreach (var (r, outline) in PreparedEarly.Values)
+        {
+            r.Free(codepoints.Length);
+            outline.Unload();
+        }
+        PreparedEarly.Clear();
         Measuring[0] = Measuring[1] = null;
     }
 
@@ -376,7 +425,10 @@ internal static class Fonts
     {
         // Raylib warns about every glyph taller than the size it was asked for; that is expected here.
         Font font;
+        OutlineGlyphs? early = null;
         if (size == Buckets[MetricsBucket] && Prepared.Remove(path, out var raster))
+            font = Upload(raster, size);
+        else if (TakeEarly(path, size, out raster, out early))
             font = Upload(raster, size);
         else
         {
@@ -402,7 +454,7 @@ internal static class Fonts
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
         }
-        var outline = size > Buckets[MetricsBucket] && sharedOutline is not null ? sharedOutline : OutlineGlyphs.Start(path, size, codepoints);
+        var outline = size > Buckets[MetricsBucket] && sharedOutline is not null ? sharedOutline : early ?? OutlineGlyphs.Start(path, size, codepoints);
         return new GlyphFont(font, owned: true) { Outline = outline };
     }
 
