@@ -583,6 +583,7 @@ internal static class WindowLoop
                 Raylib.UnloadRenderTexture(Target);
             Target = Raylib.LoadRenderTexture((int)(GameWidth * Supersample), (int)(GameHeight * Supersample));
             Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+            Offscreen.TargetMade();
         }
 
         public void Dispose()

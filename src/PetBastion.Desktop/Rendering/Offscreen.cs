@@ -77,41 +77,32 @@ internal static class Offscreen
             Raylib.BeginScissorMode(sx, sy, sw, sh);
     }
 
-    private const int GlReadFramebuffer = 0x8CA8;
-    private const int GlDrawFramebuffer = 0x8CA9;
-    private const int GlFramebuffer = 0x8D40;
-    private const int GlColorBufferBit = 0x4000;
-    private const int GlNearest = 0x2600;
-    private static unsafe delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> glBlitFramebuffer;
-    private static bool blitLooked;
+    private static uint pointFiltered;
+
+    /// <summary>A new target starts filtered (GL may hand out a freed target's name again).</summary>
+    public static void TargetMade() => pointFiltered = 0;
 
     /// <summary>
-    /// Shows the frame's target in the window's box (x, y from the top left). Pixel for pixel it is copied;
-    /// otherwise, or without a copy in the GL library, it is drawn as a filtered quad. A software renderer
-    /// copies a frame far faster than it samples one.
+    /// Shows the frame's target in the window's box (x, y from the top left): a textured quad, sampled
+    /// texel for texel when the box is the target's size and filtered otherwise. A framebuffer blit would
+    /// be no cheaper a frame under a software renderer, and its first use compiles a copy shader that the
+    /// driver's shader cache does not keep, which delayed the first frame of every start by 45-60 ms.
     /// </summary>
-    public static unsafe void Present(RenderTexture2D target, int x, int y, int width, int height)
+    public static void Present(RenderTexture2D target, int x, int y, int width, int height)
     {
         var tex = target.Texture;
-        if (tex.Width == width && tex.Height == height)
+        bool exact = tex.Width == width && tex.Height == height;
+        // Point sampling makes the exact copy exact to the bit; the filter is switched only when that changes.
+        if (exact != (pointFiltered == tex.Id))
         {
-            if (!blitLooked)
-            {
-                blitLooked = true;
-                glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Gfx.FindGl("glBlitFramebuffer");
-            }
-            if (glBlitFramebuffer != null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                int windowHeight = Rlgl.GetFramebufferHeight();
-                // Both are stored bottom row first, so the copy needs no flip.
-                Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
-                Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-                glBlitFramebuffer(0, 0, width, height, x, windowHeight - y - height, x + width, windowHeight - y, GlColorBufferBit, GlNearest);
-                Rlgl.BindFramebuffer(GlFramebuffer, 0);
-                return;
-            }
+            Raylib.SetTextureFilter(tex, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+            pointFiltered = exact ? tex.Id : 0;
         }
+        // The window shows colour only: the target's alpha must not blend it with the bars behind.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 }
