@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace PetBastion.Engine;
 
@@ -8,7 +9,12 @@ public sealed class Routine
     internal static readonly Routine Finished = new();
 
     internal readonly Component? owner;
-    private readonly List<IEnumerator> stack = new(2);
+
+    // PERF: the running body sits in a field of its own; only bodies it is running nested (a yielded
+    // IEnumerator) wait below it in a list. A resume then reaches its body in one step, not through a
+    // list and its array, each a cold cache line when the frame's logic starts.
+    private IEnumerator? top;
+    private List<IEnumerator>? below;
     private List<Routine>? waiters;
 
     internal WaitKind wait;
@@ -24,7 +30,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         this.owner = owner;
-        stack.Add(body);
+        top = body;
     }
 
     public bool IsDone { get; private set; }
@@ -37,8 +43,8 @@ public sealed class Routine
     /// <summary>An ended routine takes a new body; the scheduler then starts it as a new one.</summary>
     internal void Restart(IEnumerator body)
     {
-        stack.Clear();
-        stack.Add(body);
+        below?.Clear();
+        top = body;
         wait = WaitKind.None;
         until = null;
         yieldFrame = 0;
@@ -58,7 +64,8 @@ public sealed class Routine
     {
         IsDone = true;
         Routines.NoteEnded();
-        stack.Clear();
+        below?.Clear();
+        top = null;
         wait = WaitKind.None;
         until = null;
         owner?.ForgetRoutine(this);
@@ -82,7 +89,7 @@ public sealed class Routine
     {
         while (!IsDone)
         {
-            var top = stack[^1];
+            var top = this.top!;
             bool moved;
             try
             {
@@ -100,12 +107,13 @@ public sealed class Routine
                 return; // stopped from inside its own body
             if (!moved)
             {
-                stack.RemoveAt(stack.Count - 1);
-                if (stack.Count == 0)
+                if (below is null || below.Count == 0)
                 {
                     End();
                     return;
                 }
+                this.top = below[^1];
+                below.RemoveAt(below.Count - 1);
                 continue;
             }
             if (Yield(top.Current))
@@ -146,7 +154,8 @@ public sealed class Routine
                 wait = WaitKind.Routine;
                 return true;
             case IEnumerator nested:
-                stack.Add(nested);
+                (below ??= new List<IEnumerator>(2)).Add(top!);
+                top = nested;
                 return false;
             default:
                 wait = WaitKind.NextFrame;
@@ -251,9 +260,27 @@ internal static class Routines
         // An index loop over a list that can grow while we walk it.
         // PERF: finished entries are compacted after the walk, not removed one by one.
         int n = Active.Count;
-        for (int i = 0; i < n; i++)
-            Active[i].Poll();
+        if (CountRunning(n) > 0)
+        {
+            for (int i = 0; i < n; i++)
+                Active[i].Poll();
+        }
         Compact();
+    }
+
+    // PERF: a first pass reads each routine's state with loads that do not wait on one another, so their
+    // cache misses overlap; the polls that follow, each waiting on the body resumed before it, then find
+    // their routines in the cache. It also skips the walk when every routine has ended.
+    private static int CountRunning(int n)
+    {
+        var span = CollectionsMarshal.AsSpan(Active)[..n];
+        int running = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (!span[i].IsDone)
+                running++;
+        }
+        return running;
     }
 
     internal static void RunEndOfFrame()
