@@ -424,4 +424,37 @@ public sealed class RoutineTests : EngineTest
             }
         }
     }
+
+    [Fact]
+    public void EndOfFrameWaitersKeepTheSchedulersOrderThroughStopsRestartsAndLateJoiners()
+    {
+        var log = new List<string>();
+        var h = new GameObject("host").AddComponent<Host>();
+        var a = h.StartRoutine(Looper("a", spawnAt: -1));
+        h.StartRoutine(Looper("b", spawnAt: 4));
+        Frames(1);
+
+        // Restarted on its handle before the scheduler dropped it: it keeps its place, and runs once.
+        h.StopRoutine(a);
+        Assert.Same(a, h.StartRoutine(Looper("a2", spawnAt: -1), a));
+        Frames(1);
+        // Stopped for a frame, it leaves the scheduler; restarted then, it goes behind the others.
+        h.StopRoutine(a);
+        Frames(1);
+        h.StartRoutine(Looper("a3", spawnAt: -1), a);
+        // At frame 4 "b" starts "c" in the pass itself: "c" waits for the next frame's pass.
+        Frames(2);
+        Assert.Equal(new[] { "a@1", "b@1", "a2@2", "b@2", "b@3", "b@4", "a3@4", "b@5", "a3@5", "c@5" }, log);
+
+        IEnumerator Looper(string name, int spawnAt)
+        {
+            while (true)
+            {
+                yield return Wait.EndOfFrame;
+                log.Add(name + "@" + Time.frameCount);
+                if (Time.frameCount == spawnAt)
+                    h.StartRoutine(Looper("c", spawnAt: -1));
+            }
+        }
+    }
 }

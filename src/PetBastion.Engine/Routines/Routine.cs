@@ -38,6 +38,12 @@ public sealed class Routine
     // In the scheduler's list (an ended routine leaves it at the next compaction).
     internal bool listed;
 
+    // When it joined the scheduler's list: the list's order is the order of these numbers.
+    internal long order;
+
+    // On the scheduler's list of routines waiting for the end of a frame.
+    internal bool waitsForEndOfFrame;
+
     internal bool CanRestart(Component by) => IsDone && ReferenceEquals(owner, by);
 
     /// <summary>An ended routine takes a new body; the scheduler then starts it as a new one.</summary>
@@ -146,6 +152,7 @@ public sealed class Routine
                 return true;
             case EndOfFrameWait:
                 wait = Routines.InEndOfFrame ? WaitKind.EndOfFrameNext : WaitKind.EndOfFrame;
+                Routines.WaitForEndOfFrame(this);
                 return true;
             case Routine other:
                 if (other.IsDone || other == this)
@@ -239,6 +246,8 @@ internal enum WaitKind
 internal static class Routines
 {
     private static readonly List<Routine> Active = new(256);
+    private static readonly List<Routine> EndOfFrameWaiters = new(16);
+    private static long nextOrder;
 
     internal static bool InEndOfFrame { get; private set; }
 
@@ -250,6 +259,7 @@ internal static class Routines
         if (!r.listed)
         {
             r.listed = true;
+            r.order = nextOrder++;
             Active.Add(r);
         }
         r.Step();
@@ -283,20 +293,67 @@ internal static class Routines
         return running;
     }
 
+    internal static void WaitForEndOfFrame(Routine r)
+    {
+        if (r.waitsForEndOfFrame)
+            return;
+        r.waitsForEndOfFrame = true;
+        EndOfFrameWaiters.Add(r);
+    }
+
+    // PERF: the pass after drawing visits only the routines that wait for it, in the order of the
+    // scheduler's list, not every routine: the drawing has just pushed them all out of the cache.
+    // Only these can resume in it: a routine that begins to wait during the pass waits for the next one.
     internal static void RunEndOfFrame()
     {
+        var list = EndOfFrameWaiters;
+        int n = list.Count;
+        SortByOrder(list, n);
         InEndOfFrame = true;
         try
         {
-            int n = Active.Count;
             for (int i = 0; i < n; i++)
-                Active[i].PollEndOfFrame();
+                list[i].PollEndOfFrame();
         }
         finally
         {
             InEndOfFrame = false;
+            DropFinishedWaiters(list);
         }
         Compact();
+    }
+
+    // The waiters mostly come in order already (each pass puts them back in it); an insertion sort.
+    private static void SortByOrder(List<Routine> list, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            var r = list[i];
+            int j = i - 1;
+            if (list[j].order <= r.order)
+                continue;
+            while (j >= 0 && list[j].order > r.order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = r;
+        }
+    }
+
+    private static void DropFinishedWaiters(List<Routine> list)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsDone && (r.wait == WaitKind.EndOfFrame || r.wait == WaitKind.EndOfFrameNext))
+                list[w++] = r;
+            else
+                r.waitsForEndOfFrame = false;
+        }
+        if (w < list.Count)
+            list.RemoveRange(w, list.Count - w);
     }
 
     // Routines ended since the list was last compacted.
@@ -328,6 +385,10 @@ internal static class Routines
         for (int i = 0; i < Active.Count; i++)
             Active[i].listed = false;
         Active.Clear();
+        for (int i = 0; i < EndOfFrameWaiters.Count; i++)
+            EndOfFrameWaiters[i].waitsForEndOfFrame = false;
+        EndOfFrameWaiters.Clear();
+        nextOrder = 0;
         ended = 0;
         InEndOfFrame = false;
     }
