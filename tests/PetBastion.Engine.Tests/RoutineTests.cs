@@ -183,6 +183,68 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void ANestedBodyRunsToItsEndBeforeItsCallerGoesOnAndAStopDropsTheWholeStack()
+    {
+        Routine? handle = null;
+        var h = MakeHost(self =>
+        {
+            handle = self.StartRoutine(Outer(self));
+            return Empty();
+        });
+        Frames(3);
+        // A nested body starts in the frame it is yielded, and its caller goes on in the frame it ends;
+        // an empty one costs no frame.
+        Assert.Equal(new[] { "outer@1", "mid@1", "inner@1", "inner@2", "mid@3", "outer@3", "mid@3", "inner@3" }, h.Log);
+
+        // Stopped two levels deep: nothing of the old stack runs again, and the ended handle starts clean.
+        h.StopRoutine(handle);
+        Frames(1);
+        Assert.Equal(8, h.Log.Count);
+        Assert.Same(handle, h.StartRoutine(Leaf(h), handle));
+        Frames(2);
+        Assert.Equal(new[] { "leaf@4", "leaf@5" }, h.Log.GetRange(8, 2));
+        Assert.True(handle!.IsDone);
+        Assert.Equal(0, World.RoutineCount);
+
+        static IEnumerator Outer(Host self)
+        {
+            self.Log.Add("outer@" + Time.frameCount);
+            yield return Mid(self);
+            yield return Empty();
+            self.Log.Add("outer@" + Time.frameCount);
+            yield return Mid(self);
+            self.Log.Add("outer@" + Time.frameCount);
+        }
+
+        static IEnumerator Mid(Host self)
+        {
+            self.Log.Add("mid@" + Time.frameCount);
+            yield return Inner(self);
+            self.Log.Add("mid@" + Time.frameCount);
+        }
+
+        static IEnumerator Inner(Host self)
+        {
+            self.Log.Add("inner@" + Time.frameCount);
+            yield return null;
+            self.Log.Add("inner@" + Time.frameCount);
+            yield return null;
+        }
+
+        static IEnumerator Leaf(Host self)
+        {
+            self.Log.Add("leaf@" + Time.frameCount);
+            yield return null;
+            self.Log.Add("leaf@" + Time.frameCount);
+        }
+
+        static IEnumerator Empty()
+        {
+            yield break;
+        }
+    }
+
+    [Fact]
     public void YieldingAnotherRoutineWaitsForItsEnd()
     {
         var order = new List<string>();
@@ -359,6 +421,39 @@ public sealed class RoutineTests : EngineTest
                 yield return Wait.EndOfFrame;
                 log.Add(name + "@" + Time.frameCount);
                 yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void EndOfFrameWaitersKeepTheSchedulersOrderThroughStopsRestartsAndLateJoiners()
+    {
+        var log = new List<string>();
+        var h = new GameObject("host").AddComponent<Host>();
+        var a = h.StartRoutine(Looper("a", spawnAt: -1));
+        h.StartRoutine(Looper("b", spawnAt: 4));
+        Frames(1);
+
+        // Restarted on its handle before the scheduler dropped it: it keeps its place, and runs once.
+        h.StopRoutine(a);
+        Assert.Same(a, h.StartRoutine(Looper("a2", spawnAt: -1), a));
+        Frames(1);
+        // Stopped for a frame, it leaves the scheduler; restarted then, it goes behind the others.
+        h.StopRoutine(a);
+        Frames(1);
+        h.StartRoutine(Looper("a3", spawnAt: -1), a);
+        // At frame 4 "b" starts "c" in the pass itself: "c" waits for the next frame's pass.
+        Frames(2);
+        Assert.Equal(new[] { "a@1", "b@1", "a2@2", "b@2", "b@3", "b@4", "a3@4", "b@5", "a3@5", "c@5" }, log);
+
+        IEnumerator Looper(string name, int spawnAt)
+        {
+            while (true)
+            {
+                yield return Wait.EndOfFrame;
+                log.Add(name + "@" + Time.frameCount);
+                if (Time.frameCount == spawnAt)
+                    h.StartRoutine(Looper("c", spawnAt: -1));
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace PetBastion.Engine;
 
@@ -351,6 +352,8 @@ public static class World
     private static void RunEach(List<Component?> list, ref int holes, bool fixedList)
     {
         int n = list.Count;
+        if (CountStarted(list) == 0)
+            n = 0;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
@@ -372,6 +375,22 @@ public static class World
         }
         if (holes > 64 && holes > list.Count / 4)
             CompactSlots(list, ref holes, fixedList);
+    }
+
+    // PERF: a first pass reads each listed component's flags with loads that do not wait on one another, so
+    // their cache misses overlap; the calls that follow, each waiting on the one before, then find their
+    // components in the cache. It also skips the walk of a list with nothing to run (no shots in flight).
+    private static int CountStarted(List<Component?> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        int started = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            var c = span[i];
+            if (c is not null && c.started)
+                started++;
+        }
+        return started;
     }
 
     private static void CompactSlots(List<Component?> list, ref int holes, bool fixedList)

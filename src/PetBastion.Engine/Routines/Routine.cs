@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace PetBastion.Engine;
 
@@ -8,7 +9,12 @@ public sealed class Routine
     internal static readonly Routine Finished = new();
 
     internal readonly Component? owner;
-    private readonly List<IEnumerator> stack = new(2);
+
+    // PERF: the running body sits in a field of its own; only bodies it is running nested (a yielded
+    // IEnumerator) wait below it in a list. A resume then reaches its body in one step, not through a
+    // list and its array, each a cold cache line when the frame's logic starts.
+    private IEnumerator? top;
+    private List<IEnumerator>? below;
     private List<Routine>? waiters;
 
     internal WaitKind wait;
@@ -24,7 +30,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         this.owner = owner;
-        stack.Add(body);
+        top = body;
     }
 
     public bool IsDone { get; private set; }
@@ -32,13 +38,19 @@ public sealed class Routine
     // In the scheduler's list (an ended routine leaves it at the next compaction).
     internal bool listed;
 
+    // When it joined the scheduler's list: the list's order is the order of these numbers.
+    internal long order;
+
+    // On the scheduler's list of routines waiting for the end of a frame.
+    internal bool waitsForEndOfFrame;
+
     internal bool CanRestart(Component by) => IsDone && ReferenceEquals(owner, by);
 
     /// <summary>An ended routine takes a new body; the scheduler then starts it as a new one.</summary>
     internal void Restart(IEnumerator body)
     {
-        stack.Clear();
-        stack.Add(body);
+        below?.Clear();
+        top = body;
         wait = WaitKind.None;
         until = null;
         yieldFrame = 0;
@@ -58,7 +70,8 @@ public sealed class Routine
     {
         IsDone = true;
         Routines.NoteEnded();
-        stack.Clear();
+        below?.Clear();
+        top = null;
         wait = WaitKind.None;
         until = null;
         owner?.ForgetRoutine(this);
@@ -82,7 +95,7 @@ public sealed class Routine
     {
         while (!IsDone)
         {
-            var top = stack[^1];
+            var top = this.top!;
             bool moved;
             try
             {
@@ -100,12 +113,13 @@ public sealed class Routine
                 return; // stopped from inside its own body
             if (!moved)
             {
-                stack.RemoveAt(stack.Count - 1);
-                if (stack.Count == 0)
+                if (below is null || below.Count == 0)
                 {
                     End();
                     return;
                 }
+                this.top = below[^1];
+                below.RemoveAt(below.Count - 1);
                 continue;
             }
             if (Yield(top.Current))
@@ -138,6 +152,7 @@ public sealed class Routine
                 return true;
             case EndOfFrameWait:
                 wait = Routines.InEndOfFrame ? WaitKind.EndOfFrameNext : WaitKind.EndOfFrame;
+                Routines.WaitForEndOfFrame(this);
                 return true;
             case Routine other:
                 if (other.IsDone || other == this)
@@ -146,7 +161,8 @@ public sealed class Routine
                 wait = WaitKind.Routine;
                 return true;
             case IEnumerator nested:
-                stack.Add(nested);
+                (below ??= new List<IEnumerator>(2)).Add(top!);
+                top = nested;
                 return false;
             default:
                 wait = WaitKind.NextFrame;
@@ -230,6 +246,8 @@ internal enum WaitKind
 internal static class Routines
 {
     private static readonly List<Routine> Active = new(256);
+    private static readonly List<Routine> EndOfFrameWaiters = new(16);
+    private static long nextOrder;
 
     internal static bool InEndOfFrame { get; private set; }
 
@@ -241,6 +259,7 @@ internal static class Routines
         if (!r.listed)
         {
             r.listed = true;
+            r.order = nextOrder++;
             Active.Add(r);
         }
         r.Step();
@@ -251,25 +270,90 @@ internal static class Routines
         // An index loop over a list that can grow while we walk it.
         // PERF: finished entries are compacted after the walk, not removed one by one.
         int n = Active.Count;
-        for (int i = 0; i < n; i++)
-            Active[i].Poll();
+        if (CountRunning(n) > 0)
+        {
+            for (int i = 0; i < n; i++)
+                Active[i].Poll();
+        }
         Compact();
     }
 
+    // PERF: a first pass reads each routine's state with loads that do not wait on one another, so their
+    // cache misses overlap; the polls that follow, each waiting on the body resumed before it, then find
+    // their routines in the cache. It also skips the walk when every routine has ended.
+    private static int CountRunning(int n)
+    {
+        var span = CollectionsMarshal.AsSpan(Active)[..n];
+        int running = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (!span[i].IsDone)
+                running++;
+        }
+        return running;
+    }
+
+    internal static void WaitForEndOfFrame(Routine r)
+    {
+        if (r.waitsForEndOfFrame)
+            return;
+        r.waitsForEndOfFrame = true;
+        EndOfFrameWaiters.Add(r);
+    }
+
+    // PERF: the pass after drawing visits only the routines that wait for it, in the order of the
+    // scheduler's list, not every routine: the drawing has just pushed them all out of the cache.
+    // Only these can resume in it: a routine that begins to wait during the pass waits for the next one.
     internal static void RunEndOfFrame()
     {
+        var list = EndOfFrameWaiters;
+        int n = list.Count;
+        SortByOrder(list, n);
         InEndOfFrame = true;
         try
         {
-            int n = Active.Count;
             for (int i = 0; i < n; i++)
-                Active[i].PollEndOfFrame();
+                list[i].PollEndOfFrame();
         }
         finally
         {
             InEndOfFrame = false;
+            DropFinishedWaiters(list);
         }
         Compact();
+    }
+
+    // The waiters mostly come in order already (each pass puts them back in it); an insertion sort.
+    private static void SortByOrder(List<Routine> list, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            var r = list[i];
+            int j = i - 1;
+            if (list[j].order <= r.order)
+                continue;
+            while (j >= 0 && list[j].order > r.order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = r;
+        }
+    }
+
+    private static void DropFinishedWaiters(List<Routine> list)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsDone && (r.wait == WaitKind.EndOfFrame || r.wait == WaitKind.EndOfFrameNext))
+                list[w++] = r;
+            else
+                r.waitsForEndOfFrame = false;
+        }
+        if (w < list.Count)
+            list.RemoveRange(w, list.Count - w);
     }
 
     // Routines ended since the list was last compacted.
@@ -301,6 +385,10 @@ internal static class Routines
         for (int i = 0; i < Active.Count; i++)
             Active[i].listed = false;
         Active.Clear();
+        for (int i = 0; i < EndOfFrameWaiters.Count; i++)
+            EndOfFrameWaiters[i].waitsForEndOfFrame = false;
+        EndOfFrameWaiters.Clear();
+        nextOrder = 0;
         ended = 0;
         InEndOfFrame = false;
     }

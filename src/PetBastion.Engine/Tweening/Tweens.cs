@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace PetBastion.Engine;
 
 /// <summary>The running tweens, advanced once a frame after routines; also tweens of any value.</summary>
@@ -134,6 +136,8 @@ public static class Tweens
             // An index walk over a list that grows while we walk it: a tween started by a callback
             // gets its first update in this same pass.
             // PERF: finished tweens are squeezed out in place after the walk, not removed one by one.
+            if (CountRunning() == 0)
+                return;
             for (int i = 0; i < Active.Count; i++)
             {
                 var t = Active[i];
@@ -154,6 +158,21 @@ public static class Tweens
         {
             Compact();
         }
+    }
+
+    // PERF: a first pass reads each tween's state with loads that do not wait on one another, so their cache
+    // misses overlap before the steps, each of which waits on what the one before it wrote. With nothing
+    // running (only finished tweens left to squeeze out) the steps are skipped.
+    private static int CountRunning()
+    {
+        var span = CollectionsMarshal.AsSpan(Active);
+        int running = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (span[i].IsActive)
+                running++;
+        }
+        return running;
     }
 
     private static void Compact()
