@@ -475,6 +475,7 @@ public sealed class GameData
         if (!SpentGem(CostTower))
             return false;
         turretLevel++;
+        IdleWatch.Note();
         EventDispatcher.Instance.Dispatch(EventKey.TURRET_UPGRADE);
         Save();
         IPlayerPrefs.SaveSoon();
