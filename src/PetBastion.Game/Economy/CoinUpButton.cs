@@ -44,6 +44,7 @@ public class CoinUpButton : Component
     private float cooldownEnd;
     private int shownSeconds = -1;
     private bool dirty = true;
+    private bool artAtRest;
 
     private readonly Listeners listeners;
 
@@ -147,10 +148,19 @@ public class CoinUpButton : Component
             dirty = true;
         }
         Refresh();
-        if (art is not null)
+        if (art is null)
+            return;
+        if (state == State.Offer)
         {
-            float k = state == State.Offer ? 1f + PulseSize * MathF.Sin(Time.time * PulseSpeed) : 1f;
+            float k = 1f + PulseSize * MathF.Sin(Time.time * PulseSpeed);
             art.localScale = new Vector3(k, k, 1f);
+            artAtRest = false;
+        }
+        else if (!artAtRest)
+        {
+            // PERF: out of the offer the art rests at full size; it is written once, not every frame.
+            art.localScale = new Vector3(1f, 1f, 1f);
+            artAtRest = true;
         }
     }
 
