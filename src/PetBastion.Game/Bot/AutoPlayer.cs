@@ -115,9 +115,11 @@ public sealed class AutoPlayer : Component
     private PrivacyStatement? privacy;
 
     // PERF: after a decision that found nothing to do and changed nothing, the bot stays idle while what it
-    // looked at stays the same: no counted change (IdleWatch), the same record, the buy button and the coin
-    // boost as they were, no popup, no command, the game playing, and none of its timers due. Then a
-    // decision would find nothing again, so the frame skips it (on a late board, most frames).
+    // looked at stays the same: no counted change (IdleWatch), the same record, no popup, no command, the
+    // game playing, none of its timers due, and neither the buy button nor the coin boost newly usable. Then
+    // a decision would find nothing again, so the frame skips it (on a late board, most frames). The buy
+    // button lighting up and the boost coming on offer are counted; only a lit button or an offered boost
+    // that could not be tapped is looked at again. A button that goes out gives the bot nothing to do.
     private bool quiet;
     private bool unsettled;
     private int quietChanges;
@@ -126,6 +128,8 @@ public sealed class AutoPlayer : Component
     private SubGame? quietRun;
     private GameData? quietData;
     private bool quietBuyable;
+    private bool quietBuyLit;
+    private bool quietBoostOffer;
 
     /// <summary>The bot of this world, if one was added.</summary>
     public static AutoPlayer? Instance => Exists(instance) ? instance : null;
@@ -205,8 +209,9 @@ public sealed class AutoPlayer : Component
         var run = Game.Instance?.SubGame;
         if (!ReferenceEquals(run, quietRun) || !ReferenceEquals(run?.GameData, quietData))
             return false;
-        // The buttons the decision found (a scene load would have it look for new ones).
-        return Exists(buy) && Exists(boost) && Buyable() == quietBuyable && !BoostOffered();
+        if (quietBuyLit && !quietBuyable && Buyable())
+            return false;
+        return !quietBoostOffer || !BoostOffered();
     }
 
     /// <summary>Remembers a decision that did nothing, when nothing but what <see cref="StillQuiet"/> reads can change that.</summary>
@@ -225,6 +230,8 @@ public sealed class AutoPlayer : Component
         quietRun = Game.Instance?.SubGame;
         quietData = data;
         quietBuyable = Buyable();
+        quietBuyLit = BuyRipple() is { interactable: true };
+        quietBoostOffer = boost!.CurrentState == CoinUpButton.State.Offer;
     }
 
     protected override void OnDisable() => pointer.Cancel();

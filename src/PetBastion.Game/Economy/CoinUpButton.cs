@@ -1,3 +1,4 @@
+using PetBastion.Game.Data;
 using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
@@ -146,6 +147,8 @@ public class CoinUpButton : Component
         {
             state = State.Offer;
             dirty = true;
+            // The offer can give the idle bot something to do.
+            IdleWatch.Note();
         }
         Refresh();
         if (art is null)
