@@ -37,6 +37,7 @@ public sealed class StaticStateTests
         // Identity counters: ids need only be unique within the process, so they never go back.
         ["PetBastion.Engine.Collider.nextId"] = "identity counter",
         ["PetBastion.Engine.Material.nextId"] = "identity counter; the host caches by material id",
+        ["PetBastion.Game.Data.IdleWatch.changes"] = "change counter: readers only compare it with a value they read before",
         // Engine wiring made once when a module loads; part of the engine, not of a world.
         ["PetBastion.Engine.EngineHooks"] = "module hooks installed once by the canvas module",
         ["PetBastion.Engine.CanvasModule"] = "installs the canvas module's hooks once",

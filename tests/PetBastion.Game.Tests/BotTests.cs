@@ -199,6 +199,66 @@ public sealed class BotTests : AdsTest
         Assert.Single(events.Entries);
     }
 
+    /// <summary>Ticks until the bot has made no gesture for <paramref name="frames"/> frames in a row, with no popup open and no merge playing.</summary>
+    private static void UntilIdle(int frames, float seconds)
+    {
+        var bot = AutoPlayer.Instance!;
+        double end = Time.unscaledTimeAsDouble + seconds;
+        int still = 0;
+        while (still < frames)
+        {
+            Assert.True(Time.unscaledTimeAsDouble < end, "the bot did not settle within " + seconds + " s");
+            int gestures = bot.Taps + bot.Drags;
+            World.Tick(Step);
+            bool idle = bot.Taps + bot.Drags == gestures && !bot.Pointer.Busy && StackUI.Instance?.Current is null
+                && !EffectMerch.IsRunning;
+            still = idle ? still + 1 : 0;
+        }
+    }
+
+    [Fact]
+    public void AnIdleBotActsOnTheFirstFrameAfterTheBoardItsCoinsOrTheBoostChange()
+    {
+        // A full board without a pair, the best pets in front, a buy button far out of reach, no gems: nothing to do.
+        var saved = BattleKit.Pets(14, 13, 12, 11, 10, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9);
+        saved.bills.Add(new GameData.Bill(0, 200));
+        saved.gem = 0;
+        using var events = new EventLog(EventKey.DO_BUY);
+        Start(saved, BattleKit.Levels(BattleKit.Normal(40)), tutorialDone: true);
+        var bot = AutoPlayer.Instance!;
+        var boost = EngineObject.FindObjectOfType<CoinUpButton>()!;
+        boost.coinPowerup!.Duration = 1f;
+        boost.Cooldown = 2f;
+        // The coin boost is taken first; then the bot has nothing to do for a while (its own timers aside).
+        Play(() => boost.CurrentState == CoinUpButton.State.Running && StackUI.Instance?.Current is null, 20f, "the boost taken");
+        UntilIdle(30, 20f);
+
+        // The boost comes on offer again: it is tapped in that frame or the next.
+        int taps = bot.Taps;
+        Play(() => boost.CurrentState == CoinUpButton.State.Offer, 5f, "the boost offered");
+        if (bot.Taps == taps)
+            World.Tick(Step);
+        Assert.Equal(taps + 1, bot.Taps);
+        boost.Cooldown = 600f;
+        Play(() => boost.CurrentState == CoinUpButton.State.Running && StackUI.Instance?.Current is null, 20f, "the boost taken");
+        UntilIdle(30, 20f);
+
+        // A pair appears: the very next frame drags it together, not the next time a timer of the bot is due.
+        int drags = bot.Drags;
+        Running!.board.data[14].Value = 8;
+        World.Tick(Step);
+        Assert.Equal(drags + 1, bot.Drags);
+        Play(() => Running!.board.data[14].IsEmpty && !EffectMerch.IsRunning, 10f, "the merge done");
+        UntilIdle(30, 20f);
+
+        // The coins reach the price: the next frame taps the lit buy button.
+        taps = bot.Taps;
+        Running!.AddCoin(Purchase.Cost(Running, Running.turretLevel));
+        World.Tick(Step);
+        Assert.Equal(taps + 1, bot.Taps);
+        Play(() => events.Entries.Count > 0, 2f, "the purchase");
+    }
+
     // ---- the board plan ----
 
     /// <summary>Cells from levels: -1 empty, -2 a box (of level 0).</summary>

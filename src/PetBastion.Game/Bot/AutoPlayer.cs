@@ -114,6 +114,23 @@ public sealed class AutoPlayer : Component
     private GamePlayUI? hud;
     private PrivacyStatement? privacy;
 
+    // PERF: after a decision that found nothing to do and changed nothing, the bot stays idle while what it
+    // looked at stays the same: no counted change (IdleWatch), the same record, no popup, no command, the
+    // game playing, none of its timers due, and neither the buy button nor the coin boost newly usable. Then
+    // a decision would find nothing again, so the frame skips it (on a late board, most frames). The buy
+    // button lighting up and the boost coming on offer are counted; only a lit button or an offered boost
+    // that could not be tapped is looked at again. A button that goes out gives the bot nothing to do.
+    private bool quiet;
+    private bool unsettled;
+    private int quietChanges;
+    private int quietResources;
+    private float quietUntil;
+    private SubGame? quietRun;
+    private GameData? quietData;
+    private bool quietBuyable;
+    private bool quietBuyLit;
+    private bool quietBoostOffer;
+
     /// <summary>The bot of this world, if one was added.</summary>
     public static AutoPlayer? Instance => Exists(instance) ? instance : null;
 
@@ -174,7 +191,47 @@ public sealed class AutoPlayer : Component
             wait -= Time.unscaledDeltaTime;
             return;
         }
+        if (quiet && StillQuiet())
+            return;
+        quiet = false;
+        unsettled = false;
         Decide();
+    }
+
+    /// <summary>Whether nothing the last idle decision looked at has changed since (see <see cref="quiet"/>).</summary>
+    private bool StillQuiet()
+    {
+        if (Time.unscaledTime >= quietUntil || IdleWatch.Changes != quietChanges || Resources.Generation != quietResources
+            || !GameManager.IsState(GameState.Playing))
+            return false;
+        if (StackUI.Instance?.Current is not null || CommandProcess.Instance.HasCommandPrcessing)
+            return false;
+        var run = Game.Instance?.SubGame;
+        if (!ReferenceEquals(run, quietRun) || !ReferenceEquals(run?.GameData, quietData))
+            return false;
+        if (quietBuyLit && !quietBuyable && Buyable())
+            return false;
+        return !quietBoostOffer || !BoostOffered();
+    }
+
+    /// <summary>Remembers a decision that did nothing, when nothing but what <see cref="StillQuiet"/> reads can change that.</summary>
+    private void SettleQuiet(GameData data)
+    {
+        if (unsettled || !Exists(buy) || !Exists(boost))
+            return;
+        float now = Time.unscaledTime;
+        float until = MathF.Min(nextUpgradeCheck, nextShopCheck);
+        if (boardPauseUntil > now)
+            until = MathF.Min(until, boardPauseUntil);
+        quiet = true;
+        quietUntil = until;
+        quietChanges = IdleWatch.Changes;
+        quietResources = Resources.Generation;
+        quietRun = Game.Instance?.SubGame;
+        quietData = data;
+        quietBuyable = Buyable();
+        quietBuyLit = BuyRipple() is { interactable: true };
+        quietBoostOffer = boost!.CurrentState == CoinUpButton.State.Offer;
     }
 
     protected override void OnDisable() => pointer.Cancel();
@@ -215,7 +272,8 @@ public sealed class AutoPlayer : Component
             return;
         if (TryOpenUpgrades(data) || TryBoard(data) || TryOpenShop(data) || TryCoinBoost())
             return;
-        TryBuy(data);
+        if (!TryBuy(data))
+            SettleQuiet(data);
     }
 
     // ---- the ad service's screens ----
@@ -264,6 +322,7 @@ public sealed class AutoPlayer : Component
         if (top is null || !Exists(top) || !top.gameObject.activeInHierarchy)
         {
             popupSeen = null;
+            unsettled |= top is not null;
             return false;
         }
         float now = Time.unscaledTime;
@@ -519,7 +578,10 @@ public sealed class AutoPlayer : Component
     {
         // The board takes no press while a merge plays or a command runs.
         if (EffectMerch.IsRunning || CommandProcess.Instance.HasCommandPrcessing)
+        {
+            unsettled = true;
             return false;
+        }
         float now = Time.unscaledTime;
         if (now < boardPauseUntil)
             return false;
@@ -531,6 +593,8 @@ public sealed class AutoPlayer : Component
             move = BotBoardPlan.Discard(cells, data.turretLevel);
         if (move.IsNone)
             return false;
+        // A move tried, taken or not, moves the stuck count.
+        unsettled = true;
 
         int signature = Signature(cells);
         if (move.Kind == lastMove.Kind && move.From == lastMove.From && move.To == lastMove.To && signature == lastSignature)
@@ -575,6 +639,8 @@ public sealed class AutoPlayer : Component
     {
         if (!CanBuy(data, ignoreRoom: false))
             return false;
+        // Whether the tap lands depends on what covers the button.
+        unsettled = true;
         return TapButton(BuyRipple()!, ActionGap);
     }
 
@@ -598,9 +664,15 @@ public sealed class AutoPlayer : Component
     {
         if (!Exists(boost))
             boost = FindObjectOfType<CoinUpButton>();
-        return boost is not null && boost.CurrentState == CoinUpButton.State.Offer && boost.button is { } button
-            && button.isActiveAndEnabled && button.interactable && TapButton(button, ActionGap);
+        if (!BoostOffered())
+            return false;
+        unsettled = true;
+        return TapButton(boost!.button!, ActionGap);
     }
+
+    private bool BoostOffered() =>
+        boost is not null && Exists(boost) && boost.CurrentState == CoinUpButton.State.Offer && boost.button is { } button
+        && button.isActiveAndEnabled && button.interactable;
 
     /// <summary>Taps the middle of <paramref name="button"/> when it is on screen.</summary>
     private bool TapButton(RippleButton button, float gap)
@@ -616,8 +688,13 @@ public sealed class AutoPlayer : Component
     {
         if (!Exists(buy))
             buy = FindObjectOfType<BuyPetMain>();
+        return Buyable() && (ignoreRoom || !data.BoardFull);
+    }
+
+    private bool Buyable()
+    {
         var ripple = BuyRipple();
-        return ripple is not null && ripple.interactable && ripple.isActiveAndEnabled && (ignoreRoom || !data.BoardFull);
+        return ripple is not null && ripple.interactable && ripple.isActiveAndEnabled;
     }
 
     private RippleButton? buyRipple;

@@ -42,6 +42,11 @@ public class CameraController : Component
     private bool hasFitted;
     private float lift;
 
+    // PERF: a view at rest stays so until the board may have grown or a new level run began (both counted by
+    // IdleWatch), so resting frames do not walk from the game to the board.
+    private bool resting;
+    private int restChanges;
+
     /// <summary>Rows the view is lifted by (or is gliding to) for the board's size.</summary>
     public int LiftedRows => ExtraRows();
 
@@ -63,17 +68,29 @@ public class CameraController : Component
     {
         if (!hasFitted || rowLift <= 0f)
             return;
-        var cam = Camera.main;
-        if (cam is null)
+        if (resting && IdleWatch.Changes == restChanges)
             return;
         float target = ExtraRows() * rowLift;
         if (lift == target)
+        {
+            Rest();
+            return;
+        }
+        resting = false;
+        var cam = Camera.main;
+        if (cam is null)
             return;
         float step = 1f - MathF.Exp(-LiftRate * Time.unscaledDeltaTime);
         lift += (target - lift) * step;
         if (MathF.Abs(target - lift) < 0.001f)
             lift = target;
         Apply(cam);
+    }
+
+    private void Rest()
+    {
+        resting = true;
+        restChanges = IdleWatch.Changes;
     }
 
     /// <summary>Rows of cells beyond the authored view, for the running board.</summary>

@@ -140,7 +140,10 @@ public class PlayerController : Manager
     {
         while (true)
         {
-            if (GameManager.IsState(GameState.Playing) && !CommandProcess.Instance.HasCommandPrcessing)
+            // PERF: with the pointer untouched and no merge holding cells, a frame has nothing to handle, so the
+            // state, the command queue and the camera are not looked at until the next touch.
+            bool touched = Input.touchCount > 0 || merging.Count > 0;
+            if (touched && GameManager.IsState(GameState.Playing) && !CommandProcess.Instance.HasCommandPrcessing)
             {
                 HandleInput();
             }

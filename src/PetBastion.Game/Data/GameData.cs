@@ -74,7 +74,12 @@ public sealed class GameData
     public int UsableCells
     {
         get => usableCells;
-        set => usableCells = value < 0 ? 0 : value;
+        set
+        {
+            usableCells = value < 0 ? 0 : value;
+            // Whether the board is full can change with it.
+            IdleWatch.Note();
+        }
     }
 
     private int UsableCount => board.data.Count < usableCells ? board.data.Count : usableCells;
@@ -475,6 +480,7 @@ public sealed class GameData
         if (!SpentGem(CostTower))
             return false;
         turretLevel++;
+        IdleWatch.Note();
         EventDispatcher.Instance.Dispatch(EventKey.TURRET_UPGRADE);
         Save();
         IPlayerPrefs.SaveSoon();

@@ -51,6 +51,7 @@ public sealed class Square
         set
         {
             _value = value;
+            IdleWatch.Note();
             OnValueChange.Invoke();
         }
     }
@@ -61,6 +62,7 @@ public sealed class Square
         set
         {
             _squareType = value;
+            IdleWatch.Note();
             OnTypeChange.Invoke();
         }
     }

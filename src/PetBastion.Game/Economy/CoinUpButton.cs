@@ -1,3 +1,4 @@
+using PetBastion.Game.Data;
 using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Economy;
@@ -44,6 +45,7 @@ public class CoinUpButton : Component
     private float cooldownEnd;
     private int shownSeconds = -1;
     private bool dirty = true;
+    private bool artAtRest;
 
     private readonly Listeners listeners;
 
@@ -145,12 +147,23 @@ public class CoinUpButton : Component
         {
             state = State.Offer;
             dirty = true;
+            // The offer can give the idle bot something to do.
+            IdleWatch.Note();
         }
         Refresh();
-        if (art is not null)
+        if (art is null)
+            return;
+        if (state == State.Offer)
         {
-            float k = state == State.Offer ? 1f + PulseSize * MathF.Sin(Time.time * PulseSpeed) : 1f;
+            float k = 1f + PulseSize * MathF.Sin(Time.time * PulseSpeed);
             art.localScale = new Vector3(k, k, 1f);
+            artAtRest = false;
+        }
+        else if (!artAtRest)
+        {
+            // PERF: out of the offer the art rests at full size; it is written once, not every frame.
+            art.localScale = new Vector3(1f, 1f, 1f);
+            artAtRest = true;
         }
     }
 

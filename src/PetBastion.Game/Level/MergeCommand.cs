@@ -1,3 +1,5 @@
+using PetBastion.Game.Data;
+
 namespace PetBastion.Game.Level;
 
 /// <summary>
@@ -45,6 +47,7 @@ public sealed class MergeCommand : Command
 
     public override void Execute()
     {
+        IdleWatch.Note();
         dispatcher = MainThreadDispatcher.Instance;
         if (dispatcher is null)
         {

@@ -73,6 +73,7 @@ public class SubGame : Component
     {
         game = owner;
         gameData = data ?? throw new ArgumentNullException(nameof(data));
+        IdleWatch.Note();
         hpMax = Logic.GetHp(data.hpLevel);
         CurrentHP = hpMax;
         StartRoutine(Reload());

@@ -1,3 +1,4 @@
+using PetBastion.Game.Data;
 using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Screens;
@@ -44,7 +45,10 @@ public class PrivacyStatement : Component
         if (contentUI is not null)
             contentUI.text = content;
         if (popup is not null)
+        {
             popup.SetActive(true);
+            IdleWatch.Note();
+        }
     }
 
     public void OpenLink() => Application.OpenURL(link);

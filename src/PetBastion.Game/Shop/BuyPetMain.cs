@@ -95,7 +95,12 @@ public class BuyPetMain : Component
         bool affordable = Settings.EnoughCoin(price);
         var ripple = Ripple;
         if (ripple is not null)
+        {
+            // A button lit up can give the idle bot something to do.
+            if (affordable && !ripple.interactable)
+                IdleWatch.Note();
             ripple.interactable = affordable;
+        }
         Purchase.ShowAffordable(affordable, button, buttonActive, buttonDisable, coinImage, coinActive, coinDisable, IconDisableColor);
         if (hand is not null)
             hand.SetActive(data.ValueMax < HandUntilLevel && affordable);

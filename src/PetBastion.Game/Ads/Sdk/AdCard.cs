@@ -1,3 +1,4 @@
+using PetBastion.Game.Data;
 using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Advertising;
@@ -176,6 +177,7 @@ public sealed class AdCard : Component
         if (IsOpen)
             return;
         Showing = client;
+        IdleWatch.Note();
         Mode = mode;
         CountdownDone = false;
         var creative = client.Creative;

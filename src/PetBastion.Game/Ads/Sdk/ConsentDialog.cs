@@ -1,3 +1,4 @@
+using PetBastion.Game.Data;
 using PetBastion.Game.UiKit;
 
 namespace PetBastion.Game.Advertising;
@@ -65,6 +66,7 @@ public sealed class ConsentDialog : Component
         if (IsOpen)
             return;
         answer = onAnswer;
+        IdleWatch.Note();
         transform.SetAsLastSibling();
         gameObject.SetActive(true);
         panel.localScale = new Vector3(0.86f);
