@@ -633,6 +633,7 @@ public sealed class PhysicsTests : EngineTest
     // Each change below brings a far target onto a probe at the origin: the probe must hear it at that very step.
     [Theory]
     [InlineData("own position")]
+    [InlineData("own position, second collider on the object")]
     [InlineData("parent moved")]
     [InlineData("grandparent moved")]
     [InlineData("grandparent scaled")]
@@ -670,6 +671,14 @@ public sealed class PhysicsTests : EngineTest
         switch (change)
         {
             case "own position":
+                target.transform.position = Vector3.Zero;
+                break;
+            case "own position, second collider on the object":
+                // The box made first stays out of reach; the sphere added after it is the one the move brings in.
+                ((BoxCollider)target).center = new Vector3(0, 100, 0);
+                target.gameObject.AddComponent<SphereCollider>().radius = 0.5f;
+                Frames(1);
+                Assert.Empty(log.Events);
                 target.transform.position = Vector3.Zero;
                 break;
             case "parent moved":

@@ -33,9 +33,10 @@ public class Transform : Component
     private static int writesAnywhere;
     private int checkedAt = -1;
 
-    // The physics step's marks (Physics.WatchOwn and the like): set where a collider sits on or below this
-    // transform, so that a write tells the step which shapes to work out again.
+    // The physics step's marks (Physics.WatchOwn and the like) and the collider on this object: set where a
+    // collider sits on or below this transform, so that a write tells the step which shapes to work out again.
     internal byte physicsWatch;
+    internal Collider? physicsCollider;
 
     public Transform? parent
     {

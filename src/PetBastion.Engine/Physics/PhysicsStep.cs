@@ -72,11 +72,13 @@ public static partial class Physics
     private static int movedCount;
     private static bool allMoved;
 
-    // Marks on a transform (Transform.physicsWatch): a collider sits on it; one sits below it; a write is listed.
-    // They are never taken off again, which only costs a look that finds nothing.
+    // Marks on a transform (Transform.physicsWatch): a collider sits on it; one sits below it; a write is listed;
+    // more than one collider has sat on it (else Transform.physicsCollider is the one). They are never taken
+    // off again, which only costs a look that finds nothing.
     internal const byte WatchOwn = 1;
     internal const byte WatchBelow = 2;
     internal const byte WatchNoted = 4;
+    internal const byte WatchMany = 8;
 
     // The last step's sweep order: each member keeps its rank in it (with the step that gave it), and this
     // step starts from that order, so its sort has little to move.
@@ -153,7 +155,7 @@ public static partial class Physics
             sphere = c.IsSphere,
             stale = true,
         };
-        Watch(c.Placement);
+        Watch(c, c.Placement);
     }
 
     /// <summary>Takes the member at <paramref name="i"/> out, moving the last one into its place as the list does.</summary>
@@ -177,8 +179,13 @@ public static partial class Physics
     internal static void ShapeChanged(Collider c) => members[c.slot].stale = true;
 
     /// <summary>Marks a collider's transform, and every parent as having one below.</summary>
-    private static void Watch(Transform t)
+    private static void Watch(Collider c, Transform t)
     {
+        var known = t.physicsCollider;
+        if (known is null || known == c || known.slot < 0)
+            t.physicsCollider = c;
+        else
+            t.physicsWatch |= WatchMany;
         t.physicsWatch |= WatchOwn;
         WatchFrom(t.parent_);
     }
@@ -221,8 +228,14 @@ public static partial class Physics
         {
             var t = moved[k].transform;
             moved[k].transform = null!;
-            t.physicsWatch = (byte)(t.physicsWatch & ~WatchNoted);
+            int w = t.physicsWatch & ~WatchNoted;
+            t.physicsWatch = (byte)w;
             if (all)
+                continue;
+            var one = t.physicsCollider;
+            if (one is not null && one.slot >= 0)
+                members[one.slot].stale = true;
+            if ((w & WatchMany) == 0)
                 continue;
             var list = t.gameObject.components;
             for (int j = 0; j < list.Count; j++)
