@@ -112,6 +112,28 @@ public class PhysicsStepBenchmarks
     [Benchmark(Description = "physics frame: 16 still boxes, walking zombie boxes, swept projectiles")]
     public void PhysicsFrame() => World.Tick(Step);
 
+    // In the window the frame's logic runs after the renderer has gone through far more memory than the caches
+    // hold, so each frame starts cold. Writing a buffer larger than the last-level cache before the frame is a
+    // fair stand-in; the frame's cold cost is the difference from the eviction alone.
+    private readonly byte[] evictBuffer = new byte[64 << 20];
+
+    private void Evict()
+    {
+        var b = evictBuffer;
+        for (int i = 0; i < b.Length; i += 64)
+            b[i]++;
+    }
+
+    [Benchmark(Description = "cache eviction alone (64 MB written)")]
+    public void EvictOnly() => Evict();
+
+    [Benchmark(Description = "physics frame after the eviction")]
+    public void PhysicsFrameCold()
+    {
+        Evict();
+        World.Tick(Step);
+    }
+
     [GlobalCleanup]
     public void Cleanup() => World.Reset(0);
 }
