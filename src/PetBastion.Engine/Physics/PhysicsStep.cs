@@ -161,6 +161,10 @@ public static partial class Physics
     /// <summary>Takes the member at <paramref name="i"/> out, moving the last one into its place as the list does.</summary>
     private static void RemoveMember(Collider c, int i, int last)
     {
+        // Not kept alive by its transform once out (it names its collider again when it comes back).
+        var t = c.Placement;
+        if (t.physicsCollider == c)
+            t.physicsCollider = null;
         c.sweepRank = members[i].rank;
         c.sweepStep = members[i].rankStep;
         if (i != last)
