@@ -112,28 +112,36 @@ public class PhysicsStepBenchmarks
     [Benchmark(Description = "physics frame: 16 still boxes, walking zombie boxes, swept projectiles")]
     public void PhysicsFrame() => World.Tick(Step);
 
-    // In the window the frame's logic runs after the renderer has gone through far more memory than the caches
-    // hold, so each frame starts cold. Writing a buffer larger than the last-level cache before the frame is a
-    // fair stand-in; the frame's cold cost is the difference from the eviction alone.
+    [GlobalCleanup]
+    public void Cleanup() => World.Reset(0);
+}
+
+/// <summary>
+/// The same physics frame from cold caches. In the window the frame's logic runs right after the renderer has
+/// gone through far more memory than the caches hold, so it pays for each cache line it touches; writing a
+/// buffer larger than the last-level cache before each frame (not timed) stands in for that.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 30, iterationCount: 400, invocationCount: 1)]
+public class PhysicsStepColdBenchmarks
+{
+    private readonly PhysicsStepBenchmarks scene = new() { Zombies = 30, Projectiles = 20 };
     private readonly byte[] evictBuffer = new byte[64 << 20];
 
-    private void Evict()
+    [GlobalSetup]
+    public void Setup() => scene.Setup();
+
+    [IterationSetup]
+    public void Evict()
     {
         var b = evictBuffer;
         for (int i = 0; i < b.Length; i += 64)
             b[i]++;
     }
 
-    [Benchmark(Description = "cache eviction alone (64 MB written)")]
-    public void EvictOnly() => Evict();
-
-    [Benchmark(Description = "physics frame after the eviction")]
-    public void PhysicsFrameCold()
-    {
-        Evict();
-        World.Tick(Step);
-    }
+    [Benchmark(Description = "physics frame after a 64 MB write")]
+    public void PhysicsFrameCold() => scene.PhysicsFrame();
 
     [GlobalCleanup]
-    public void Cleanup() => World.Reset(0);
+    public void Cleanup() => scene.Cleanup();
 }
