@@ -119,10 +119,10 @@ public class PhysicsStepBenchmarks
 /// <summary>
 /// The same physics frame from cold caches. In the window the frame's logic runs right after the renderer has
 /// gone through far more memory than the caches hold, so it pays for each cache line it touches; writing a
-/// buffer larger than the last-level cache before each frame (not timed) stands in for that.
+/// buffer larger than the last-level cache before each frame (not timed) stands in for that. With an iteration
+/// setup each iteration is a single frame: ask for a few hundred (--iterationCount 300) and read the median.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 30, iterationCount: 400, invocationCount: 1)]
 public class PhysicsStepColdBenchmarks
 {
     private readonly PhysicsStepBenchmarks scene = new() { Zombies = 30, Projectiles = 20 };
