@@ -210,8 +210,8 @@ public static partial class Physics
             return;
         if ((w & WatchBelow) != 0 || movedCount == moved.Length)
         {
-            // Colliders below it moved too: the step looks at every one (each still keeps its shape while its own
-            // world stamp is unchanged).
+            // Colliders below it moved too: the step looks at every one (the collider's own cache still keeps the
+            // shape of each whose world stamp is unchanged).
             allMoved = true;
             return;
         }
@@ -220,7 +220,8 @@ public static partial class Physics
     }
 
     /// <summary>Marks stale the members that the transforms written since the last step place.</summary>
-    private static void TakeMoves()
+    /// <returns>Whether every member was marked (a collider below a written transform).</returns>
+    private static bool TakeMoves()
     {
         bool all = allMoved;
         if (all)
@@ -250,6 +251,7 @@ public static partial class Physics
         }
         movedCount = 0;
         allMoved = false;
+        return all;
     }
 
     private static void Snapshot()
@@ -294,7 +296,10 @@ public static partial class Physics
 
     private static void BuildShapes()
     {
-        TakeMoves();
+        // PERF: a member marked for a change of its own is worked out straight from its transform, past the
+        // collider's own cache (kept for ray casts), which would only miss and be written; when every member was
+        // marked, that cache still spares the ones that did not move.
+        bool all = TakeMoves();
         Vector3 sum = default, sumSq = default;
         for (int i = 0; i < stepCount; i++)
         {
@@ -304,7 +309,7 @@ public static partial class Physics
             {
                 var c = m.collider;
                 ref var s = ref shapes[i];
-                s = c.CurrentShape();
+                s = all ? c.CurrentShape() : c.ComputeShape();
                 if (body.continuous && m.sphere && c.hasSweep && c.sweepBody == body && c.sweepEpoch == body.sweepEpoch)
                     s.SweepFrom(c.sweepFrom);
                 extents[i] = new Extent { min = s.min, max = s.max };
@@ -314,7 +319,7 @@ public static partial class Physics
             else if (m.stale)
             {
                 ref var s = ref shapes[i];
-                s = m.collider.CurrentShape();
+                s = all ? m.collider.CurrentShape() : m.collider.ComputeShape();
                 extents[i] = new Extent { min = s.min, max = s.max };
                 m.stale = false;
             }
