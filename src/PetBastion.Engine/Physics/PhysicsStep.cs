@@ -61,8 +61,12 @@ public static partial class Physics
     private static float[] sortKeys = new float[256];
     private static int[] sortOrder = new int[256];
     private static int[] withBody = new int[256];
+    // PERF: the members with a body, in the members' order, kept while no member came or went and no body link
+    // changed (a step then reads only these before its shapes).
     private static Bodied[] bodied = new Bodied[64];
     private static int bodiedCount;
+    private static int bodiedLinks = -1;
+    private static bool membersChanged = true;
     private static int stepCount;
     private static int sweepAxis;
 
@@ -127,8 +131,6 @@ public static partial class Physics
         }
         finally
         {
-            Array.Clear(bodied, 0, bodiedCount);
-            bodiedCount = 0;
             stepCount = 0;
             stepping = false;
         }
@@ -144,6 +146,7 @@ public static partial class Physics
             Array.Resize(ref shapes, size);
             Array.Resize(ref extents, size);
         }
+        membersChanged = true;
         members[i] = new Member
         {
             collider = c,
@@ -165,6 +168,7 @@ public static partial class Physics
         var t = c.Placement;
         if (t.physicsCollider == c)
             t.physicsCollider = null;
+        membersChanged = true;
         c.sweepRank = members[i].rank;
         c.sweepStep = members[i].rankStep;
         if (i != last)
@@ -266,6 +270,22 @@ public static partial class Physics
         }
         stepCount = n;
         int links = bodyLinks;
+        if (membersChanged || bodiedLinks != links)
+            FindBodies(n, links);
+        for (int k = 0; k < bodiedCount; k++)
+        {
+            ref readonly var b = ref bodied[k];
+            var body = b.body;
+            // A body the step moves sweeps from where it stands now; a kinematic one from the last step's end.
+            if (body.continuous && !body.isKinematic && b.collider.IsSphere)
+                StartSweep(b.collider, body);
+        }
+    }
+
+    private static void FindBodies(int n, int links)
+    {
+        Array.Clear(bodied, 0, bodiedCount);
+        bodiedCount = 0;
         for (int i = 0; i < n; i++)
         {
             ref var m = ref members[i];
@@ -280,10 +300,9 @@ public static partial class Physics
             if (bodiedCount == bodied.Length)
                 Array.Resize(ref bodied, bodied.Length * 2);
             bodied[bodiedCount++] = new Bodied { collider = m.collider, body = body };
-            // A body the step moves sweeps from where it stands now; a kinematic one from the last step's end.
-            if (body.continuous && !body.isKinematic && m.sphere)
-                StartSweep(m.collider, body);
         }
+        bodiedLinks = links;
+        membersChanged = false;
     }
 
     private static void StartSweep(Collider c, Rigidbody body)
@@ -655,6 +674,7 @@ public static partial class Physics
         allMoved = false;
         Array.Clear(bodied);
         bodiedCount = 0;
+        membersChanged = true;
         Array.Clear(members);
         Array.Clear(found);
         Array.Clear(touching);
