@@ -49,6 +49,7 @@ public static partial class Physics
         public Rigidbody body;
     }
 
+    // A struct for the same reason.
     private struct Moved
     {
         public Transform transform;
@@ -76,9 +77,9 @@ public static partial class Physics
     private static int movedCount;
     private static bool allMoved;
 
-    // Marks on a transform (Transform.physicsWatch): a collider sits on it; one sits below it; a write is listed;
-    // more than one collider has sat on it (else Transform.physicsCollider is the one). They are never taken
-    // off again, which only costs a look that finds nothing.
+    // Marks on a transform (Transform.physicsWatch): a collider sits on it; one sits below it; a write is listed
+    // (until the next step); more than one collider has sat on it (else Transform.physicsCollider is the one).
+    // Only the listed mark is ever taken off: one left from a collider now gone costs a look that finds nothing.
     internal const byte WatchOwn = 1;
     internal const byte WatchBelow = 2;
     internal const byte WatchNoted = 4;
