@@ -115,3 +115,33 @@ public class PhysicsStepBenchmarks
     [GlobalCleanup]
     public void Cleanup() => World.Reset(0);
 }
+
+/// <summary>
+/// The same physics frame from cold caches. In the window the frame's logic runs right after the renderer has
+/// gone through far more memory than the caches hold, so it pays for each cache line it touches; writing a
+/// buffer larger than the last-level cache before each frame (not timed) stands in for that. With an iteration
+/// setup each iteration is a single frame: ask for a few hundred (--iterationCount 300) and read the median.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsStepColdBenchmarks
+{
+    private readonly PhysicsStepBenchmarks scene = new() { Zombies = 30, Projectiles = 20 };
+    private readonly byte[] evictBuffer = new byte[64 << 20];
+
+    [GlobalSetup]
+    public void Setup() => scene.Setup();
+
+    [IterationSetup]
+    public void Evict()
+    {
+        var b = evictBuffer;
+        for (int i = 0; i < b.Length; i += 64)
+            b[i]++;
+    }
+
+    [Benchmark(Description = "physics frame after a 64 MB write")]
+    public void PhysicsFrameCold() => scene.PhysicsFrame();
+
+    [GlobalCleanup]
+    public void Cleanup() => scene.Cleanup();
+}

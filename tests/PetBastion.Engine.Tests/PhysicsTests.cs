@@ -627,6 +627,188 @@ public sealed class PhysicsTests : EngineTest
         Assert.Null(loose.attachedRigidbody);
     }
 
+    // ---- kept shapes of still colliders ----
+
+    // A still collider (no body) keeps its world shape from step to step until something moves or resizes it.
+    // Each change below brings a far target onto a probe at the origin: the probe must hear it at that very step.
+    [Theory]
+    [InlineData("own position")]
+    [InlineData("own position, second collider on the object")]
+    [InlineData("parent moved")]
+    [InlineData("grandparent moved")]
+    [InlineData("grandparent scaled")]
+    [InlineData("parent turned")]
+    [InlineData("parent mirrored")]
+    [InlineData("reparented")]
+    [InlineData("parent reparented, then its new parent moved")]
+    [InlineData("box center")]
+    [InlineData("box size")]
+    [InlineData("sphere center")]
+    [InlineData("sphere radius")]
+    [InlineData("switched off, parent moved, switched on")]
+    [InlineData("parent deactivated and moved, then activated")]
+    [InlineData("parent moved, then an earlier collider gone")]
+    [InlineData("body added and gone, then parent moved")]
+    public void AStillColliderIsMetWhereItsPlacementOrShapeNowPutsIt(string change)
+    {
+        var probe = Ball("probe", Vector3.Zero, 0.3f);
+        Body(probe, Vector3.Zero);
+        var log = probe.gameObject.AddComponent<ContactLog>();
+        var early = Box("early", new Vector3(0, 50, 0), Vector3.One);
+        // The target stands at x 5: its parent at 2.5 (the pivot that a half turn swings it about), 2.5 further on.
+        var grand = new GameObject("grand");
+        var holder = new GameObject("holder");
+        holder.transform.SetParent(grand.transform, false);
+        holder.transform.localPosition = new Vector3(2.5f, 0, 0);
+        bool sphere = change.StartsWith("sphere", StringComparison.Ordinal);
+        Collider target = sphere ? Ball("target", Vector3.Zero, 0.5f) : Box("target", Vector3.Zero, Vector3.One);
+        target.transform.SetParent(holder.transform, false);
+        target.transform.localPosition = new Vector3(2.5f, 0, 0);
+        Frames(2);
+        Assert.Empty(log.Events);
+
+        var toOrigin = new Vector3(-2.5f, 0, 0);
+        switch (change)
+        {
+            case "own position":
+                target.transform.position = Vector3.Zero;
+                break;
+            case "own position, second collider on the object":
+                // The box made first stays out of reach; the sphere added after it is the one the move brings in.
+                ((BoxCollider)target).center = new Vector3(0, 100, 0);
+                target.gameObject.AddComponent<SphereCollider>().radius = 0.5f;
+                Frames(1);
+                Assert.Empty(log.Events);
+                target.transform.position = Vector3.Zero;
+                break;
+            case "parent moved":
+                holder.transform.position = toOrigin;
+                break;
+            case "grandparent moved":
+                grand.transform.position = new Vector3(-5, 0, 0);
+                break;
+            case "grandparent scaled":
+                grand.transform.localScale = new Vector3(0.02f);
+                break;
+            case "parent turned":
+                holder.transform.rotation = Rotation.Euler(0, 180, 0);
+                break;
+            case "parent mirrored":
+                holder.transform.localScale = new Vector3(-1, 1, 1);
+                break;
+            case "reparented":
+                target.transform.SetParent(new GameObject("dest") { transform = { position = toOrigin } }.transform, false);
+                break;
+            case "parent reparented, then its new parent moved":
+                var dest = new GameObject("dest");
+                dest.transform.position = new Vector3(100, 0, 0);
+                holder.transform.SetParent(dest.transform, false);
+                Frames(1);
+                Assert.Empty(log.Events);
+                dest.transform.position = new Vector3(-5, 0, 0);
+                break;
+            case "box center":
+                ((BoxCollider)target).center = new Vector3(-5, 0, 0);
+                break;
+            case "box size":
+                ((BoxCollider)target).size = new Vector3(11, 1, 1);
+                break;
+            case "sphere center":
+                ((SphereCollider)target).center = new Vector3(-5, 0, 0);
+                break;
+            case "sphere radius":
+                ((SphereCollider)target).radius = 5f;
+                break;
+            case "switched off, parent moved, switched on":
+                target.enabled = false;
+                Frames(1);
+                holder.transform.position = toOrigin;
+                Frames(1);
+                target.enabled = true;
+                break;
+            case "parent deactivated and moved, then activated":
+                holder.SetActive(false);
+                Frames(1);
+                holder.transform.position = toOrigin;
+                Frames(1);
+                holder.SetActive(true);
+                break;
+            case "parent moved, then an earlier collider gone":
+                // The target, touching, takes the place the gone one had in the physics world's lists and must
+                // keep touching from there.
+                holder.transform.position = toOrigin;
+                Frames(1);
+                EngineObject.DestroyImmediate(early.gameObject);
+                break;
+            case "body added and gone, then parent moved":
+                var body = Body(target, Vector3.Zero);
+                Frames(1);
+                EngineObject.DestroyImmediate(body);
+                Frames(1);
+                Assert.Empty(log.Events);
+                holder.transform.position = toOrigin;
+                break;
+            default:
+                throw new ArgumentException(change);
+        }
+        Frames(1);
+        Assert.Equal(new[] { "enter:target" }, log.Events);
+        Frames(2);
+        Assert.Equal(new[] { "enter:target" }, log.Events);
+    }
+
+    /// <summary>Moves an object when its own object hears a contact.</summary>
+    private sealed class MoveOnContact : Component
+    {
+        public Transform? Moved;
+        public Vector3 To;
+
+        protected internal override void OnContactEnter(Collider other) => Moved!.position = To;
+    }
+
+    [Fact]
+    public void AStillColliderMovedByAContactCallbackIsMetAtTheNextStep()
+    {
+        var probe = Ball("probe", Vector3.Zero, 0.3f);
+        Body(probe, Vector3.Zero);
+        var log = probe.gameObject.AddComponent<ContactLog>();
+        var holder = new GameObject("holder");
+        holder.transform.position = new Vector3(5, 0, 0);
+        var target = Box("target", Vector3.Zero, Vector3.One);
+        target.transform.SetParent(holder.transform, false);
+        var bell = Box("bell", new Vector3(0, 0, 0.5f), new Vector3(0.4f, 0.4f, 0.4f));
+        var mover = bell.gameObject.AddComponent<MoveOnContact>();
+        mover.Moved = holder.transform;
+        mover.To = Vector3.Zero;
+
+        Frames(1);
+        Assert.Equal(new[] { "enter:bell" }, log.Events);
+        Frames(1);
+        Assert.Equal(new[] { "enter:bell", "enter:target" }, log.Events);
+    }
+
+    [Fact]
+    public void ASweptSphereThatLosesItsBodyStopsCoveringItsLastSweep()
+    {
+        // A fast shot sweeps over a wall (on a body of its own) in one step; once the shot's body is gone it stands
+        // where it is and the contact ends, though the shot itself has not moved since.
+        var wall = Box("wall", new Vector3(0, 0, 2), new Vector3(4, 4, 0.1f));
+        Body(wall, Vector3.Zero).isKinematic = true;
+        var log = wall.gameObject.AddComponent<ContactLog>();
+        var shot = Ball("shot", Vector3.Zero, 0.1f);
+        var body = Body(shot, Vector3.Zero);
+        body.isKinematic = true;
+        body.continuous = true;
+        Frames(1);
+        shot.transform.position = new Vector3(0, 0, 4);
+        Frames(1);
+        Assert.Equal(new[] { "enter:shot" }, log.Events);
+
+        EngineObject.DestroyImmediate(body);
+        Frames(1);
+        Assert.Equal(new[] { "enter:shot", "exit:shot" }, log.Events);
+    }
+
     // ---- tunnelling ----
 
     [Fact]

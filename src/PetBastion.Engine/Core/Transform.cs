@@ -33,6 +33,11 @@ public class Transform : Component
     private static int writesAnywhere;
     private int checkedAt = -1;
 
+    // The physics step's marks (Physics.WatchOwn and the like) and the collider on this object: set where a
+    // collider sits on or below this transform, so that a write tells the step which shapes to work out again.
+    internal byte physicsWatch;
+    internal Collider? physicsCollider;
+
     public Transform? parent
     {
         get => parent_;
@@ -227,6 +232,8 @@ public class Transform : Component
             Physics.BodyLinksChanged();
         old?.children.Remove(this);
         parent_ = newParent;
+        if (physicsWatch != 0)
+            Physics.WatchFrom(newParent);
         MarkDirty();
         newParent?.children.Add(this);
         World.OnParentChanged(gameObject, old, newParent);
@@ -313,6 +320,8 @@ public class Transform : Component
     {
         localVersion = unchecked(localVersion + 1);
         writesAnywhere = unchecked(writesAnywhere + 1);
+        if (physicsWatch != 0)
+            Physics.NoteMove(this);
     }
 
     /// <summary>

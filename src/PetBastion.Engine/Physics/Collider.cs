@@ -19,13 +19,26 @@ public abstract class Collider : Component, IPhysicsMember
 
     int IPhysicsMember.Slot { get => slot; set => slot = value; }
 
-    // PERF: the object's layer and transform, so a physics step reads the collider alone for them.
-    internal int layer;
+    // PERF: the object's layer and transform, so a physics step reads the collider alone for them. The physics
+    // world keeps a copy of the layer while the collider takes part.
+    private int layer_;
     private Transform? transform_;
+
+    internal int layer
+    {
+        get => layer_;
+        set
+        {
+            layer_ = value;
+            if (slot >= 0)
+                Physics.LayerChanged(this);
+        }
+    }
 
     internal Transform Placement => transform_ ??= transform;
 
-    // Place in the last physics step's sweep order, and that step's number.
+    // Place in the last physics step's sweep order, and that step's number: kept here while the collider is out
+    // (the physics world keeps them while it takes part).
     internal int sweepRank;
     internal int sweepStep = -1;
 
@@ -56,6 +69,15 @@ public abstract class Collider : Component, IPhysicsMember
     {
         id = NextId();
         hasSweep = false;
+        if (slot >= 0)
+            Physics.IdChanged(this);
+    }
+
+    /// <summary>The shape's own values changed: the physics step works its world shape out again.</summary>
+    private protected void ShapeChanged()
+    {
+        if (slot >= 0)
+            Physics.ShapeChanged(this);
     }
 
     /// <summary>A trigger reports contacts and is hit by ray casts like any collider; nothing here pushes bodies apart.</summary>
@@ -131,14 +153,14 @@ public abstract class Collider : Component, IPhysicsMember
         if (IsSphere)
         {
             var sphere = Unsafe.As<SphereCollider>(this);
-            center = sphere.center;
-            size = new Vector3(sphere.radius, 0f, 0f);
+            center = sphere.center_;
+            size = new Vector3(sphere.radius_, 0f, 0f);
         }
         else
         {
             var box = Unsafe.As<BoxCollider>(this);
-            center = box.center;
-            size = box.size;
+            center = box.center_;
+            size = box.size_;
         }
         if (stamp != cachedStamp || center != cachedCenter || size != cachedSize)
         {
@@ -168,40 +190,80 @@ public abstract class Collider : Component, IPhysicsMember
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    internal Vector3 center_;
+    internal Vector3 size_ = Vector3.One;
+
+    public Vector3 center
+    {
+        get => center_;
+        set
+        {
+            center_ = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vector3 size
+    {
+        get => size_;
+        set
+        {
+            size_ = value;
+            ShapeChanged();
+        }
+    }
 
     public BoxCollider() : base(sphere: false)
     {
     }
 
-    internal override Vector3 WorldCenter() => Placement.TransformPoint(center);
+    internal override Vector3 WorldCenter() => Placement.TransformPoint(center_);
 
     internal override WorldShape ComputeShape()
     {
         var t = Placement;
-        var half = Vector3.Abs(size * t.lossyScale) * 0.5f;
-        return WorldShape.Box(t.TransformPoint(center), t.rotation, half);
+        var half = Vector3.Abs(size_ * t.lossyScale) * 0.5f;
+        return WorldShape.Box(t.TransformPoint(center_), t.rotation, half);
     }
 }
 
 /// <summary>A sphere around <see cref="center"/> (local space); its world radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    internal Vector3 center_;
+    internal float radius_ = 0.5f;
+
+    public Vector3 center
+    {
+        get => center_;
+        set
+        {
+            center_ = value;
+            ShapeChanged();
+        }
+    }
+
+    public float radius
+    {
+        get => radius_;
+        set
+        {
+            radius_ = value;
+            ShapeChanged();
+        }
+    }
 
     public SphereCollider() : base(sphere: true)
     {
     }
 
-    internal override Vector3 WorldCenter() => Placement.TransformPoint(center);
+    internal override Vector3 WorldCenter() => Placement.TransformPoint(center_);
 
     internal override WorldShape ComputeShape()
     {
         var t = Placement;
         var s = Vector3.Abs(t.lossyScale);
-        float r = MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return WorldShape.Sphere(t.TransformPoint(center), r);
+        float r = MathF.Abs(radius_) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        return WorldShape.Sphere(t.TransformPoint(center_), r);
     }
 }

@@ -114,9 +114,22 @@ public static partial class Physics
 
     // ---- membership ----
 
-    internal static void Register(Collider c) => Join(Colliders, c);
+    internal static void Register(Collider c)
+    {
+        if (c.slot >= 0)
+            return;
+        Join(Colliders, c);
+        AddMember(c);
+    }
 
-    internal static void Unregister(Collider c) => Leave(Colliders, c);
+    internal static void Unregister(Collider c)
+    {
+        int i = c.slot;
+        if (i < 0)
+            return;
+        RemoveMember(c, i, Colliders.Count - 1);
+        Leave(Colliders, c);
+    }
 
     internal static void Register(Rigidbody b) => Join(Bodies, b);
 

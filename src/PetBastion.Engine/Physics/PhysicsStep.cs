@@ -14,24 +14,78 @@ public static partial class Physics
         public bool dropped;
     }
 
-    // One collider taking part in this step. PERF: a struct array, so filling it makes no covariant store checks.
+    // One collider taking part, kept from step to step at its slot (the colliders' order): what the step reads
+    // of it. PERF: a collider that stands still is then not visited at all; its world shape is kept in `shapes`
+    // until a write to its transform or a parent's, or to its own size, marks it stale (see NoteMove).
     private struct Member
     {
         public Collider collider;
         public Rigidbody? body;
+        public uint id;
         public int layer;
+
+        // bodyLinks when the body was looked up.
+        public int bodyAt;
+
+        // Place in the last step's sweep order, and that step's number.
+        public int rank;
+        public int rankStep;
+        public bool sphere;
+        public bool stale;
+    }
+
+    // The world-aligned bounds of each kept shape, packed: the sweep reads these and only opens the full shape
+    // of a pair whose bounds meet.
+    private struct Extent
+    {
+        public Vector3 min;
+        public Vector3 max;
+    }
+
+    // A collider with a body in this step (PERF: a struct, so filling the array makes no covariant store checks).
+    private struct Bodied
+    {
+        public Collider collider;
+        public Rigidbody body;
+    }
+
+    // A struct for the same reason.
+    private struct Moved
+    {
+        public Transform transform;
     }
 
     // PERF: every buffer below lives for the whole run and only grows, so a steady step allocates nothing.
     private static Member[] members = new Member[256];
     private static WorldShape[] shapes = new WorldShape[256];
+    private static Extent[] extents = new Extent[256];
     private static float[] sortKeys = new float[256];
     private static int[] sortOrder = new int[256];
     private static int[] withBody = new int[256];
+    // PERF: the members with a body, in the members' order, kept while no member came or went and no body link
+    // changed (a step then reads only these before its shapes).
+    private static Bodied[] bodied = new Bodied[64];
+    private static int bodiedCount;
+    private static int bodiedLinks = -1;
+    private static bool membersChanged = true;
     private static int stepCount;
     private static int sweepAxis;
 
-    // The last step's sweep order: each collider keeps its rank in it (with the step that gave it), and this
+    // Transforms carrying a collider that were written since the last step; `allMoved` when a transform with a
+    // collider below it was, or too many were to list.
+    private static Moved[] moved = new Moved[256];
+    private static int movedCount;
+    private static bool allMoved;
+
+    // Marks on a transform (Transform.physicsWatch): a collider sits on it; one sits below it; a write is listed
+    // (until the next step); more than one collider has sat on it (else Transform.physicsCollider is the one).
+    // Only the listed mark is ever taken off: one left from a collider now gone costs a look that finds nothing.
+    internal const byte WatchOwn = 1;
+    internal const byte WatchBelow = 2;
+    internal const byte WatchNoted = 4;
+    internal const byte WatchMany = 8;
+
+    // The last step's sweep order: each member keeps its rank in it (with the step that gave it), and this
     // step starts from that order, so its sort has little to move.
     private static int stepNumber;
     private static int lastOrderCount;
@@ -78,37 +132,178 @@ public static partial class Physics
         }
         finally
         {
-            Array.Clear(members, 0, stepCount);
             stepCount = 0;
             stepping = false;
         }
     }
 
+    private static void AddMember(Collider c)
+    {
+        int i = c.slot;
+        if (members.Length <= i)
+        {
+            int size = Math.Max(i + 1, members.Length * 2);
+            Array.Resize(ref members, size);
+            Array.Resize(ref shapes, size);
+            Array.Resize(ref extents, size);
+        }
+        membersChanged = true;
+        members[i] = new Member
+        {
+            collider = c,
+            id = c.id,
+            layer = c.layer,
+            bodyAt = -1,
+            rank = c.sweepRank,
+            rankStep = c.sweepStep,
+            sphere = c.IsSphere,
+            stale = true,
+        };
+        Watch(c, c.Placement);
+    }
+
+    /// <summary>Takes the member at <paramref name="i"/> out, moving the last one into its place as the list does.</summary>
+    private static void RemoveMember(Collider c, int i, int last)
+    {
+        // Not kept alive by its transform once out (it names its collider again when it comes back).
+        var t = c.Placement;
+        if (t.physicsCollider == c)
+            t.physicsCollider = null;
+        membersChanged = true;
+        c.sweepRank = members[i].rank;
+        c.sweepStep = members[i].rankStep;
+        if (i != last)
+        {
+            members[i] = members[last];
+            shapes[i] = shapes[last];
+            extents[i] = extents[last];
+        }
+        members[last] = default;
+    }
+
+    internal static void LayerChanged(Collider c) => members[c.slot].layer = c.layer;
+
+    internal static void IdChanged(Collider c) => members[c.slot].id = c.id;
+
+    internal static void ShapeChanged(Collider c) => members[c.slot].stale = true;
+
+    /// <summary>Marks a collider's transform, and every parent as having one below.</summary>
+    private static void Watch(Collider c, Transform t)
+    {
+        var known = t.physicsCollider;
+        if (known is null || known == c || known.slot < 0)
+            t.physicsCollider = c;
+        else
+            t.physicsWatch |= WatchMany;
+        t.physicsWatch |= WatchOwn;
+        WatchFrom(t.parent_);
+    }
+
+    /// <summary>A transform with a collider on or below it went under <paramref name="parent"/>.</summary>
+    internal static void WatchFrom(Transform? parent)
+    {
+        // Every parent of a marked transform is marked below, so the walk stops at the first that is.
+        for (var p = parent; p is not null && (p.physicsWatch & WatchBelow) == 0; p = p.parent_)
+            p.physicsWatch |= WatchBelow;
+    }
+
+    /// <summary>A marked transform was written: the colliders it places are worked out again at the next step.</summary>
+    internal static void NoteMove(Transform t)
+    {
+        int w = t.physicsWatch;
+        if (allMoved || (w & WatchNoted) != 0)
+            return;
+        if ((w & WatchBelow) != 0 || movedCount == moved.Length)
+        {
+            // Colliders below it moved too: the step looks at every one (the collider's own cache still keeps the
+            // shape of each whose world stamp is unchanged).
+            allMoved = true;
+            return;
+        }
+        t.physicsWatch = (byte)(w | WatchNoted);
+        moved[movedCount++].transform = t;
+    }
+
+    /// <summary>Marks stale the members that the transforms written since the last step place.</summary>
+    /// <returns>Whether every member was marked (a collider below a written transform).</returns>
+    private static bool TakeMoves()
+    {
+        bool all = allMoved;
+        if (all)
+        {
+            for (int i = 0; i < stepCount; i++)
+                members[i].stale = true;
+        }
+        for (int k = 0; k < movedCount; k++)
+        {
+            var t = moved[k].transform;
+            moved[k].transform = null!;
+            int w = t.physicsWatch & ~WatchNoted;
+            t.physicsWatch = (byte)w;
+            if (all)
+                continue;
+            var one = t.physicsCollider;
+            if (one is not null && one.slot >= 0)
+                members[one.slot].stale = true;
+            if ((w & WatchMany) == 0)
+                continue;
+            var list = t.gameObject.components;
+            for (int j = 0; j < list.Count; j++)
+            {
+                if (list[j] is Collider c && c.slot >= 0)
+                    members[c.slot].stale = true;
+            }
+        }
+        movedCount = 0;
+        allMoved = false;
+        return all;
+    }
+
     private static void Snapshot()
     {
         int n = Colliders.Count;
-        if (members.Length < n)
+        if (sortKeys.Length < n)
         {
-            int size = Math.Max(n, members.Length * 2);
-            members = new Member[size];
-            shapes = new WorldShape[size];
+            int size = Math.Max(n, sortKeys.Length * 2);
             sortKeys = new float[size];
             sortOrder = new int[size];
             withBody = new int[size];
         }
         stepCount = n;
+        int links = bodyLinks;
+        if (membersChanged || bodiedLinks != links)
+            FindBodies(n, links);
+        for (int k = 0; k < bodiedCount; k++)
+        {
+            ref readonly var b = ref bodied[k];
+            var body = b.body;
+            // A body the step moves sweeps from where it stands now; a kinematic one from the last step's end.
+            if (body.continuous && !body.isKinematic && b.collider.IsSphere)
+                StartSweep(b.collider, body);
+        }
+    }
+
+    private static void FindBodies(int n, int links)
+    {
+        Array.Clear(bodied, 0, bodiedCount);
+        bodiedCount = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = Colliders[i];
-            var body = c.attachedRigidbody;
             ref var m = ref members[i];
-            m.collider = c;
-            m.body = body;
-            m.layer = c.layer;
-            // A body the step moves sweeps from where it stands now; a kinematic one from the last step's end.
-            if (body is not null && body.continuous && !body.isKinematic && c.IsSphere)
-                StartSweep(c, body);
+            if (m.bodyAt != links)
+            {
+                m.body = m.collider.attachedRigidbody;
+                m.bodyAt = links;
+            }
+            var body = m.body;
+            if (body is null)
+                continue;
+            if (bodiedCount == bodied.Length)
+                Array.Resize(ref bodied, bodied.Length * 2);
+            bodied[bodiedCount++] = new Bodied { collider = m.collider, body = body };
         }
+        bodiedLinks = links;
+        membersChanged = false;
     }
 
     private static void StartSweep(Collider c, Rigidbody body)
@@ -121,17 +316,35 @@ public static partial class Physics
 
     private static void BuildShapes()
     {
+        // PERF: a member marked for a change of its own is worked out straight from its transform, past the
+        // collider's own cache (kept for ray casts), which would only miss and be written; when every member was
+        // marked, that cache still spares the ones that did not move.
+        bool all = TakeMoves();
         Vector3 sum = default, sumSq = default;
         for (int i = 0; i < stepCount; i++)
         {
-            ref readonly var m = ref members[i];
-            var c = m.collider;
-            shapes[i] = c.CurrentShape();
+            ref var m = ref members[i];
             var body = m.body;
-            if (body is not null && body.continuous && c.IsSphere && c.hasSweep && c.sweepBody == body &&
-                c.sweepEpoch == body.sweepEpoch)
-                shapes[i].SweepFrom(c.sweepFrom);
-            var mid = (shapes[i].min + shapes[i].max) * 0.5f;
+            if (body is not null)
+            {
+                var c = m.collider;
+                ref var s = ref shapes[i];
+                s = all ? c.CurrentShape() : c.ComputeShape();
+                if (body.continuous && m.sphere && c.hasSweep && c.sweepBody == body && c.sweepEpoch == body.sweepEpoch)
+                    s.SweepFrom(c.sweepFrom);
+                extents[i] = new Extent { min = s.min, max = s.max };
+                // A sweep's bounds hold for this step only.
+                m.stale = true;
+            }
+            else if (m.stale)
+            {
+                ref var s = ref shapes[i];
+                s = all ? m.collider.CurrentShape() : m.collider.ComputeShape();
+                extents[i] = new Extent { min = s.min, max = s.max };
+                m.stale = false;
+            }
+            ref readonly var e = ref extents[i];
+            var mid = (e.min + e.max) * 0.5f;
             if (float.IsFinite(mid.X) && float.IsFinite(mid.Y) && float.IsFinite(mid.Z))
             {
                 sum += mid;
@@ -144,7 +357,7 @@ public static partial class Physics
         sweepAxis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Z >= spread.Y ? 2 : 1;
         StartFromLastOrder();
         for (int a = 0; a < stepCount; a++)
-            sortKeys[a] = AxisValue(shapes[sortOrder[a]].min, sweepAxis);
+            sortKeys[a] = AxisValue(extents[sortOrder[a]].min, sweepAxis);
         SortNearlySorted(sortKeys, sortOrder, stepCount);
         KeepOrder();
     }
@@ -160,9 +373,9 @@ public static partial class Physics
         int m = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = members[i].collider;
-            int r = c.sweepRank;
-            if (c.sweepStep == stepNumber && (uint)r < (uint)last)
+            ref readonly var mi = ref members[i];
+            int r = mi.rank;
+            if (mi.rankStep == stepNumber && (uint)r < (uint)last)
                 byRank[r] = i;
             else
                 sortOrder[m++] = i;
@@ -186,9 +399,9 @@ public static partial class Physics
         int step = stepNumber = unchecked(stepNumber + 1);
         for (int a = 0; a < n; a++)
         {
-            var c = members[sortOrder[a]].collider;
-            c.sweepRank = a;
-            c.sweepStep = step;
+            ref var m = ref members[sortOrder[a]];
+            m.rank = a;
+            m.rankStep = step;
         }
         lastOrderCount = n;
     }
@@ -240,7 +453,7 @@ public static partial class Physics
         for (int a = 0; a < n; a++)
         {
             int i = sortOrder[a];
-            ref readonly var si = ref shapes[i];
+            ref readonly var si = ref extents[i];
             ref readonly var mi = ref members[i];
             var bi = mi.body;
             int ignored = IgnoredLayers[mi.layer];
@@ -255,13 +468,13 @@ public static partial class Physics
                 // Nor do two colliders of one body.
                 if (bi == mj.body)
                     continue;
-                ref readonly var sj = ref shapes[j];
+                ref readonly var sj = ref extents[j];
                 if (sj.min.X > si.max.X || sj.max.X < si.min.X || sj.min.Y > si.max.Y || sj.max.Y < si.min.Y ||
                     sj.min.Z > si.max.Z || sj.max.Z < si.min.Z)
                     continue;
                 if ((ignored & (1 << mj.layer)) != 0)
                     continue;
-                if (!Intersections.OverlapOrSweep(si, sj))
+                if (!Intersections.OverlapOrSweep(shapes[i], shapes[j]))
                     continue;
                 AddFound(i, j);
             }
@@ -277,15 +490,12 @@ public static partial class Physics
             Array.Resize(ref foundKeys, size);
             Array.Resize(ref foundOrder, size);
         }
-        var ci = members[i].collider;
-        var cj = members[j].collider;
-        if (ci.id > cj.id)
-        {
-            (ci, cj) = (cj, ci);
+        if (members[i].id > members[j].id)
             (i, j) = (j, i);
-        }
-        ulong key = ((ulong)ci.id << 32) | cj.id;
-        found[foundCount] = new Pair { key = key, a = ci, b = cj, bodyA = members[i].body, bodyB = members[j].body };
+        ref readonly var mi = ref members[i];
+        ref readonly var mj = ref members[j];
+        ulong key = ((ulong)mi.id << 32) | mj.id;
+        found[foundCount] = new Pair { key = key, a = mi.collider, b = mj.collider, bodyA = mi.body, bodyB = mj.body };
         foundKeys[foundCount] = key;
         foundOrder[foundCount] = foundCount;
         foundCount++;
@@ -295,7 +505,11 @@ public static partial class Physics
     private static void Compare()
     {
         int fc = foundCount;
-        Array.Sort(foundKeys, foundOrder, 0, fc);
+        // PERF: a step finds a handful of pairs; the keys are distinct, so any sort gives the same order.
+        if (fc <= 32)
+            SortSmall(foundKeys, foundOrder, fc);
+        else
+            Array.Sort(foundKeys, foundOrder, 0, fc);
         if (spare.Length < fc)
             spare = new Pair[Math.Max(fc, spare.Length * 2)];
         for (int k = 0; k < fc; k++)
@@ -330,6 +544,24 @@ public static partial class Physics
         (touching, spare) = (spare, touching);
         touchingCount = fc;
         Array.Clear(spare, 0, tc);
+    }
+
+    private static void SortSmall(ulong[] keys, int[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            ulong key = keys[i];
+            int item = items[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+            }
+            keys[j + 1] = key;
+            items[j + 1] = item;
+        }
     }
 
     private static void Deliver()
@@ -425,17 +657,25 @@ public static partial class Physics
     /// <summary>Kinematic continuous bodies sweep from here at the next step.</summary>
     private static void RecordSweeps()
     {
-        for (int i = 0; i < stepCount; i++)
+        for (int k = 0; k < bodiedCount; k++)
         {
-            var c = members[i].collider;
-            var body = members[i].body;
-            if (c.slot >= 0 && body is not null && body.continuous && c.IsSphere)
+            var c = bodied[k].collider;
+            var body = bodied[k].body;
+            if (c.slot >= 0 && body.continuous && c.IsSphere)
                 StartSweep(c, body);
         }
     }
 
     private static void ResetContacts()
     {
+        for (int k = 0; k < movedCount; k++)
+            moved[k].transform.physicsWatch = (byte)(moved[k].transform.physicsWatch & ~WatchNoted);
+        Array.Clear(moved);
+        movedCount = 0;
+        allMoved = false;
+        Array.Clear(bodied);
+        bodiedCount = 0;
+        membersChanged = true;
         Array.Clear(members);
         Array.Clear(found);
         Array.Clear(touching);
