@@ -103,6 +103,8 @@ public sealed class Zombie : Component
     private Color bodyColor = Color.white;
     private Color flashFrom;
     private float flashClock = -1f;
+    // The easing update that steps this zombie's flash, while it does.
+    private BattleEasings? flashStepper;
 
     public bool IsDie => isDie;
 
@@ -360,7 +362,25 @@ public sealed class Zombie : Component
     {
         private readonly Zombie z;
 
+        // PERF: the state this routine wrote last and the animator's version right after it, so a frame that
+        // would write the same state again touches neither the animator nor its readers.
+        private Animator? shownOn;
+        private int shownState;
+        private int shownVersion;
+
         public Walk(Zombie zombie) => z = zombie;
+
+        private void Show(Animator? animator, int state)
+        {
+            if (animator is null)
+                return;
+            if (ReferenceEquals(animator, shownOn) && shownState == state && animator.Version == shownVersion)
+                return;
+            animator.SetInteger(ZombieRig.StateParameter, state);
+            shownOn = animator;
+            shownState = state;
+            shownVersion = animator.Version;
+        }
 
         public override bool MoveNext()
         {
@@ -372,14 +392,16 @@ public sealed class Zombie : Component
                 case 1:
                     if (!z.isDie)
                     {
-                        if (z.transform.position.Z >= GateLineZ)
+                        var t = z.transform;
+                        var at = t.position;
+                        if (at.Z >= GateLineZ)
                         {
-                            animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Walk);
-                            z.transform.position += new Vector3(0f, 0f, -z.moveSpeed * Time.deltaTime);
+                            Show(animator, ZombieRig.Walk);
+                            t.position = at + new Vector3(0f, 0f, -z.moveSpeed * Time.deltaTime);
                         }
                         else
                         {
-                            animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.AtGate);
+                            Show(animator, ZombieRig.AtGate);
                             return Yield(2, StrikeWait);
                         }
                     }
@@ -388,7 +410,7 @@ public sealed class Zombie : Component
                     // Killed while it stood waiting: it falls instead of striking.
                     if (!z.isDie)
                     {
-                        animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Strike);
+                        Show(animator, ZombieRig.Strike);
                         z.Attack();
                     }
                     break;
@@ -399,7 +421,7 @@ public sealed class Zombie : Component
                 return Yield(1, null);
             // The base has fallen: the zombies cheer; a falling one keeps falling.
             if (GameManager.IsState(GameState.Lose) && !z.isDie)
-                z.animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Celebrate);
+                Show(z.animator, ZombieRig.Celebrate);
             return End();
         }
     }
@@ -457,10 +479,16 @@ public sealed class Zombie : Component
         text.SetText(coins);
     }
 
-    protected override void Update()
+    /// <summary>One frame of the hit flash (while the zombie is switched on); false once it is over.</summary>
+    internal bool StepFlash()
     {
-        if (flashClock < 0f || skinnedMesh is null)
-            return;
+        if (flashClock < 0f)
+        {
+            flashStepper = null;
+            return false;
+        }
+        if (skinnedMesh is null || !isActiveAndEnabled)
+            return true;
         flashClock += Time.deltaTime;
         var material = skinnedMesh.material;
         if (flashClock < FlashHalfSeconds)
@@ -476,7 +504,10 @@ public sealed class Zombie : Component
         {
             material.color = bodyColor;
             flashClock = -1f;
+            flashStepper = null;
+            return false;
         }
+        return true;
     }
 
     private void Flash()
@@ -486,6 +517,13 @@ public sealed class Zombie : Component
         // The flash starts from whatever colour the body shows now (a new hit mid-flash does not jump).
         flashFrom = skinnedMesh.material.color;
         flashClock = 0f;
+        // PERF: stepped by the battle's one easing update, so a zombie that was not hit is never visited.
+        var easings = BattleEasings.Instance;
+        if (!ReferenceEquals(flashStepper, easings))
+        {
+            flashStepper = easings;
+            easings.Add(this);
+        }
     }
 
     /// <summary>The height a zombie's damage numbers rise to: over its head, just under its bar.</summary>
