@@ -142,6 +142,7 @@ public sealed class Zombie : Component
         if (walk is null || walkRoutine is { IsDone: false })
             walk = new Walk(this);
         walk.Begin();
+        walk.Sync();
         walkRoutine = StartRoutine(walk, walkRoutine);
     }
 
@@ -150,6 +151,7 @@ public sealed class Zombie : Component
     {
         this.animator = animator;
         this.skinnedMesh = skinnedMesh;
+        walk?.Sync();
         if (skinnedMesh is not null)
             bodyColor = skinnedMesh.material.color;
     }
@@ -211,6 +213,7 @@ public sealed class Zombie : Component
         this.hp = hp;
         this.damage = damage;
         this.moveSpeed = moveSpeed;
+        walk?.Sync();
         zombieHpView?.Set(this);
     }
 
@@ -266,6 +269,7 @@ public sealed class Zombie : Component
             hitBox.enabled = false;
         ZombieController.Instance?.Remove(gameObject);
         isDie = true;
+        walk?.Sync();
         deathCoinMultiplier = CoinMultiplierNow();
         animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Dying);
         if (zombieHpView is not null)
@@ -336,6 +340,7 @@ public sealed class Zombie : Component
         model = null;
         animator = null;
         skinnedMesh = null;
+        walk?.Sync();
         bodyColor = Color.white;
         flashFrom = default;
         flashClock = -1f;
@@ -362,13 +367,33 @@ public sealed class Zombie : Component
     {
         private readonly Zombie z;
 
-        // PERF: the state this routine wrote last and the animator's version right after it, so a frame that
+        // PERF: copies of what each step reads, kept in step with the zombie's own, so a walking step touches
+        // this object, the transform and the animator but not the zombie.
+        private Transform? t;
+        private Animator? animator;
+        private float speed;
+        private bool dead;
+
+        // The state this routine wrote last and the animator's version right after it, so a frame that
         // would write the same state again touches neither the animator nor its readers.
         private Animator? shownOn;
         private int shownState;
         private int shownVersion;
 
-        public Walk(Zombie zombie) => z = zombie;
+        public Walk(Zombie zombie)
+        {
+            z = zombie;
+            Sync();
+        }
+
+        /// <summary>Takes the zombie's body, speed and death over again (each of them just changed).</summary>
+        public void Sync()
+        {
+            t = z.transform;
+            animator = z.animator;
+            speed = z.moveSpeed;
+            dead = z.isDie;
+        }
 
         private void Show(Animator? animator, int state)
         {
@@ -384,20 +409,18 @@ public sealed class Zombie : Component
 
         public override bool MoveNext()
         {
-            var animator = z.animator;
             switch (step)
             {
                 case 0:
                     return Yield(1, null);
                 case 1:
-                    if (!z.isDie)
+                    if (!dead)
                     {
-                        var t = z.transform;
-                        var at = t.position;
+                        var at = t!.position;
                         if (at.Z >= GateLineZ)
                         {
                             Show(animator, ZombieRig.Walk);
-                            t.position = at + new Vector3(0f, 0f, -z.moveSpeed * Time.deltaTime);
+                            t.position = at + new Vector3(0f, 0f, -speed * Time.deltaTime);
                         }
                         else
                         {
@@ -408,7 +431,7 @@ public sealed class Zombie : Component
                     break;
                 case 2:
                     // Killed while it stood waiting: it falls instead of striking.
-                    if (!z.isDie)
+                    if (!dead)
                     {
                         Show(animator, ZombieRig.Strike);
                         z.Attack();
@@ -420,8 +443,8 @@ public sealed class Zombie : Component
             if (GameManager.IsState(GameState.Playing))
                 return Yield(1, null);
             // The base has fallen: the zombies cheer; a falling one keeps falling.
-            if (GameManager.IsState(GameState.Lose) && !z.isDie)
-                Show(z.animator, ZombieRig.Celebrate);
+            if (GameManager.IsState(GameState.Lose) && !dead)
+                Show(animator, ZombieRig.Celebrate);
             return End();
         }
     }
