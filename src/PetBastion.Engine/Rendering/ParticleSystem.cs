@@ -214,6 +214,28 @@ public sealed class ParticleSystem : Component
             Spawn(rot, origin);
     }
 
+    /// <summary>
+    /// Emits <paramref name="n"/> particles as if the emitter stood at <paramref name="position"/> turned by
+    /// <paramref name="rotation"/> (world space), for one shared emitter that sprays wherever things happen.
+    /// A world-space emitter is not moved for it; one whose particles follow its transform (local space, or
+    /// orbiting its centre) is placed there first.
+    /// </summary>
+    public void EmitAt(Vector3 position, Quaternion rotation, int n)
+    {
+        if (!worldSpace || orbital != Vector3.Zero || radial != 0f)
+        {
+            transform.SetPositionAndRotation(position, rotation);
+            Emit(n);
+            return;
+        }
+        if (n <= 0 || !Application.drawOnlyWork)
+            return;
+        // PERF: no transform is written and read back per burst (each write makes every world matrix check again).
+        var rot = Quaternion.Normalize(rotation);
+        for (int i = 0; i < n; i++)
+            Spawn(rot, position);
+    }
+
     protected internal override void OnEnable()
     {
         Live.Add(this);
