@@ -39,6 +39,7 @@ internal static class GameProcessState
         ProcessContext.Register(typeof(MergeCommand), MergeCommand.ResetState);
         ProcessContext.Register(typeof(ProjectileShelf), ProjectileShelf.ResetState);
         ProcessContext.Register(typeof(ZombieModelShelf), ZombieModelShelf.ResetState);
+        ProcessContext.Register(typeof(BattleEasings), BattleEasings.ResetState);
 
         // The simulated services and their settings.
         ProcessContext.Register(typeof(Media), Media.ResetState);

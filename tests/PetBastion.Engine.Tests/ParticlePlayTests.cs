@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Xunit;
 
@@ -143,5 +144,41 @@ public sealed class ParticlePlayTests : EngineTest
         ps.Play();
         Frames(30);
         Assert.True(ps.particleCount > 10);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void EmitAtSpraysFromThePointGivenAndMovesOnlyAnEmitterWhoseParticlesFollowIt(bool worldSpace, bool orbits)
+    {
+        var holder = new GameObject("holder");
+        holder.transform.position = new Vector3(1f, 2f, 3f);
+        var fx = new GameObject("fx");
+        fx.transform.SetParent(holder.transform, false);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.worldSpace = worldSpace;
+        ps.emitter = EmitterShape.Cone;
+        ps.coneAngle = 0f;
+        ps.speedMin = ps.speedMax = 2f;
+        if (orbits)
+            ps.radial = -1f;
+        var at = new Vector3(5f, 0f, -4f);
+        // Turned so that its up axis points along +x.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+
+        ps.EmitAt(at, turn, 3);
+
+        Assert.Equal(3, ps.particleCount);
+        bool moved = !worldSpace || orbits;
+        var expected = moved ? at : new Vector3(1f, 2f, 3f);
+        Assert.True(Vector3.Distance(expected, fx.transform.position) < 1e-4f, "the emitter stands at " + fx.transform.position);
+        foreach (var p in ps.Particles)
+        {
+            // World-space particles start where asked; local ones at the emitter's own origin.
+            Assert.True(Vector3.Distance(worldSpace ? at : Vector3.Zero, p.position) < 1e-4f, "a particle starts at " + p.position);
+            Assert.True(Vector3.Distance(new Vector3(2f, 0f, 0f), p.velocity) < 1e-4f, "a particle flies along " + p.velocity);
+        }
     }
 }

@@ -286,6 +286,43 @@ public sealed class ZombieTests : GameTest
     }
 
     [Fact]
+    public void AFlashAndAFillCutShortByARevivePlayAgainInTheRootsNextLife()
+    {
+        var first = StartWith(BattleKit.Normal(1), BattleKit.Normal(1));
+        var bar = first.zombieHpView!;
+        first.TakeHit(1);
+        Frames(1);
+        // The revive puts the root away mid-flash and mid-fill; it comes back as the second wave's zombie.
+        BattleKit.Spawner.OnRevive();
+        Frames(2);
+        Assert.True(first.HasGone);
+        var other = BattleKit.Living(0);
+        other.TakeHit(other.hp);
+        BattleKit.Until(() => BattleKit.Spawner.WaveIndex == 1 && BattleKit.Spawner.LivingCount == 1, 0.1f, "the second wave");
+        Frames(2);
+        var again = BattleKit.Living(0);
+        Assert.Same(first, again);
+        Assert.False(again.IsFlashing);
+        Assert.Equal(1f, bar.Shown);
+        var body = again.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var rest = body.material.color;
+
+        again.TakeHit(again.hpMax * 0.5);
+        Frames(6);
+        Assert.True(body.material.color.g < rest.g, "the body turns red again");
+        Assert.True(bar.Shown < 1f && bar.Shown > 0.5f, "the bar eases again");
+        Frames(12);
+        Assert.False(again.IsFlashing);
+        Assert.Equal(rest, body.material.color);
+        Assert.Equal(0.5f, bar.Shown, 4);
+        // Done easing: nothing is stepped any more, once the other zombie (its bar switched off mid-fill at its death) has gone.
+        BattleKit.Until(() => other.HasGone, 2.2f, "the other zombie gone");
+        Frames(1);
+        Assert.Equal(0, BattleEasings.Instance.FlashingCount);
+        Assert.Equal(0, BattleEasings.Instance.FillingCount);
+    }
+
+    [Fact]
     public void HitsWhileTheNumberRisesAddUpInItAndALaterHitShowsAFreshOne()
     {
         var z = StartWith(BattleKit.Normal(1));

@@ -203,8 +203,37 @@ public sealed class ParticleSystem : Component
 
     public void Emit(int n)
     {
+        // Nothing is drawn: no particles are made (see Spawn).
+        if (n <= 0 || !Application.drawOnlyWork)
+            return;
+        // PERF: the emitter's placement is read once for the whole batch; it cannot move in between.
+        var t = transform;
+        var rot = t.rotation;
+        var origin = worldSpace ? t.position : Vector3.Zero;
         for (int i = 0; i < n; i++)
-            Spawn();
+            Spawn(rot, origin);
+    }
+
+    /// <summary>
+    /// Emits <paramref name="n"/> particles as if the emitter stood at <paramref name="position"/> turned by
+    /// <paramref name="rotation"/> (world space), for one shared emitter that sprays wherever things happen.
+    /// A world-space emitter is not moved for it; one whose particles follow its transform (local space, or
+    /// orbiting its centre) is placed there first.
+    /// </summary>
+    public void EmitAt(Vector3 position, Quaternion rotation, int n)
+    {
+        if (!worldSpace || orbital != Vector3.Zero || radial != 0f)
+        {
+            transform.SetPositionAndRotation(position, rotation);
+            Emit(n);
+            return;
+        }
+        if (n <= 0 || !Application.drawOnlyWork)
+            return;
+        // PERF: no transform is written and read back per burst (each write makes every world matrix check again).
+        var rot = Quaternion.Normalize(rotation);
+        for (int i = 0; i < n; i++)
+            Spawn(rot, position);
     }
 
     protected internal override void OnEnable()
@@ -299,10 +328,16 @@ public sealed class ParticleSystem : Component
             burstsDone = 1;
             playTime += dt;
             emitAccumulator += rateOverTime * dt;
-            while (emitAccumulator >= 1f)
+            if (emitAccumulator >= 1f)
             {
-                emitAccumulator -= 1f;
-                Spawn();
+                var t = transform;
+                var rot = t.rotation;
+                var origin = worldSpace ? t.position : Vector3.Zero;
+                while (emitAccumulator >= 1f)
+                {
+                    emitAccumulator -= 1f;
+                    Spawn(rot, origin);
+                }
             }
             if (playTime >= duration)
             {
@@ -383,7 +418,8 @@ public sealed class ParticleSystem : Component
         return centre + rel;
     }
 
-    private void Spawn()
+    /// <summary>One particle from the emitter standing at <paramref name="origin"/> (world space) turned by <paramref name="rot"/>.</summary>
+    private void Spawn(Quaternion rot, Vector3 origin)
     {
         // Nothing is drawn: the emitter keeps its clock and play state but makes no particles (their
         // random numbers come from the decorations' own stream, so the game's draws stay the same).
@@ -419,10 +455,9 @@ public sealed class ParticleSystem : Component
         }
         if (emitter != EmitterShape.Circle && radius > 0f)
             offset = dir * Rng.Effects.Range(0f, radius);
-        var rot = transform.rotation;
         dir = Vector3.Transform(dir, rot);
         offset = Vector3.Transform(offset, rot);
-        var start = worldSpace ? transform.position + offset : offset;
+        var start = worldSpace ? origin + offset : offset;
         float size = Rng.Effects.Range(sizeMin, sizeMax);
         MarkBusy();
         particles[count++] = new Particle

@@ -15,6 +15,9 @@ internal struct BarFill
         clock = -1f;
     }
 
+    /// <summary>True while the fill is on its way to its target.</summary>
+    public readonly bool IsEasing => clock >= 0f;
+
     /// <summary>The fraction the fill is heading for.</summary>
     public float Target { get; private set; }
 

@@ -46,10 +46,8 @@ public sealed class BattleEffects : Component
     {
         if (ps is null || !ps.isActiveAndEnabled)
             return;
-        var t = ps.transform;
-        t.SetPositionAndRotation(at, rotation);
         ps.startColor = color;
         ps.startColor2 = Color.Lerp(color, Color.white, 0.65f);
-        ps.Emit(count);
+        ps.EmitAt(at, rotation, count);
     }
 }

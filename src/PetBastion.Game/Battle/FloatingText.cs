@@ -16,6 +16,8 @@ public abstract class FloatingText : Component
     private float startY;
     private bool begun;
     private bool done;
+    // PERF: at the top for the rest of the showing, so the fade leaves the transform alone.
+    private bool topped;
 
     protected FloatingText(float riseSeconds) => this.riseSeconds = riseSeconds;
 
@@ -42,6 +44,7 @@ public abstract class FloatingText : Component
         clock = 0f;
         begun = false;
         done = false;
+        topped = false;
     }
 
     protected override void Update()
@@ -57,15 +60,20 @@ public abstract class FloatingText : Component
             return;
         }
         clock += Time.deltaTime;
-        var pos = t.localPosition;
         if (clock < riseSeconds)
         {
+            var pos = t.localPosition;
             pos.Y = Mathf.LerpUnclamped(startY, h, Easing.Evaluate(Ease.OutExpo, clock / riseSeconds));
             t.localPosition = pos;
             return;
         }
-        pos.Y = h;
-        t.localPosition = pos;
+        if (!topped)
+        {
+            topped = true;
+            var pos = t.localPosition;
+            pos.Y = h;
+            t.localPosition = pos;
+        }
         if (Fade(clock - riseSeconds))
         {
             done = true;

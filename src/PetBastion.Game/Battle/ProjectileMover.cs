@@ -93,9 +93,13 @@ public sealed class ProjectileMover : Component
             return;
         float dt = Time.fixedDeltaTime;
         var t = transform;
-        t.position += t.forward * (speed * dt);
+        // PERF: a projectile is a root, whose world position is its local one, exactly: the step reads and
+        // places it without rebuilding the world matrix twice.
+        bool root = t.parent is null;
+        var at = (root ? t.localPosition : t.position) + t.forward * (speed * dt);
+        t.position = at;
         age += dt;
-        BattleEffects.Instance?.Trail(t.position, color);
+        BattleEffects.Instance?.Trail(root ? at : t.position, color);
         if (age >= lifetime)
         {
             spent = true;

@@ -103,6 +103,8 @@ public sealed class Zombie : Component
     private Color bodyColor = Color.white;
     private Color flashFrom;
     private float flashClock = -1f;
+    // The easing update that steps this zombie's flash, while it does.
+    private BattleEasings? flashStepper;
 
     public bool IsDie => isDie;
 
@@ -140,6 +142,7 @@ public sealed class Zombie : Component
         if (walk is null || walkRoutine is { IsDone: false })
             walk = new Walk(this);
         walk.Begin();
+        walk.Sync();
         walkRoutine = StartRoutine(walk, walkRoutine);
     }
 
@@ -148,6 +151,7 @@ public sealed class Zombie : Component
     {
         this.animator = animator;
         this.skinnedMesh = skinnedMesh;
+        walk?.Sync();
         if (skinnedMesh is not null)
             bodyColor = skinnedMesh.material.color;
     }
@@ -209,6 +213,7 @@ public sealed class Zombie : Component
         this.hp = hp;
         this.damage = damage;
         this.moveSpeed = moveSpeed;
+        walk?.Sync();
         zombieHpView?.Set(this);
     }
 
@@ -264,6 +269,7 @@ public sealed class Zombie : Component
             hitBox.enabled = false;
         ZombieController.Instance?.Remove(gameObject);
         isDie = true;
+        walk?.Sync();
         deathCoinMultiplier = CoinMultiplierNow();
         animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Dying);
         if (zombieHpView is not null)
@@ -334,6 +340,7 @@ public sealed class Zombie : Component
         model = null;
         animator = null;
         skinnedMesh = null;
+        walk?.Sync();
         bodyColor = Color.white;
         flashFrom = default;
         flashClock = -1f;
@@ -360,35 +367,75 @@ public sealed class Zombie : Component
     {
         private readonly Zombie z;
 
-        public Walk(Zombie zombie) => z = zombie;
+        // PERF: copies of what each step reads, kept in step with the zombie's own, so a walking step touches
+        // this object, the transform and the animator but not the zombie.
+        private Transform? t;
+        private Animator? animator;
+        private float speed;
+        private bool dead;
+
+        // The state this routine wrote last and the animator's version right after it, so a frame that
+        // would write the same state again touches neither the animator nor its readers.
+        private Animator? shownOn;
+        private int shownState;
+        private int shownVersion;
+
+        public Walk(Zombie zombie)
+        {
+            z = zombie;
+            Sync();
+        }
+
+        /// <summary>Takes the zombie's body, speed and death over again (each of them just changed).</summary>
+        public void Sync()
+        {
+            t = z.transform;
+            animator = z.animator;
+            speed = z.moveSpeed;
+            dead = z.isDie;
+        }
+
+        private void Show(Animator? animator, int state)
+        {
+            if (animator is null)
+                return;
+            if (ReferenceEquals(animator, shownOn) && shownState == state && animator.Version == shownVersion)
+                return;
+            animator.SetInteger(ZombieRig.StateParameter, state);
+            shownOn = animator;
+            shownState = state;
+            shownVersion = animator.Version;
+        }
 
         public override bool MoveNext()
         {
-            var animator = z.animator;
             switch (step)
             {
                 case 0:
                     return Yield(1, null);
                 case 1:
-                    if (!z.isDie)
+                    if (!dead)
                     {
-                        if (z.transform.position.Z >= GateLineZ)
+                        // PERF: a root's world position is its local one, exactly, and reading that leaves
+                        // the world matrix to be rebuilt once, by whoever reads it after this step's move.
+                        var at = t!.parent is null ? t.localPosition : t.position;
+                        if (at.Z >= GateLineZ)
                         {
-                            animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Walk);
-                            z.transform.position += new Vector3(0f, 0f, -z.moveSpeed * Time.deltaTime);
+                            Show(animator, ZombieRig.Walk);
+                            t.position = at + new Vector3(0f, 0f, -speed * Time.deltaTime);
                         }
                         else
                         {
-                            animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.AtGate);
+                            Show(animator, ZombieRig.AtGate);
                             return Yield(2, StrikeWait);
                         }
                     }
                     break;
                 case 2:
                     // Killed while it stood waiting: it falls instead of striking.
-                    if (!z.isDie)
+                    if (!dead)
                     {
-                        animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Strike);
+                        Show(animator, ZombieRig.Strike);
                         z.Attack();
                     }
                     break;
@@ -398,8 +445,8 @@ public sealed class Zombie : Component
             if (GameManager.IsState(GameState.Playing))
                 return Yield(1, null);
             // The base has fallen: the zombies cheer; a falling one keeps falling.
-            if (GameManager.IsState(GameState.Lose) && !z.isDie)
-                z.animator?.SetInteger(ZombieRig.StateParameter, ZombieRig.Celebrate);
+            if (GameManager.IsState(GameState.Lose) && !dead)
+                Show(animator, ZombieRig.Celebrate);
             return End();
         }
     }
@@ -457,10 +504,16 @@ public sealed class Zombie : Component
         text.SetText(coins);
     }
 
-    protected override void Update()
+    /// <summary>One frame of the hit flash (while the zombie is switched on); false once it is over.</summary>
+    internal bool StepFlash()
     {
-        if (flashClock < 0f || skinnedMesh is null)
-            return;
+        if (flashClock < 0f)
+        {
+            flashStepper = null;
+            return false;
+        }
+        if (skinnedMesh is null || !isActiveAndEnabled)
+            return true;
         flashClock += Time.deltaTime;
         var material = skinnedMesh.material;
         if (flashClock < FlashHalfSeconds)
@@ -476,7 +529,10 @@ public sealed class Zombie : Component
         {
             material.color = bodyColor;
             flashClock = -1f;
+            flashStepper = null;
+            return false;
         }
+        return true;
     }
 
     private void Flash()
@@ -486,6 +542,13 @@ public sealed class Zombie : Component
         // The flash starts from whatever colour the body shows now (a new hit mid-flash does not jump).
         flashFrom = skinnedMesh.material.color;
         flashClock = 0f;
+        // PERF: stepped by the battle's one easing update, so a zombie that was not hit is never visited.
+        var easings = BattleEasings.Instance;
+        if (!ReferenceEquals(flashStepper, easings))
+        {
+            flashStepper = easings;
+            easings.Add(this);
+        }
     }
 
     /// <summary>The height a zombie's damage numbers rise to: over its head, just under its bar.</summary>

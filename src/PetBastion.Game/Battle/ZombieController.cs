@@ -113,7 +113,7 @@ public sealed class ZombieController : Component, IWaveProgress
             float nearestZ = 0f, secondZ = 0f;
             for (int k = 0; k < zombies.Count; k++)
             {
-                float z = zombies[k].transform.position.Z;
+                float z = DepthOf(zombies[k]);
                 if (nearest < 0 || z < nearestZ)
                 {
                     second = nearest;
@@ -130,8 +130,16 @@ public sealed class ZombieController : Component, IWaveProgress
             int i = Rng.Range(0, Math.Min(zombies.Count, 2));
             float d = ViewDepth();
             var chosen = zombies[i == 0 ? nearest : second];
-            return chosen.transform.position.Z <= TargetZ - FiringLineShare * d ? chosen : null;
+            return DepthOf(chosen) <= TargetZ - FiringLineShare * d ? chosen : null;
         }
+    }
+
+    // PERF: a zombie is a root, whose world position is its local one, exactly; reading that does not rebuild
+    // the world matrix of every zombie that walked since it was last read.
+    private static float DepthOf(GameObject zombie)
+    {
+        var t = zombie.transform;
+        return t.parent is null ? t.localPosition.Z : t.position.Z;
     }
 
     protected override void Awake()

@@ -14,6 +14,8 @@ public sealed class ZombieHpView : Component
 
     // The fill eases on the bar's own clock rather than with a tween per hit.
     private BarFill fill = new(1f);
+    // The easing update that steps the fill, while it does.
+    private BattleEasings? stepper;
 
     private Vector3 madePosition, madeScale = Vector3.One;
     private Quaternion madeRotation = Quaternion.Identity;
@@ -40,6 +42,26 @@ public sealed class ZombieHpView : Component
             return;
         double max = zombie.hpMax.Value;
         fill.Start(Shown, max > 0 ? (float)(zombie.hp.Value / max) : 0f);
+        // PERF: stepped by the battle's one easing update, so a bar that did not change is never visited.
+        var easings = BattleEasings.Instance;
+        if (!ReferenceEquals(stepper, easings))
+        {
+            stepper = easings;
+            easings.Add(this);
+        }
+    }
+
+    /// <summary>One frame of the fill's ease (while the bar is switched on); false once it is over.</summary>
+    internal bool StepFill()
+    {
+        if (!fill.IsEasing)
+        {
+            stepper = null;
+            return false;
+        }
+        if (isActiveAndEnabled)
+            fill.Step(value, FillSeconds);
+        return true;
     }
 
     protected override void Awake()
@@ -66,8 +88,6 @@ public sealed class ZombieHpView : Component
         if (cam is not null)
             transform.rotation = cam.transform.rotation;
     }
-
-    protected override void Update() => fill.Step(value, FillSeconds);
 
     protected override void OnDestroy()
     {
