@@ -140,7 +140,8 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        // A root's world matrix ends in its local position, exactly: no matrix to rebuild for it.
+        get => parent_ is null ? localPosition_ : localToWorldMatrix.Translation;
         set => localPosition = parent_ is null ? value : parent_.InverseTransformPoint(value);
     }
 
