@@ -43,6 +43,9 @@ public sealed class ZombieAnimation : ProceduralAnimation
     private float legL, legR, armLX, armRX, armLZ, armRZ, bodyX, bodyZ, headX, headZ;
 
     private float blendFollow = float.NaN, blendStep = float.NaN, blend;
+    private Vector3 poseLift;
+    private Quaternion poseTilt = Quaternion.Identity;
+    private bool jointsStale;
     private int seenVersion = -1, seenState;
 
     public int State => state;
@@ -208,10 +211,51 @@ public sealed class ZombieAnimation : ProceduralAnimation
         headX += (tHeadX - headX) * a;
         headZ += (tHeadZ - headZ) * a;
 
+        poseLift = lift;
+        poseTilt = tilt;
+        // PERF: a zombie surely off the screen (waiting up the road) keeps its clock and blend going but
+        // leaves its joints alone; the first frame it may show writes them all, as they would have been.
+        if (!MayShow())
+        {
+            jointsStale = true;
+            return;
+        }
+        WriteJoints();
+    }
+
+    /// <summary>Writes the joints now if a frame off the screen left them behind (a part about to leave the model).</summary>
+    public void CatchUp()
+    {
+        if (jointsStale)
+            WriteJoints();
+    }
+
+    // A model put away on the shelf holds the pose of its last frame, as it always did.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        CatchUp();
+    }
+
+    private bool MayShow()
+    {
+        var m = transform.localToWorldMatrix;
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        float scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        // Round the middle of the standing figure: wide enough for arms raised, a weapon held high, lying fallen.
+        var centre = m.Translation + new Vector3(m.M21, m.M22, m.M23) * (0.5f * height);
+        return PoseView.MaySee(centre, scale * (1.25f * height + 0.8f));
+    }
+
+    private void WriteJoints()
+    {
+        jointsStale = false;
         if (pose is not null)
         {
-            pose.localPosition = poseRest.Position + lift;
-            pose.localRotation = tilt * poseRest.Rotation;
+            pose.localPosition = poseRest.Position + poseLift;
+            pose.localRotation = poseTilt * poseRest.Rotation;
         }
         if (legLeft is not null)
             legLeft.localRotation = EulerXZ(legL, 0f);
