@@ -45,7 +45,7 @@ public sealed class ZombieAnimation : ProceduralAnimation
     private float blendFollow = float.NaN, blendStep = float.NaN, blend;
     private Vector3 poseLift;
     private Quaternion poseTilt = Quaternion.Identity;
-    private bool jointsStale;
+    private bool jointsStale, leftBehind;
     private int seenVersion = -1, seenState;
 
     public int State => state;
@@ -217,17 +217,36 @@ public sealed class ZombieAnimation : ProceduralAnimation
         // leaves its joints alone; the first frame it may show writes them all, as they would have been.
         if (!MayShow())
         {
-            jointsStale = true;
+            if (!jointsStale)
+            {
+                jointsStale = true;
+                if (!leftBehind)
+                {
+                    leftBehind = true;
+                    PoseView.LeftBehind(this);
+                }
+            }
             return;
         }
         WriteJoints();
     }
 
-    /// <summary>Writes the joints now if a frame off the screen left them behind (a part about to leave the model).</summary>
+    /// <summary>Writes the joints now if frames off the screen left them behind (a part about to leave the model).</summary>
     public void CatchUp()
     {
         if (jointsStale)
             WriteJoints();
+    }
+
+    /// <summary>Catches the joints up if the model may now show; true once they are no longer behind.</summary>
+    internal bool CatchUpIfSeen()
+    {
+        if (jointsStale && IsAlive && MayShow())
+            WriteJoints();
+        bool done = !jointsStale || !IsAlive;
+        if (done)
+            leftBehind = false;
+        return done;
     }
 
     // A model put away on the shelf holds the pose of its last frame, as it always did.
@@ -237,16 +256,23 @@ public sealed class ZombieAnimation : ProceduralAnimation
         CatchUp();
     }
 
+    // The figure as a segment up its middle and a reach round it, in heights, measured on the shipped
+    // zombies with room to spare: standing 0.7 (arms, weapons, hats), lying fallen 1.3, shadows 0.9.
     private bool MayShow()
     {
         var m = transform.localToWorldMatrix;
+        var up = new Vector3(m.M21, m.M22, m.M23);
         float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
         float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        float scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        // Round the middle of the standing figure: wide enough for arms raised, a weapon held high, lying fallen.
-        var centre = m.Translation + new Vector3(m.M21, m.M22, m.M23) * (0.5f * height);
-        return PoseView.MaySee(centre, scale * (1.25f * height + 0.8f));
+        float scale = MathF.Sqrt(MathF.Max(up.LengthSquared(), MathF.Max(sx, sz)));
+        float reach = state switch
+        {
+            ZombieRig.Dying => 1.6f,
+            ZombieRig.Celebrate => 1.15f,
+            _ => 0.95f,
+        };
+        var feet = m.Translation;
+        return PoseView.MaySee(feet, feet + up * (0.9f * height), scale * reach * height);
     }
 
     private void WriteJoints()
