@@ -34,7 +34,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         int w = target.Texture.Width, h = target.Texture.Height;
         // Poses the models skipped while surely off the screen, for any the camera may now see.
-        PetBastion.Game.Content.PoseView.CatchUpSeen();
+        PetBastion.Game.Content.PoseView.BeforeDraw();
         scene.Prepare();
         Offscreen.BeginFrameTarget(target);
         var cam = Camera.main;

@@ -1,11 +1,11 @@
 namespace PetBastion.Game.Content;
 
 /// <summary>
-/// Whether a model may show in the main camera's view, so that a pose nobody can see need not be written.
-/// The test is the drawing's own (the view's side planes) against a bound of the whole figure: a model that
-/// passes it for no reason is only posed as before, one that fails it is surely off the screen. Just
-/// before the drawing, <see cref="CatchUpSeen"/> writes the poses left behind that the camera, as it is
-/// then, may see.
+/// Which zombie models the main camera surely cannot see, so that their poses need not be written. Right
+/// before each drawing, <see cref="BeforeDraw"/> tests every model against the view's side planes (the
+/// drawing's own test) with a bound of the whole figure, writes the poses left behind of those the camera
+/// may now see, and notes the others: their next update keeps its clock and blend going and leaves the
+/// joints alone. So what is drawn is always the pose of the frame, wherever the camera went meanwhile.
 /// </summary>
 public static class PoseView
 {
@@ -13,31 +13,61 @@ public static class PoseView
     internal const float Margin = 0.25f;
 
     private static readonly Vector4[] Planes = new Vector4[4];
-    private static readonly List<ZombieAnimation> Behind = new(32);
-    private static int planesFrame = -1;
-    private static Camera? planesCamera;
+    private static readonly List<ZombieAnimation> Models = new(64);
     private static bool noView;
 
     internal static void ResetState()
     {
-        planesFrame = -1;
-        planesCamera = null;
         noView = false;
-        Behind.Clear();
+        Models.Clear();
+    }
+
+    internal static void Add(ZombieAnimation a)
+    {
+        a.viewIndex = Models.Count;
+        Models.Add(a);
+    }
+
+    internal static void Remove(ZombieAnimation a)
+    {
+        int i = a.viewIndex;
+        a.viewIndex = -1;
+        if (i < 0 || i >= Models.Count || !ReferenceEquals(Models[i], a))
+            return;
+        var last = Models[^1];
+        Models[i] = last;
+        last.viewIndex = i;
+        Models.RemoveAt(Models.Count - 1);
+    }
+
+    /// <summary>Right before the frame is drawn: catches up the poses the main camera may see and notes the ones it surely cannot.</summary>
+    public static void BeforeDraw()
+    {
+        if (Models.Count == 0)
+            return;
+        var cam = Camera.main;
+        if (cam is null)
+            noView = true;
+        else
+            SetPlanes(cam);
+        for (int i = Models.Count - 1; i >= 0; i--)
+        {
+            var a = Models[i];
+            // One destroyed without being switched off (a world torn down) is dropped.
+            if (a.IsAlive)
+                a.NoteView();
+            else
+                Remove(a);
+        }
     }
 
     /// <summary>
     /// False only when every point within <paramref name="radius"/> (plus <see cref="Margin"/>) of the
-    /// segment from <paramref name="a"/> to <paramref name="b"/> (world space) lies outside the main
-    /// camera's view.
+    /// segment from <paramref name="a"/> to <paramref name="b"/> (world space) lies outside the view
+    /// <see cref="BeforeDraw"/> is testing against.
     /// </summary>
     internal static bool MaySee(Vector3 a, Vector3 b, float radius)
     {
-        var cam = Camera.main;
-        if (cam is null)
-            return true;
-        if (planesFrame != Time.frameCount || !ReferenceEquals(planesCamera, cam))
-            SetPlanes(cam);
         if (noView)
             return true;
         float bound = -(radius + Margin);
@@ -50,34 +80,9 @@ public static class PoseView
         return true;
     }
 
-    /// <summary>Remembers a model whose joints were left behind, for <see cref="CatchUpSeen"/>.</summary>
-    internal static void LeftBehind(ZombieAnimation a) => Behind.Add(a);
-
-    /// <summary>
-    /// Right before the drawing: writes the poses left behind that the main camera, where it is now, may
-    /// see (it can move after the models' update), so what is drawn is always the pose of this frame.
-    /// </summary>
-    public static void CatchUpSeen()
-    {
-        if (Behind.Count == 0)
-            return;
-        var cam = Camera.main;
-        if (cam is not null)
-            SetPlanes(cam);
-        for (int i = Behind.Count - 1; i >= 0; i--)
-        {
-            if (!Behind[i].CatchUpIfSeen())
-                continue;
-            Behind[i] = Behind[^1];
-            Behind.RemoveAt(Behind.Count - 1);
-        }
-    }
-
     // The left, right, bottom and top planes (clip x and y within ±w), outward distances normalised, as the drawing culls.
     private static void SetPlanes(Camera cam)
     {
-        planesFrame = Time.frameCount;
-        planesCamera = cam;
         var m = cam.viewProjectionMatrix;
         var cx = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var cy = new Vector4(m.M12, m.M22, m.M32, m.M42);

@@ -45,7 +45,8 @@ public sealed class ZombieAnimation : ProceduralAnimation
     private float blendFollow = float.NaN, blendStep = float.NaN, blend;
     private Vector3 poseLift;
     private Quaternion poseTilt = Quaternion.Identity;
-    private bool jointsStale, leftBehind;
+    private bool jointsStale, offScreen;
+    internal int viewIndex = -1;
     private int seenVersion = -1, seenState;
 
     public int State => state;
@@ -213,19 +214,11 @@ public sealed class ZombieAnimation : ProceduralAnimation
 
         poseLift = lift;
         poseTilt = tilt;
-        // PERF: a zombie surely off the screen (waiting up the road) keeps its clock and blend going but
-        // leaves its joints alone; the first frame it may show writes them all, as they would have been.
-        if (!MayShow())
+        // PERF: a zombie the last drawing could surely not see (waiting up the road) keeps its clock and
+        // blend going but leaves its joints alone; the next drawing writes them if it may see the zombie.
+        if (offScreen)
         {
-            if (!jointsStale)
-            {
-                jointsStale = true;
-                if (!leftBehind)
-                {
-                    leftBehind = true;
-                    PoseView.LeftBehind(this);
-                }
-            }
+            jointsStale = true;
             return;
         }
         WriteJoints();
@@ -238,15 +231,18 @@ public sealed class ZombieAnimation : ProceduralAnimation
             WriteJoints();
     }
 
-    /// <summary>Catches the joints up if the model may now show; true once they are no longer behind.</summary>
-    internal bool CatchUpIfSeen()
+    /// <summary>Before a drawing: catches the joints up if the camera may see the model, else notes it is off the screen.</summary>
+    internal void NoteView()
     {
-        if (jointsStale && IsAlive && MayShow())
+        offScreen = !MayShow();
+        if (!offScreen && jointsStale)
             WriteJoints();
-        bool done = !jointsStale || !IsAlive;
-        if (done)
-            leftBehind = false;
-        return done;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        PoseView.Add(this);
     }
 
     // A model put away on the shelf holds the pose of its last frame, as it always did.
@@ -254,6 +250,8 @@ public sealed class ZombieAnimation : ProceduralAnimation
     {
         base.OnDisable();
         CatchUp();
+        offScreen = false;
+        PoseView.Remove(this);
     }
 
     // The figure as a segment up its middle and a reach round it, in heights, measured on the shipped
