@@ -49,8 +49,13 @@ public sealed class Animator : Component
 
     private int IndexOf(string name)
     {
+        // PERF: callers pass the same constant strings, so the references are compared first; the texts
+        // are read only for a name passed from another string.
         for (int i = 0; i < count; i++)
-            if (ReferenceEquals(names[i], name) || string.Equals(names[i], name, StringComparison.Ordinal))
+            if (ReferenceEquals(names[i], name))
+                return i;
+        for (int i = 0; i < count; i++)
+            if (string.Equals(names[i], name, StringComparison.Ordinal))
                 return i;
         return -1;
     }
