@@ -276,23 +276,33 @@ public sealed class ZombieAnimation : ProceduralAnimation
     private void WriteJoints()
     {
         jointsStale = false;
+        // PERF: every value first, then the writes back to back: the joints' transforms are cold, and
+        // their misses overlap instead of each waiting behind the next joint's sines.
+        var posePosition = poseRest.Position + poseLift;
+        var poseRotation = poseTilt * poseRest.Rotation;
+        var qLegL = EulerXZ(legL, 0f);
+        var qLegR = EulerXZ(legR, 0f);
+        var qArmL = EulerXZ(armLX, armLZ);
+        var qArmR = EulerXZ(armRX, armRZ);
+        var qBody = bodyRest.Rotation * EulerXZ(bodyX, bodyZ);
+        var qHead = headRest.Rotation * EulerXZ(headX, headZ);
         if (pose is not null)
         {
-            pose.localPosition = poseRest.Position + poseLift;
-            pose.localRotation = poseTilt * poseRest.Rotation;
+            pose.localPosition = posePosition;
+            pose.localRotation = poseRotation;
         }
         if (legLeft is not null)
-            legLeft.localRotation = EulerXZ(legL, 0f);
+            legLeft.localRotation = qLegL;
         if (legRight is not null)
-            legRight.localRotation = EulerXZ(legR, 0f);
+            legRight.localRotation = qLegR;
         if (armLeft is not null)
-            armLeft.localRotation = EulerXZ(armLX, armLZ);
+            armLeft.localRotation = qArmL;
         if (armRight is not null)
-            armRight.localRotation = EulerXZ(armRX, armRZ);
+            armRight.localRotation = qArmR;
         if (body is not null)
-            body.localRotation = bodyRest.Rotation * EulerXZ(bodyX, bodyZ);
+            body.localRotation = qBody;
         if (head is not null)
-            head.localRotation = headRest.Rotation * EulerXZ(headX, headZ);
+            head.localRotation = qHead;
     }
 
     /// <summary><see cref="Rotation.Euler(float, float, float)"/> with no yaw, written out: one sine and cosine per angle.</summary>
