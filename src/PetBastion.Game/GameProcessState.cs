@@ -63,5 +63,6 @@ internal static class GameProcessState
         ProcessContext.Register(typeof(GameApp), GameApp.ResetState);
         ProcessContext.Register(typeof(AutoPlayer), AutoPlayer.ResetState);
         ProcessContext.Register(typeof(AnimationNoise), AnimationNoise.Reset);
+        ProcessContext.Register(typeof(PoseView), PoseView.ResetState);
     }
 }

@@ -315,6 +315,62 @@ public sealed class ModelTests : GameTest
         Assert.True(pose.localPosition.Y < -0.2f, "does not sink");
     }
 
+    private static readonly string[] ZombieJoints = { "Pose", "LegL", "LegR", "Body", "ArmL", "ArmR", "Head" };
+
+    private static void AssertSamePose(GameObject expected, GameObject actual, bool same)
+    {
+        bool all = true;
+        foreach (var name in ZombieJoints)
+        {
+            var e = Find(expected.transform, name)!;
+            var a = Find(actual.transform, name)!;
+            all &= e.localRotation == a.localRotation && e.localPosition == a.localPosition;
+        }
+        Assert.True(all == same, same ? "the pose differs from the twin's" : "the pose off the screen was written");
+    }
+
+    [Theory]
+    [InlineData(ZombieRig.Walk)]
+    [InlineData(ZombieRig.Dying)]
+    [InlineData(ZombieRig.Celebrate)]
+    public void AZombieOffTheScreenShowsThePoseItWouldHaveHadWhenSeen(int state)
+    {
+        var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 5f;
+        cam.transform.position = new Vector3(0f, 0f, -10f);
+        // Twins from the same noise: one stands in view, the other far beside it.
+        AnimationNoise.Reset();
+        var seen = content.Game.normalZombies[0].Instantiate();
+        AnimationNoise.Reset();
+        var away = content.Game.normalZombies[0].Instantiate(null, new Vector3(40f, 0f, 0f), Quaternion.Identity);
+        seen.GetComponent<Animator>()!.SetInteger(ZombieRig.StateParameter, state);
+        away.GetComponent<Animator>()!.SetInteger(ZombieRig.StateParameter, state);
+        void Drawn(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Frames(1);
+                PoseView.BeforeDraw();
+            }
+        }
+
+        Drawn(20);
+        AssertSamePose(seen, away, same: false);
+        // A part about to fly off first brings the pose up to date.
+        away.GetComponent<ZombieRig>()!.animation!.CatchUp();
+        AssertSamePose(seen, away, same: true);
+
+        Drawn(25);
+        AssertSamePose(seen, away, same: false);
+        // It walks into view: the drawing gets this frame's pose, blend and walk phase included.
+        away.transform.position = new Vector3(1f, 0f, 0f);
+        PoseView.BeforeDraw();
+        AssertSamePose(seen, away, same: true);
+        Drawn(10);
+        AssertSamePose(seen, away, same: true);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(28f, 0f)]

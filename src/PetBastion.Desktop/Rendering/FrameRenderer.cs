@@ -33,6 +33,8 @@ internal sealed class FrameRenderer : IDisposable
     public void Render(RenderTexture2D target, float supersample)
     {
         int w = target.Texture.Width, h = target.Texture.Height;
+        // Poses the models skipped while surely off the screen, for any the camera may now see.
+        PetBastion.Game.Content.PoseView.BeforeDraw();
         scene.Prepare();
         Offscreen.BeginFrameTarget(target);
         var cam = Camera.main;

@@ -17,7 +17,7 @@ public sealed class Animator : Component
     /// <summary>Playback speed the procedural animation applies.</summary>
     public float speed = 1f;
 
-    /// <summary>Changes at every write of a parameter: a reader that saw this value may keep what it read.</summary>
+    /// <summary>Changes at every write that changes a parameter: a reader that saw this value may keep what it read.</summary>
     public int Version { get; private set; }
 
     public void SetInteger(string name, int value) => Set(name, value, IntKind);
@@ -49,8 +49,13 @@ public sealed class Animator : Component
 
     private int IndexOf(string name)
     {
+        // PERF: callers pass the same constant strings, so the references are compared first; the texts
+        // are read only for a name passed from another string.
         for (int i = 0; i < count; i++)
-            if (ReferenceEquals(names[i], name) || string.Equals(names[i], name, StringComparison.Ordinal))
+            if (ReferenceEquals(names[i], name))
+                return i;
+        for (int i = 0; i < count; i++)
+            if (string.Equals(names[i], name, StringComparison.Ordinal))
                 return i;
         return -1;
     }
@@ -68,6 +73,11 @@ public sealed class Animator : Component
             }
             i = count++;
             names[i] = name;
+        }
+        // PERF: the walk writes the same state every frame; readers that saw it need not look it up again.
+        else if (values[i] == value && kinds[i] == kind)
+        {
+            return;
         }
         values[i] = value;
         kinds[i] = kind;

@@ -65,6 +65,7 @@ public sealed class Accessories : Component
             homeIndex = transform.GetSiblingIndex();
             flown = true;
         }
+        rig?.animation?.CatchUp();
         transform.SetParent(null, true);
         var body = GetComponent<Rigidbody>();
         if (body is null || !body.enabled)

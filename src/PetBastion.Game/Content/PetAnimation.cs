@@ -45,6 +45,13 @@ public sealed class PetAnimation : ProceduralAnimation
     private float nextBlink;
     private float blinkLeft;
 
+    // PERF: the parts as they were when the model woke, held here rather than behind the pairs and the list,
+    // so that an idle frame touches as few objects as it can.
+    private Transform? eyeLeft, eyeRight, wingLeft, wingRight;
+    private bool hasEyes, hasWings, eyesOpen;
+    private int spinnerCount;
+    private int seenVersion = -1;
+
     /// <summary>How far the last shot's kick has still to go, 1 right after "Fire", 0 at rest.</summary>
     public float Recoil => recoil;
 
@@ -67,13 +74,21 @@ public sealed class PetAnimation : ProceduralAnimation
             spinnerPositions.Add(spinners[i].localPosition);
         }
         nextBlink = 0.8f + AnimationNoise.Next(ref noise) * 3f;
+        eyeLeft = eyes.left;
+        eyeRight = eyes.right;
+        hasEyes = eyes.Any;
+        wingLeft = wings.left;
+        wingRight = wings.right;
+        hasWings = wings.Any;
+        spinnerCount = spinners.Count;
     }
 
     protected override void Update()
     {
         float dt = Advance();
 
-        if (animator is not null)
+        // PERF: the triggers are looked up only after the animator changed: they were clear when last seen.
+        if (animator is not null && animator.Version != seenVersion)
         {
             if (animator.ConsumeTrigger(FireTrigger))
             {
@@ -82,6 +97,7 @@ public sealed class PetAnimation : ProceduralAnimation
             }
             if (animator.ConsumeTrigger(IdleTrigger))
                 aiming = false;
+            seenVersion = animator.Version;
         }
         recoil = MathF.Max(0f, recoil - dt / RecoilTime);
         aim = Mathf.MoveTowards(aim, aiming ? 1f : 0f, dt * 5f);
@@ -116,15 +132,15 @@ public sealed class PetAnimation : ProceduralAnimation
             float wag = MathF.Sin(time * (3.2f + 4f * aim) + phase) * (14f + 10f * aim);
             tail.localRotation = Rotation.Euler(0f, wag, 0f) * tailRest.Rotation;
         }
-        if (wings.Any)
+        if (hasWings)
         {
             float flap = MathF.Sin(time * 2.6f + phase) * 7f + 30f * k;
-            if (wings.left is not null)
-                wings.left.localRotation = wingLeftRest.Rotation * Rotation.Euler(0f, 0f, -flap);
-            if (wings.right is not null)
-                wings.right.localRotation = wingRightRest.Rotation * Rotation.Euler(0f, 0f, flap);
+            if (wingLeft is not null)
+                wingLeft.localRotation = wingLeftRest.Rotation * Rotation.Euler(0f, 0f, -flap);
+            if (wingRight is not null)
+                wingRight.localRotation = wingRightRest.Rotation * Rotation.Euler(0f, 0f, flap);
         }
-        for (int i = 0; i < spinners.Count; i++)
+        for (int i = 0; i < spinnerCount; i++)
         {
             var spin = spinners[i];
             spin.localRotation = Rotation.Euler(0f, time * (i % 2 == 0 ? 50f : -70f), 0f) * spinnerRotations[i];
@@ -143,7 +159,7 @@ public sealed class PetAnimation : ProceduralAnimation
 
     private void Blink(float dt)
     {
-        if (!eyes.Any)
+        if (!hasEyes)
             return;
         if (blinkLeft > 0f)
         {
@@ -159,12 +175,23 @@ public sealed class PetAnimation : ProceduralAnimation
                 nextBlink = AnimationNoise.Next(ref noise) < 0.2f ? BlinkTime + 0.12f : 2f + AnimationNoise.Next(ref noise) * 3f;
             }
         }
+        // PERF: open eyes that were already written open stay as they are.
+        if (blinkLeft <= 0f)
+        {
+            if (eyesOpen)
+                return;
+            eyesOpen = true;
+        }
+        else
+        {
+            eyesOpen = false;
+        }
         float p = blinkLeft > 0f ? 1f - blinkLeft / BlinkTime : 0f;
         float closed = blinkLeft > 0f ? 1f - MathF.Abs(2f * p - 1f) : 0f;
         var s = new Vector3(eyeRest.Scale.X, eyeRest.Scale.Y * (1f - 0.9f * closed), eyeRest.Scale.Z);
-        if (eyes.left is not null)
-            eyes.left.localScale = s;
-        if (eyes.right is not null)
-            eyes.right.localScale = s;
+        if (eyeLeft is not null)
+            eyeLeft.localScale = s;
+        if (eyeRight is not null)
+            eyeRight.localScale = s;
     }
 }

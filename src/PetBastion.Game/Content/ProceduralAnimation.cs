@@ -33,7 +33,8 @@ public abstract class ProceduralAnimation : Component
         float dt = Time.deltaTime * speed;
         time += dt;
         // An hour is a whole number of turns of such motions (a pet's spinners); wrapping keeps the angles precise.
-        if (WrapsHourly && time > 3600f)
+        // PERF: the virtual is asked only once the hour is up, not every frame.
+        if (time > 3600f && WrapsHourly)
             time -= 3600f;
         return dt;
     }

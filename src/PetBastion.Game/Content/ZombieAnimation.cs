@@ -43,6 +43,10 @@ public sealed class ZombieAnimation : ProceduralAnimation
     private float legL, legR, armLX, armRX, armLZ, armRZ, bodyX, bodyZ, headX, headZ;
 
     private float blendFollow = float.NaN, blendStep = float.NaN, blend;
+    private Vector3 poseLift;
+    private Quaternion poseTilt = Quaternion.Identity;
+    private bool jointsStale, offScreen;
+    internal int viewIndex = -1;
     private int seenVersion = -1, seenState;
 
     public int State => state;
@@ -208,23 +212,97 @@ public sealed class ZombieAnimation : ProceduralAnimation
         headX += (tHeadX - headX) * a;
         headZ += (tHeadZ - headZ) * a;
 
+        poseLift = lift;
+        poseTilt = tilt;
+        // PERF: a zombie the last drawing could surely not see (waiting up the road) keeps its clock and
+        // blend going but leaves its joints alone; the next drawing writes them if it may see the zombie.
+        if (offScreen)
+        {
+            jointsStale = true;
+            return;
+        }
+        WriteJoints();
+    }
+
+    /// <summary>Writes the joints now if frames off the screen left them behind (a part about to leave the model).</summary>
+    public void CatchUp()
+    {
+        if (jointsStale)
+            WriteJoints();
+    }
+
+    /// <summary>Before a drawing: catches the joints up if the camera may see the model, else notes it is off the screen.</summary>
+    internal void NoteView()
+    {
+        offScreen = !MayShow();
+        if (!offScreen && jointsStale)
+            WriteJoints();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        PoseView.Add(this);
+    }
+
+    // A model put away on the shelf holds the pose of its last frame, as it always did.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        CatchUp();
+        offScreen = false;
+        PoseView.Remove(this);
+    }
+
+    // The figure as a segment up its middle and a reach round it, in heights, measured on the shipped
+    // zombies with room to spare: standing 0.7 (arms, weapons, hats), lying fallen 1.3, shadows 0.9.
+    private bool MayShow()
+    {
+        var m = transform.localToWorldMatrix;
+        var up = new Vector3(m.M21, m.M22, m.M23);
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        float scale = MathF.Sqrt(MathF.Max(up.LengthSquared(), MathF.Max(sx, sz)));
+        float reach = state switch
+        {
+            ZombieRig.Dying => 1.6f,
+            ZombieRig.Celebrate => 1.15f,
+            _ => 0.95f,
+        };
+        var feet = m.Translation;
+        return PoseView.MaySee(feet, feet + up * (0.9f * height), scale * reach * height);
+    }
+
+    private void WriteJoints()
+    {
+        jointsStale = false;
+        // PERF: every value first, then the writes back to back: the joints' transforms are cold, and
+        // their misses overlap instead of each waiting behind the next joint's sines.
+        var posePosition = poseRest.Position + poseLift;
+        var poseRotation = poseTilt * poseRest.Rotation;
+        var qLegL = EulerXZ(legL, 0f);
+        var qLegR = EulerXZ(legR, 0f);
+        var qArmL = EulerXZ(armLX, armLZ);
+        var qArmR = EulerXZ(armRX, armRZ);
+        var qBody = bodyRest.Rotation * EulerXZ(bodyX, bodyZ);
+        var qHead = headRest.Rotation * EulerXZ(headX, headZ);
         if (pose is not null)
         {
-            pose.localPosition = poseRest.Position + lift;
-            pose.localRotation = tilt * poseRest.Rotation;
+            pose.localPosition = posePosition;
+            pose.localRotation = poseRotation;
         }
         if (legLeft is not null)
-            legLeft.localRotation = EulerXZ(legL, 0f);
+            legLeft.localRotation = qLegL;
         if (legRight is not null)
-            legRight.localRotation = EulerXZ(legR, 0f);
+            legRight.localRotation = qLegR;
         if (armLeft is not null)
-            armLeft.localRotation = EulerXZ(armLX, armLZ);
+            armLeft.localRotation = qArmL;
         if (armRight is not null)
-            armRight.localRotation = EulerXZ(armRX, armRZ);
+            armRight.localRotation = qArmR;
         if (body is not null)
-            body.localRotation = bodyRest.Rotation * EulerXZ(bodyX, bodyZ);
+            body.localRotation = qBody;
         if (head is not null)
-            head.localRotation = headRest.Rotation * EulerXZ(headX, headZ);
+            head.localRotation = qHead;
     }
 
     /// <summary><see cref="Rotation.Euler(float, float, float)"/> with no yaw, written out: one sine and cosine per angle.</summary>

@@ -90,6 +90,7 @@ public static class ZombieModelFactory
         rig.isBoss = boss;
         rig.height = d.height;
         rig.animator = animator;
+        rig.animation = anim;
         rig.body = torso;
         rig.bodyColor = d.shirt;
 

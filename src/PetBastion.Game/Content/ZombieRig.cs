@@ -19,6 +19,9 @@ public sealed class ZombieRig : Component
 
     public Animator? animator;
 
+    /// <summary>The pose, which a part leaving the model asks to catch up first (it may have skipped frames off the screen).</summary>
+    public ZombieAnimation? animation;
+
     /// <summary>The torso: the first skinned mesh renderer of the model, flashed on hits.</summary>
     public SkinnedMeshRenderer? body;
 

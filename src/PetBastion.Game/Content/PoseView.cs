@@ -1,0 +1,106 @@
+namespace PetBastion.Game.Content;
+
+/// <summary>
+/// Which zombie models the main camera surely cannot see, so that their poses need not be written. Right
+/// before each drawing, <see cref="BeforeDraw"/> tests every model against the view's side planes (the
+/// drawing's own test) with a bound of the whole figure, writes the poses left behind of those the camera
+/// may now see, and notes the others: their next update keeps its clock and blend going and leaves the
+/// joints alone. So what is drawn is always the pose of the frame, wherever the camera went meanwhile.
+/// </summary>
+public static class PoseView
+{
+    /// <summary>World units added to every bound, for rounding.</summary>
+    internal const float Margin = 0.25f;
+
+    private static readonly Vector4[] Planes = new Vector4[4];
+    private static readonly List<ZombieAnimation> Models = new(64);
+    private static bool noView;
+
+    internal static void ResetState()
+    {
+        noView = false;
+        Models.Clear();
+    }
+
+    internal static void Add(ZombieAnimation a)
+    {
+        a.viewIndex = Models.Count;
+        Models.Add(a);
+    }
+
+    internal static void Remove(ZombieAnimation a)
+    {
+        int i = a.viewIndex;
+        a.viewIndex = -1;
+        if (i < 0 || i >= Models.Count || !ReferenceEquals(Models[i], a))
+            return;
+        var last = Models[^1];
+        Models[i] = last;
+        last.viewIndex = i;
+        Models.RemoveAt(Models.Count - 1);
+    }
+
+    /// <summary>Right before the frame is drawn: catches up the poses the main camera may see and notes the ones it surely cannot.</summary>
+    public static void BeforeDraw()
+    {
+        if (Models.Count == 0)
+            return;
+        var cam = Camera.main;
+        if (cam is null)
+            noView = true;
+        else
+            SetPlanes(cam);
+        for (int i = Models.Count - 1; i >= 0; i--)
+        {
+            var a = Models[i];
+            // One destroyed without being switched off (a world torn down) is dropped.
+            if (a.IsAlive)
+                a.NoteView();
+            else
+                Remove(a);
+        }
+    }
+
+    /// <summary>
+    /// False only when every point within <paramref name="radius"/> (plus <see cref="Margin"/>) of the
+    /// segment from <paramref name="a"/> to <paramref name="b"/> (world space) lies outside the view
+    /// <see cref="BeforeDraw"/> is testing against.
+    /// </summary>
+    internal static bool MaySee(Vector3 a, Vector3 b, float radius)
+    {
+        if (noView)
+            return true;
+        float bound = -(radius + Margin);
+        for (int p = 0; p < Planes.Length; p++)
+        {
+            var pl = Planes[p];
+            if (pl.X * a.X + pl.Y * a.Y + pl.Z * a.Z + pl.W < bound && pl.X * b.X + pl.Y * b.Y + pl.Z * b.Z + pl.W < bound)
+                return false;
+        }
+        return true;
+    }
+
+    // The left, right, bottom and top planes (clip x and y within ±w), outward distances normalised, as the drawing culls.
+    private static void SetPlanes(Camera cam)
+    {
+        var m = cam.viewProjectionMatrix;
+        var cx = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var cy = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var cw = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        noView = false;
+        Planes[0] = Normalized(cw + cx);
+        Planes[1] = Normalized(cw - cx);
+        Planes[2] = Normalized(cw + cy);
+        Planes[3] = Normalized(cw - cy);
+    }
+
+    private static Vector4 Normalized(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        if (len > 1e-12f && float.IsFinite(len) && float.IsFinite(p.W))
+            return p / len;
+        // A degenerate view hides nothing.
+        noView = true;
+        return default;
+    }
+}
