@@ -164,4 +164,39 @@ public sealed class CameraTests : EngineTest
         untagged.tag = "MainCamera";
         Assert.Same(untagged, Camera.main);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASidePlaneTestKeepsWhatTheScreenShowsAndDropsWhatItDoesNot(bool orthographic)
+    {
+        var cam = MakeCamera(new Vector3(2, 14, -12), new Vector3(55, 10, 0), orthographic);
+        var planes = new Vector4[4];
+        Assert.True(ViewPlanes.TrySides(cam.viewProjectionMatrix, planes));
+        static bool Inside(Vector4[] ps, Vector3 p)
+        {
+            foreach (var pl in ps)
+                if (pl.X * p.X + pl.Y * p.Y + pl.Z * p.Z + pl.W < 0f)
+                    return false;
+            return true;
+        }
+        foreach (var (x, y, shown) in new[] { (270f, 480f, true), (5f, 950f, true), (-60f, 480f, false), (270f, 1100f, false), (600f, -40f, false) })
+        {
+            var p = cam.ScreenToWorldPoint(new Vector3(x, y, 10f));
+            Assert.True(Inside(planes, p) == shown, $"screen ({x}, {y}) should be {(shown ? "in" : "out of")} view");
+        }
+    }
+
+    [Fact]
+    public void ADegenerateViewHasSidePlanesThatHoldEverything()
+    {
+        var planes = new Vector4[4];
+        Assert.False(ViewPlanes.TrySides(default, planes));
+        Assert.All(planes, pl => Assert.Equal(new Vector4(0f, 0f, 0f, float.MaxValue), pl));
+        // A broken column spoils only the planes made from it, and none of them is left NaN.
+        Assert.False(ViewPlanes.TrySides(new Matrix4x4(float.NaN, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1), planes));
+        Assert.Equal(new Vector4(0f, 0f, 0f, float.MaxValue), planes[0]);
+        Assert.Equal(new Vector4(0f, 0f, 0f, float.MaxValue), planes[1]);
+        Assert.All(planes, pl => Assert.True(float.IsFinite(pl.X + pl.Y + pl.Z + pl.W)));
+    }
 }

@@ -63,7 +63,8 @@ internal sealed class DrawList
         Projection = cam.projectionMatrix;
         ViewProjection = View * Projection;
         pixelsAtUnitW = MathF.Abs(Projection.M22) * targetHeight * 0.5f;
-        SetPlanes(ViewProjection);
+        // A degenerate view culls nothing.
+        ViewPlanes.TrySides(ViewProjection, planes);
 
         OpaqueCount = TransparentCount = CulledCount = 0;
         ShadowCasters.Clear();
@@ -150,25 +151,6 @@ internal sealed class DrawList
             level = MeshLibrary.LevelFor(radius * pixelsAtUnitW / w);
         }
         return true;
-    }
-
-    // The view's left, right, bottom and top planes (clip x and y within ±w), outward distances normalised.
-    private void SetPlanes(in Matrix4x4 m)
-    {
-        var cx = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var cy = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var cw = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = Normalized(cw + cx);
-        planes[1] = Normalized(cw - cx);
-        planes[2] = Normalized(cw + cy);
-        planes[3] = Normalized(cw - cy);
-    }
-
-    private static Vector4 Normalized(Vector4 p)
-    {
-        float len = new Vector3(p.X, p.Y, p.Z).Length();
-        // A degenerate plane culls nothing.
-        return len > 1e-12f ? p / len : new Vector4(0f, 0f, 0f, float.MaxValue);
     }
 
     private ref TransparentDraw AddTransparent(Renderer r, Vector3 position)

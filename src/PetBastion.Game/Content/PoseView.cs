@@ -49,7 +49,8 @@ public static class PoseView
         if (cam is null)
             noView = true;
         else
-            SetPlanes(cam);
+            // The planes the drawing culls with; a degenerate view hides nothing.
+            noView = !ViewPlanes.TrySides(cam.viewProjectionMatrix, Planes);
         for (int i = Models.Count - 1; i >= 0; i--)
         {
             var a = Models[i];
@@ -78,29 +79,5 @@ public static class PoseView
                 return false;
         }
         return true;
-    }
-
-    // The left, right, bottom and top planes (clip x and y within ±w), outward distances normalised, as the drawing culls.
-    private static void SetPlanes(Camera cam)
-    {
-        var m = cam.viewProjectionMatrix;
-        var cx = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var cy = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var cw = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        noView = false;
-        Planes[0] = Normalized(cw + cx);
-        Planes[1] = Normalized(cw - cx);
-        Planes[2] = Normalized(cw + cy);
-        Planes[3] = Normalized(cw - cy);
-    }
-
-    private static Vector4 Normalized(Vector4 p)
-    {
-        float len = new Vector3(p.X, p.Y, p.Z).Length();
-        if (len > 1e-12f && float.IsFinite(len) && float.IsFinite(p.W))
-            return p / len;
-        // A degenerate view hides nothing.
-        noView = true;
-        return default;
     }
 }
