@@ -93,13 +93,9 @@ public sealed class ProjectileMover : Component
             return;
         float dt = Time.fixedDeltaTime;
         var t = transform;
-        // PERF: a projectile is a root, whose world position is its local one, exactly: the step reads and
-        // places it without rebuilding the world matrix twice.
-        bool root = t.parent is null;
-        var at = (root ? t.localPosition : t.position) + t.forward * (speed * dt);
-        t.position = at;
+        t.position += t.forward * (speed * dt);
         age += dt;
-        BattleEffects.Instance?.Trail(root ? at : t.position, color);
+        BattleEffects.Instance?.Trail(t.position, color);
         if (age >= lifetime)
         {
             spent = true;

@@ -416,9 +416,7 @@ public sealed class Zombie : Component
                 case 1:
                     if (!dead)
                     {
-                        // PERF: a root's world position is its local one, exactly, and reading that leaves
-                        // the world matrix to be rebuilt once, by whoever reads it after this step's move.
-                        var at = t!.parent is null ? t.localPosition : t.position;
+                        var at = t!.position;
                         if (at.Z >= GateLineZ)
                         {
                             Show(animator, ZombieRig.Walk);

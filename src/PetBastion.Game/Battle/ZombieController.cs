@@ -134,13 +134,7 @@ public sealed class ZombieController : Component, IWaveProgress
         }
     }
 
-    // PERF: a zombie is a root, whose world position is its local one, exactly; reading that does not rebuild
-    // the world matrix of every zombie that walked since it was last read.
-    private static float DepthOf(GameObject zombie)
-    {
-        var t = zombie.transform;
-        return t.parent is null ? t.localPosition.Z : t.position.Z;
-    }
+    private static float DepthOf(GameObject zombie) => zombie.transform.position.Z;
 
     protected override void Awake()
     {
